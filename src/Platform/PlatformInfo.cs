@@ -1,0 +1,5 @@
+namespace SunsideDock.Platform;
+
+internal static class PlatformInfo
+{
+}

@@ -1,0 +1,6 @@
+namespace SunsideDock.ContentGen;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
