@@ -1,5 +1,0 @@
-namespace SunsideDock.Platform;
-
-internal static class PlatformInfo
-{
-}

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace SunsideDock.Platform;
+
+/// <summary>The engine's input for the current frame, with the edges worked out.</summary>
+public sealed class InputState
+{
+    private ulong _held, _down, _prevHeld;
+    private bool _prevPointer;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    /// <summary>Set by the widget pass: the pointer is over a widget that takes pointer input.</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    internal void Begin(in InputFrame frame)
+    {
+        PointerPosition = frame.PointerPosition;
+        PointerPressed = frame.PointerPressed || (frame.PointerHeld && !_prevPointer);
+        PointerReleased = _prevPointer && !frame.PointerHeld || (frame.PointerPressed && !frame.PointerHeld);
+        PointerHeld = frame.PointerHeld;
+        _prevPointer = frame.PointerHeld;
+
+        _down = frame.KeysPressed | (frame.KeysHeld & ~_prevHeld);
+        _held = frame.KeysHeld;
+        _prevHeld = frame.KeysHeld;
+    }
+
+    public bool KeyDown(Key key) => (_down & InputFrame.Bit(key)) != 0;
+
+    public bool KeyHeld(Key key) => (_held & InputFrame.Bit(key)) != 0;
+}

@@ -1,0 +1,88 @@
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// A unit of behaviour on a <see cref="Node"/>. The framework owns the calls; subclasses override the hooks.
+/// </summary>
+/// <remarks>
+/// Lifecycle, in the order the framework makes the calls:
+/// <list type="number">
+/// <item><c>OnCreated</c>: once, the first time the component's node is active in a live scene. Everything the
+/// scene or template builder set is in place; a whole spawned or loaded hierarchy gets its <c>OnCreated</c>
+/// calls before any of it gets <c>OnEnabled</c>. Wire things up here; do not read other nodes' live state.</item>
+/// <item><c>OnEnabled</c>: each time the component becomes active and enabled.</item>
+/// <item><c>OnFirstFrame</c>: once, just before its first <c>OnFrame</c>; read live state here.</item>
+/// <item><c>OnFrame</c>, then <c>OnLateFrame</c>: every frame while active and enabled.</item>
+/// <item><c>OnDisabled</c>: each time it stops being active and enabled, and before destruction.</item>
+/// <item><c>OnDestroyed</c>: once, at the end of the frame in which its node was destroyed (only if
+/// <c>OnCreated</c> ran).</item>
+/// </list>
+/// Deactivating the node stops its routines; disabling the component alone does not (delayed calls survive both).
+/// A component whose node is waiting to be destroyed gets no further frame calls.
+/// </remarks>
+public abstract class Component
+{
+    private Node? _node;
+    private bool _enabled = true;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool Destroyed;
+    internal bool Live;          // created, active in the scene and enabled: receives frame calls
+    internal int FrameSlot = -1; // index in the engine's frame list while live
+
+    public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not on a node yet.");
+
+    public bool HasNode => _node is not null;
+
+    /// <summary>Whether the component takes part when its node is active. Switching it calls OnEnabled/OnDisabled.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _node?.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>True while the component receives frame calls.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    internal void Attach(Node node) => _node = node;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // Conveniences that read like the node's own.
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Starts a routine: runs it at once up to its first <c>yield</c>, then resumes it as its waits say.
+    /// It stops when it ends, when stopped, when this component is destroyed, or when the node is deactivated.
+    /// Starting one on an inactive component logs a warning and returns a routine that has already ended.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> body) => Engine.Current.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component is destroyed first.</summary>
+    public DelayedCall Invoke(Action action, float seconds) => Engine.Current.DelayedCalls.Add(this, action, seconds, 0f);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, then every <paramref name="repeatSeconds"/> of game time.</summary>
+    public DelayedCall InvokeRepeating(Action action, float seconds, float repeatSeconds) =>
+        Engine.Current.DelayedCalls.Add(this, action, seconds, Math.Max(repeatSeconds, 1e-4f));
+
+    public void CancelInvokes() => Engine.Current.DelayedCalls.CancelAll(this);
+
+    public override string ToString() => _node is null ? GetType().Name : $"{_node.Name} ({GetType().Name})";
+}
