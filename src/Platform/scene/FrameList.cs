@@ -39,7 +39,7 @@ internal sealed class FrameList
             var c = _starting[i];
             if (c.Started || !c.Live || c.Node.IsGone) continue;
             c.Started = true;
-            engine.SafeCall(c, static comp => comp.OnFirstFrame());
+            engine.SafeCall(c, static comp => comp.CallFirstFrame());
         }
         // Components that went live during these calls keep their place for the next frame.
         int w = 0;
@@ -59,8 +59,8 @@ internal sealed class FrameList
         {
             var c = _items[i];
             if (c is null || !c.Started || !c.Live || c.Node.IsGone) continue;
-            if (late) engine.SafeCall(c, static comp => comp.OnLateFrame());
-            else engine.SafeCall(c, static comp => comp.OnFrame());
+            if (late) engine.SafeCall(c, static comp => comp.CallLateFrame());
+            else engine.SafeCall(c, static comp => comp.CallFrame());
         }
     }
 

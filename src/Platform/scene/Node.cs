@@ -291,7 +291,7 @@ public sealed class Node
     {
         if (c.Created || c.Destroyed) return;
         c.Created = true;
-        Engine.Current.SafeCall(c, static comp => comp.OnCreated());
+        Engine.Current.SafeCall(c, static comp => comp.CallCreated());
     }
 
     /// <summary>Brings the component's live state in line with its node and its own switch.</summary>
@@ -305,12 +305,12 @@ public sealed class Node
         if (shouldLive)
         {
             engine.Frames.Add(c);
-            engine.SafeCall(c, static comp => comp.OnEnabled());
+            engine.SafeCall(c, static comp => comp.CallEnabled());
         }
         else
         {
             engine.Frames.Remove(c);
-            engine.SafeCall(c, static comp => comp.OnDisabled());
+            engine.SafeCall(c, static comp => comp.CallDisabled());
         }
     }
 
@@ -332,7 +332,7 @@ public sealed class Node
                 {
                     c.Live = false;
                     engine.Frames.Remove(c);
-                    engine.SafeCall(c, static comp => comp.OnDisabled());
+                    engine.SafeCall(c, static comp => comp.CallDisabled());
                 }
             }
         }
@@ -341,7 +341,7 @@ public sealed class Node
             {
                 if (c.Destroyed) continue;
                 c.Destroyed = true;
-                if (c.Created) engine.SafeCall(c, static comp => comp.OnDestroyed());
+                if (c.Created) engine.SafeCall(c, static comp => comp.CallDestroyed());
             }
         _parent?._children.Remove(this);
         _parent = null;

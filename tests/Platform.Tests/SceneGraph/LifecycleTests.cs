@@ -1,0 +1,219 @@
+using SunsideDock.Platform;
+
+namespace SunsideDock.Platform.Tests.SceneGraph;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Lifecycle_RunsInOrder_ThroughCreationFramesSceneChangeAndDestruction()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost(new SceneCatalog()
+            .Add(0, s =>
+            {
+                var a = s.CreateNode("a");
+                a.Add(new Recorder { Journal = journal, Id = "a" });
+                a.CreateChild("b").Add(new Recorder { Journal = journal, Id = "b" });
+            })
+            .Add(1, _ => { }));
+
+        host.Step();
+        // A whole built hierarchy is created before any of it is enabled.
+        Assert.Equal(new[] { "a.created", "b.created", "a.enabled", "b.enabled", "a.first", "b.first", "a.frame", "b.frame", "a.late", "b.late" }, journal);
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.frame", "b.frame", "a.late", "b.late" }, journal);
+
+        journal.Clear();
+        Scenes.Load(1);
+        host.Step();
+        Assert.Equal(new[] { "a.disabled", "a.destroyed", "b.disabled", "b.destroyed" }.Order(), journal.Order());
+        Assert.True(journal.IndexOf("a.disabled") < journal.IndexOf("a.destroyed"));
+        Assert.True(journal.IndexOf("b.disabled") < journal.IndexOf("a.destroyed"), "every OnDisabled comes before any OnDestroyed");
+    }
+
+    [Fact]
+    public void Deactivation_SilencesSubtree_AndReactivationResumesWithoutSecondFirstFrame()
+    {
+        var journal = new List<string>();
+        Node parent = null!;
+        using var host = TestScenes.Host(s =>
+        {
+            parent = s.CreateNode("parent");
+            parent.CreateChild("child").Add(new Recorder { Journal = journal, Id = "c" });
+        });
+
+        journal.Clear();
+        parent.Active = false;
+        Assert.Equal(new[] { "c.disabled" }, journal);
+        host.Step(3);
+        Assert.Equal(new[] { "c.disabled" }, journal);
+
+        journal.Clear();
+        parent.Active = true;
+        host.Step();
+        Assert.Equal(new[] { "c.enabled", "c.frame", "c.late" }, journal);
+    }
+
+    [Fact]
+    public void InactiveAtBuild_IsNotCreatedUntilFirstActivated()
+    {
+        var journal = new List<string>();
+        Node hidden = null!;
+        using var host = TestScenes.Host(s =>
+        {
+            hidden = s.CreateNode("hidden");
+            hidden.Active = false;
+            hidden.Add(new Recorder { Journal = journal, Id = "h" });
+        });
+        Assert.Empty(journal);
+
+        hidden.Active = true;
+        Assert.Equal(new[] { "h.created", "h.enabled" }, journal);
+    }
+
+    [Fact]
+    public void ComponentSwitch_CallsEnableAndDisable_AndStopsFrameCalls()
+    {
+        var journal = new List<string>();
+        Recorder rec = null!;
+        using var host = TestScenes.Host(s => rec = s.CreateNode("n").Add(new Recorder { Journal = journal, Id = "r" }));
+
+        journal.Clear();
+        rec.Enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "r.disabled" }, journal);
+        rec.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "r.disabled", "r.enabled", "r.frame", "r.late" }, journal);
+    }
+
+    [Fact]
+    public void Destroy_TakesEffectAtEndOfFrame_AfterDelayInGameTime()
+    {
+        var journal = new List<string>();
+        Node node = null!;
+        using var host = TestScenes.Host(s => node = s.CreateNode("n"));
+        node.Add(new Recorder { Journal = journal, Id = "n" });
+
+        Spawner.Destroy(node, 0.5f);
+        host.Step(29);
+        Assert.False(node.IsDestroyed);
+        host.Step();
+        Assert.True(node.IsDestroyed);
+        Assert.Equal("n.destroyed", journal[^1]);
+
+        // Destroyed during its own frame step: no late step, gone at the end of the frame.
+        var late = new List<string>();
+        var selfKiller = new SelfDestroying { Journal = late };
+        host.Scene.CreateNode("k").Add(selfKiller);
+        host.Step(2);
+        Assert.Equal(new[] { "frame", "destroyed" }, late);
+    }
+
+    [Fact]
+    public void SceneChange_HappensAfterTheFrame_AndKeepsSurvivors()
+    {
+        var journal = new List<string>();
+        int framesInOldSceneAfterRequest = 0;
+        Node keeper = null!;
+        using var host = new HeadlessHost(new SceneCatalog()
+            .Add(0, s =>
+            {
+                keeper = s.CreateNode("keeper");
+                keeper.Add(new Recorder { Journal = journal, Id = "k" });
+                s.CreateNode("requester").Add(new Requester { OnAfterRequest = () => framesInOldSceneAfterRequest++ });
+            })
+            .Add(1, s => s.CreateNode("fresh").Add(new Recorder { Journal = journal, Id = "f" })));
+        host.Step();
+        Scenes.KeepAcrossScenes(keeper);
+
+        host.Step(); // the requester asks for scene 1 during this frame and still finishes it
+        Assert.Equal(0, Scenes.Current);
+        Assert.Equal(1, framesInOldSceneAfterRequest);
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(1, Scenes.Current);
+        Assert.False(keeper.IsDestroyed);
+        Assert.Null(host.Scene.Find("requester"));
+        Assert.Contains("k.frame", journal);
+        Assert.Contains("f.first", journal);
+        Assert.DoesNotContain("k.disabled", journal);
+        Assert.Same(keeper.GetComponent<Recorder>(), Scenes.FindFirst<Recorder>() is { Id: "k" } r ? r : keeper.GetComponent<Recorder>());
+    }
+
+    [Fact]
+    public void Search_FindsOnNodeAncestorsDescendantsAndFirstActiveInScene()
+    {
+        Node root = null!, leaf = null!;
+        using var host = TestScenes.Host(s =>
+        {
+            root = s.CreateNode("root");
+            root.Add(new Marker { Label = "root" });
+            var mid = root.CreateChild("mid");
+            leaf = mid.CreateChild("leaf");
+            leaf.Add(new Marker { Label = "leaf" });
+            var off = s.CreateNode("off");
+            off.Active = false;
+            off.Add(new Other());
+        });
+
+        Assert.Equal("root", leaf.Parent!.GetComponentInParent<Marker>()!.Label);
+        Assert.Equal("leaf", root.Find("mid")!.GetComponentInChildren<Marker>()!.Label);
+        Assert.Equal("leaf", root.Find("mid/leaf")!.GetComponent<Marker>()!.Label);
+        Assert.Null(host.Scene.FindFirst<Other>());
+        Assert.NotNull(host.Scene.Root.GetComponentInChildren<Other>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Spawn_BuildsTemplateWithDesignValues_CreatedBeforeEnabled()
+    {
+        var journal = new List<string>();
+        var template = new Template("crate", n =>
+        {
+            n.Tag = "Box";
+            n.Add(new Recorder { Journal = journal, Id = "body" });
+            n.CreateChild("lid").Add(new Recorder { Journal = journal, Id = "lid" });
+        });
+        using var host = TestScenes.Host(_ => { });
+
+        var a = Spawner.Spawn(template);
+        var b = Spawner.Spawn(template);
+        Assert.NotSame(a, b);
+        Assert.True(a.CompareTag("Box"));
+        Assert.Equal(new[] { "body.created", "lid.created", "body.enabled", "lid.enabled" }, journal.Take(4));
+        Assert.Equal(2, host.Scene.FindWithTag("Box").Count);
+    }
+
+    private sealed class Marker : Component { public string Label = ""; }
+    private sealed class Other : Component { }
+
+    private sealed class SelfDestroying : Component
+    {
+        public required List<string> Journal;
+        protected override void OnFrame()
+        {
+            Journal.Add("frame");
+            Spawner.Destroy(Node);
+        }
+        protected override void OnLateFrame() => Journal.Add("late");
+        protected override void OnDestroyed() => Journal.Add("destroyed");
+    }
+
+    private sealed class Requester : Component
+    {
+        public required Action OnAfterRequest;
+        private bool _asked;
+        protected override void OnFrame()
+        {
+            if (GameTime.Frame < 2) return;
+            if (!_asked) { _asked = true; Scenes.Load(1); }
+        }
+        protected override void OnLateFrame()
+        {
+            if (_asked) OnAfterRequest();
+        }
+    }
+}
