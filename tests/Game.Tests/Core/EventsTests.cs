@@ -1,0 +1,122 @@
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Core;
+
+public class EventsTests
+{
+    private static HeadlessHost Host(Action<Scene>? scene0 = null)
+    {
+        var host = new HeadlessHost(new SceneCatalog().Add(0, scene0 ?? (_ => { })).Add(2, _ => { }).Add(5, _ => { }));
+        host.Step();
+        return host;
+    }
+
+    private sealed class Listener
+    {
+        public readonly List<int> Heard = new();
+        public void Earned(int amount) => Heard.Add(amount);
+    }
+
+    [Fact]
+    public void Subscriptions_CountDuplicates_AndUnsubscribeRemovesOneEqualEntry()
+    {
+        using var host = Host();
+        var l = new Listener();
+        Events.InvokeOnEarnedCash(5); // no subscribers: nothing happens
+        Events.OnEarnedCash += l.Earned;
+        Events.OnEarnedCash += l.Earned;
+        Events.InvokeOnEarnedCash(1);
+        Assert.Equal(new[] { 1, 1 }, l.Heard);
+
+        // A fresh delegate of the same target and method removes one entry.
+        Events.OnEarnedCash -= new Events.EarnedCash(l.Earned);
+        Events.InvokeOnEarnedCash(2);
+        Assert.Equal(new[] { 1, 1, 2 }, l.Heard);
+
+        // Removing what is not there changes nothing.
+        Events.OnEarnedCash -= new Listener().Earned;
+        Events.InvokeOnEarnedCash(3);
+        Assert.Equal(new[] { 1, 1, 2, 3 }, l.Heard);
+
+        Events.OnEarnedCash -= l.Earned;
+        Events.InvokeOnEarnedCash(4);
+        Assert.Equal(4, l.Heard.Count);
+    }
+
+    [Fact]
+    public void Raise_CallsExactlyTheEntriesItRead_WhenHandlersChangeSubscriptions()
+    {
+        using var host = Host();
+        var calls = new List<string>();
+        void Late() => calls.Add("late");
+        void SelfRemoving()
+        {
+            calls.Add("self");
+            Events.OnShipArrived -= SelfRemoving;
+            Events.OnShipArrived += Late;
+        }
+        Events.OnShipArrived += SelfRemoving;
+        Events.OnShipArrived += SelfRemoving;
+
+        Events.InvokeShipArrived();
+        Assert.Equal(new[] { "self", "self" }, calls);
+
+        calls.Clear();
+        Events.InvokeShipArrived();
+        Assert.Equal(new[] { "late", "late" }, calls);
+    }
+
+    [Fact]
+    public void HandlersOfOneGame_AreNotHeardByAnother()
+    {
+        using var a = Host();
+        var heard = new List<int>();
+        Events.OnEarnedCash += heard.Add;
+        using var b = Host();
+        Events.InvokeOnEarnedCash(7); // b is current on this thread now
+        Assert.Empty(heard);
+        a.Engine.MakeCurrent();
+        Events.InvokeOnEarnedCash(8);
+        Assert.Equal(new[] { 8 }, heard);
+    }
+
+    [Fact]
+    public void LevelLoad_WithoutTransition_RequestsAndAnnouncesInTheSameCall_WhileOldSceneStands()
+    {
+        using var host = Host(s => s.CreateNode("old"));
+        var seen = new List<(int level, bool oldStillThere, int pending)>();
+        Events.OnLevelLoad += level => seen.Add((level, host.Scene.Find("old") is not null, host.Engine.PendingScene));
+
+        Events.InvokeLevelLoad(5);
+        Assert.Equal(new[] { (5, true, 5) }, seen);
+        host.Step();
+        Assert.Equal(5, Scenes.Current);
+        Assert.Null(host.Scene.Find("old"));
+    }
+
+    private sealed class FakeFade : Component, ISceneExitTransition
+    {
+        public Action? Pending;
+        public void FadeOut(Action done) => Pending = done;
+    }
+
+    [Fact]
+    public void LevelLoad_WithTransition_WaitsForTheFadeToFinish()
+    {
+        FakeFade fade = null!;
+        using var host = Host(s => fade = s.CreateNode("camera").Add(new FakeFade()));
+        var levels = new List<int>();
+        Events.OnLevelLoad += levels.Add;
+
+        Events.InvokeLevelLoad(2);
+        host.Step(3);
+        Assert.Empty(levels);
+        Assert.Equal(0, Scenes.Current);
+
+        fade.Pending!();
+        Assert.Equal(new[] { 2 }, levels);
+        host.Step();
+        Assert.Equal(2, Scenes.Current);
+    }
+}
