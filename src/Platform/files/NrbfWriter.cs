@@ -38,6 +38,7 @@ public sealed class NrbfWriter : IDisposable
 
     public void WriteBinaryLibrary(int libraryId, string libraryName)
     {
+        CheckEncodable(libraryName);
         Record(NrbfRecordType.BinaryLibrary);
         _out.Write(libraryId);
         WriteString(libraryName);
@@ -45,6 +46,7 @@ public sealed class NrbfWriter : IDisposable
 
     public void WriteClassWithMembersAndTypes(int objectId, string className, IReadOnlyList<NrbfMember> members, int libraryId)
     {
+        Validate(className, members);
         Record(NrbfRecordType.ClassWithMembersAndTypes);
         WriteClassInfo(objectId, className, members);
         WriteMemberTypeInfo(members);
@@ -53,6 +55,7 @@ public sealed class NrbfWriter : IDisposable
 
     public void WriteSystemClassWithMembersAndTypes(int objectId, string className, IReadOnlyList<NrbfMember> members)
     {
+        Validate(className, members);
         Record(NrbfRecordType.SystemClassWithMembersAndTypes);
         WriteClassInfo(objectId, className, members);
         WriteMemberTypeInfo(members);
@@ -73,6 +76,7 @@ public sealed class NrbfWriter : IDisposable
     public void WriteBinaryArray(int objectId, int length, NrbfTypeInfo elementType)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
+        Validate(elementType);
         Record(NrbfRecordType.BinaryArray);
         _out.Write(objectId);
         _out.Write((byte)0); // BinaryArrayType Single
@@ -84,6 +88,7 @@ public sealed class NrbfWriter : IDisposable
 
     public void WriteBinaryObjectString(int objectId, string value)
     {
+        CheckEncodable(value);
         Record(NrbfRecordType.BinaryObjectString);
         _out.Write(objectId);
         WriteString(value);
@@ -150,6 +155,39 @@ public sealed class NrbfWriter : IDisposable
         _out.Write(bytes);
     }
 
+    // Checks done before a record's first byte, so a refused call leaves the stream as it was.
+    private static void Validate(string className, IReadOnlyList<NrbfMember> members)
+    {
+        CheckEncodable(className);
+        ArgumentNullException.ThrowIfNull(members);
+        foreach (NrbfMember member in members)
+        {
+            CheckEncodable(member.Name);
+            Validate(member.Type);
+        }
+    }
+
+    private static void Validate(NrbfTypeInfo type)
+    {
+        switch (type.BinaryType)
+        {
+            case NrbfBinaryType.Primitive or NrbfBinaryType.PrimitiveArray when type.PrimitiveType == 0:
+                // default(NrbfTypeInfo) lands here.
+                throw new ArgumentException("primitive type info without a primitive type", nameof(type));
+            case NrbfBinaryType.SystemClass or NrbfBinaryType.Class:
+                CheckEncodable(type.ClassName!);
+                break;
+            case > NrbfBinaryType.PrimitiveArray:
+                throw new ArgumentOutOfRangeException(nameof(type), type.BinaryType, "unknown binary type");
+        }
+    }
+
+    private static void CheckEncodable(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        StrictUtf8.GetByteCount(value);
+    }
+
     private void Record(NrbfRecordType type) => _out.Write((byte)type);
 
     private void WriteClassInfo(int objectId, string className, IReadOnlyList<NrbfMember> members)
@@ -177,9 +215,6 @@ public sealed class NrbfWriter : IDisposable
         {
             case NrbfBinaryType.Primitive:
             case NrbfBinaryType.PrimitiveArray:
-                // default(NrbfTypeInfo) lands here with no primitive type: refuse it rather than write a 0.
-                if (type.PrimitiveType == 0)
-                    throw new ArgumentException("primitive type info without a primitive type", nameof(type));
                 _out.Write((byte)type.PrimitiveType);
                 break;
             case NrbfBinaryType.SystemClass:
@@ -194,8 +229,6 @@ public sealed class NrbfWriter : IDisposable
             case NrbfBinaryType.ObjectArray:
             case NrbfBinaryType.StringArray:
                 break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(type), type.BinaryType, "unknown binary type");
         }
     }
 }
