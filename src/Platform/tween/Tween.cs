@@ -18,6 +18,7 @@ namespace SunsideDock.Platform;
 /// frame at p = 0; one made between frames (a scene build, a test) is first applied in the next frame. A tween
 /// made inside the tween phase (by a completion action) is first looked at in the next frame: a zero-length one
 /// made there lands one frame later, which also keeps chains of zero-length tweens from looping within a frame.
+/// A chained tween counts from the frame its predecessor landed in, so each link may add up to a frame.
 /// Game time stops at game speed 0 and runs a tenth as fast at 0.1, and so do tweens.</item>
 /// <item>The start value is read when the delay has run out (for no delay: at the first tween phase after it
 /// was made), so <c>TweenScale(...)</c> followed by <c>LocalScale = Vector3.Zero</c> in the same step still
@@ -29,7 +30,8 @@ namespace SunsideDock.Platform;
 /// tween of the same property on the same object that was made before it, waiting or running, without their
 /// completion actions. So the tween made last always ends on its own target: a scale-out started during a
 /// scale-in ends at its own target, and a delayed scale-in made before a hide cannot pop the element back up.
-/// Value tweens never conflict.</item>
+/// Value tweens never conflict. To queue tweens of one property, chain them with <see cref="OnComplete"/> or make
+/// them in the order they are to run: a delayed tween made before an undelayed one is killed when that one starts.</item>
 /// <item>When the owning node is destroyed (or its destroy is due this frame), or the owning component is
 /// destroyed, the tween stops quietly at the next tween phase: nothing is written, no completion action runs.
 /// A deactivated node's tweens go on running.</item>
