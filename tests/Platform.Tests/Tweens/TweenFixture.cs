@@ -58,5 +58,5 @@ internal sealed class Probe : Component
 {
     public Action<Probe>? Frame;
 
-    protected internal override void OnFrame() => Frame?.Invoke(this);
+    protected override void OnFrame() => Frame?.Invoke(this);
 }
