@@ -1,0 +1,18 @@
+namespace SunsideDock.Platform;
+
+/// <summary>Where a text block sits in its rect: vertical position first, then horizontal.</summary>
+public enum TextAlignment
+{
+    TopLeft, TopCenter, TopRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    BottomLeft, BottomCenter, BottomRight,
+}
+
+internal static class TextAlignmentMath
+{
+    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    public static float Horizontal(TextAlignment a) => ((int)a % 3) * 0.5f;
+
+    /// <summary>0 top, 0.5 middle, 1 bottom.</summary>
+    public static float Vertical(TextAlignment a) => ((int)a / 3) * 0.5f;
+}
