@@ -19,7 +19,18 @@ public sealed class Button : Component
 {
     private Image? _targetImage;
 
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    /// <summary>Turning it off also cancels a press in progress: no click at that release, even if it is back on by then.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            if (!value) Engine.CurrentOrNull?.Ui.CancelPress(this);
+        }
+    }
 
     /// <summary>Listeners called on each click, on the main thread, during the input phase of the frame.</summary>
     public UiEvent OnClick { get; } = new();

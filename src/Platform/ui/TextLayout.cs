@@ -1,38 +1,5 @@
 namespace SunsideDock.Platform;
 
-/// <summary>One line's share of a run after layout: where it goes, relative to the block's top left.</summary>
-internal struct TextPiece
-{
-    public string Text;
-    public int Run;
-    public int Start;
-    public int Length;
-    /// <summary>From the start of its line.</summary>
-    public float X;
-    /// <summary>Top of the piece's box from the top of the block; pieces of one line share a baseline.</summary>
-    public float Y;
-    public float Width;
-    public float Size;
-    /// <summary>Only spaces: nothing to draw.</summary>
-    public bool Blank;
-}
-
-internal struct TextLine
-{
-    public int FirstPiece;
-    public int PieceCount;
-    /// <summary>Up to the end of the last word (trailing spaces do not count for alignment).</summary>
-    public float Width;
-    public float Top;
-    /// <summary>The largest size on the line (the size in effect for an empty line).</summary>
-    public float Size;
-}
-
-/// <summary>What a layout depends on; a layout is redone only when this changes.</summary>
-internal readonly record struct TextLayoutKey(
-    string Content, bool Rich, float BaseSize, float SizeScale, float WrapWidth, bool BestFit, float FitWidth,
-    float FitHeight, float MinSize, float LineSpacing, ITextMeasurer Measurer);
-
 /// <summary>
 /// Breaks marked-up text into lines: at '\n', and (with a finite wrap width) before a word that would run past the
 /// width. A word wider than a whole line is broken between characters. Spaces at a wrap point are dropped; leading

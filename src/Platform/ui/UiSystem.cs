@@ -105,7 +105,7 @@ public sealed class UiSystem
         }
         HoveredButton = over;
 
-        if (PressedButton is { } held && (!held.IsActiveAndEnabled || held.Node.IsGone)) PressedButton = null;
+        if (PressedButton is { } held && (!held.IsActiveAndEnabled || held.Node.IsGone || !held.Interactable)) PressedButton = null;
         if (input.PointerPressed) PressedButton = over is { Interactable: true } ? over : null;
         if (input.PointerReleased)
         {
@@ -121,6 +121,11 @@ public sealed class UiSystem
         bool blocked = hit >= 0;
         input.PointerOverUi = blocked;
         return blocked;
+    }
+
+    internal void CancelPress(Button button)
+    {
+        if (PressedButton == button) PressedButton = null;
     }
 
     /// <summary>The node of the top-most widget at a window point that takes the pointer, or null.</summary>
