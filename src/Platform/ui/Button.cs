@@ -78,7 +78,7 @@ public sealed class Button : Component
         if (target is not null) target.TintedBy = this;
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (ResolvedTarget is { } image && image.TintedBy == this) image.TintedBy = null;
         ResolvedTarget = null;

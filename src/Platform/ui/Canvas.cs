@@ -38,7 +38,7 @@ public sealed class Canvas : Component
         return s > 0f ? windowSize / s : Vector2.Zero;
     }
 
-    protected internal override void OnEnabled() => Engine.Current.Ui.Register(this);
+    protected override void OnEnabled() => Engine.Current.Ui.Register(this);
 
-    protected internal override void OnDisabled() => Engine.Current.Ui.Unregister(this);
+    protected override void OnDisabled() => Engine.Current.Ui.Unregister(this);
 }

@@ -46,7 +46,7 @@ public sealed class WorldText : Component
         return Layout;
     }
 
-    protected internal override void OnEnabled() => Engine.Current.Ui.Register(this);
+    protected override void OnEnabled() => Engine.Current.Ui.Register(this);
 
-    protected internal override void OnDisabled() => Engine.Current.Ui.Unregister(this);
+    protected override void OnDisabled() => Engine.Current.Ui.Unregister(this);
 }
