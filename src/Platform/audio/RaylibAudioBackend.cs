@@ -28,9 +28,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Seconds from the start within which seeking an effect restarts it.</summary>
     public const float EffectRestartWindow = 0.1f;
 
-    // After a seek the stream still holds a moment of audio from before it, and the device's position reads
-    // wrong (even wrapped to near the end) until that has drained; report the target meanwhile.
-    private const float SeekSettleSeconds = 0.25f;
+    // How far behind its target a stream's position may read just after a seek (two stream buffers: about
+    // 70 ms at 48 kHz), and how many frames to wait at most for it to catch up.
+    private const float SeekStaleSeconds = 0.5f;
     private const int SeekSettleMaxFrames = 300;
 
     private static readonly object DeviceLock = new();
@@ -151,6 +151,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Raylib.UpdateMusicStream(v.Music);
             if (v.SeekPending && ++v.SeekFrames > SeekSettleMaxFrames) v.SeekPending = false;
+            else if (v.SeekPending) StreamPosition(v);
             if (v.Paused || Raylib.IsMusicStreamPlaying(v.Music)) return true;
         }
         else
@@ -166,14 +167,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         seconds = 0f;
         if (!_voices.TryGetValue(voice, out var v) || !v.IsStream) return false;
-        seconds = Raylib.GetMusicTimePlayed(v.Music);
-        if (!v.SeekPending) return true;
-
-        float length = v.Clip.Length;
-        float ahead = seconds - v.SeekTarget;
-        if (length > 0f) ahead = ((ahead % length) + length) % length;
-        if (ahead >= 0f && ahead < SeekSettleSeconds) v.SeekPending = false;
-        else seconds = v.SeekTarget;
+        seconds = StreamPosition(v);
         return true;
     }
 
@@ -349,6 +343,28 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         if (music.Stream.SampleRate > 0) clip.LearnLength(music.FrameCount / (float)music.Stream.SampleRate);
         return true;
+    }
+
+    /// <summary>
+    /// The device's position, except just after a seek: the stream still holds audio from before it, and while
+    /// that plays the device reads up to <see cref="SeekStaleSeconds"/> behind the target (wrapped to near the
+    /// end when the target is near the start). Until the reading leaves that stretch, the target is the answer.
+    /// </summary>
+    private static float StreamPosition(Voice v)
+    {
+        float raw = Raylib.GetMusicTimePlayed(v.Music);
+        if (!v.SeekPending) return raw;
+        float length = v.Clip.Length;
+        float behind = v.SeekTarget - raw;
+        float window = SeekStaleSeconds;
+        if (length > 0f)
+        {
+            behind = ((behind % length) + length) % length;
+            window = Math.Min(window, length * 0.5f);
+        }
+        if (behind > 0f && behind < window) return v.SeekTarget;
+        v.SeekPending = false;
+        return raw;
     }
 
     private void SeekStream(Voice v, float position)
