@@ -1,0 +1,353 @@
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// Plays a clip from a node: one main clip with a play position, plus any number of overlapping one-shots.
+/// </summary>
+/// <remarks>
+/// <list type="bullet">
+/// <item>Play positions advance in real time (the engine's unscaled clock) times <see cref="Pitch"/>: music and
+/// effects are not slowed or stopped by the game speed.</item>
+/// <item>With no sound device (headless, or a machine without one) the source makes no sound but behaves the
+/// same: <see cref="Time"/> advances, wraps when looping and stops at the end when not. Layers that keep in
+/// lockstep by reading and setting <see cref="Time"/> therefore work headless too.</item>
+/// <item>On a sound device, a streamed clip's position is what the device has played (it may start late while
+/// the device warms up); other clips keep the source's own clock.</item>
+/// <item>Disabling the source or deactivating or destroying its node stops everything it plays; enabling it
+/// again plays from the start when <see cref="PlayOnEnable"/> is set.</item>
+/// <item>A clip with no file stays silent: <see cref="Play"/> leaves <see cref="IsPlaying"/> false. The clip's
+/// load logged the one warning.</item>
+/// <item>Each source feeds its own voices once per frame from <see cref="OnFrame"/>; nothing else has to call the backend per frame.</item>
+/// </list>
+/// </remarks>
+public sealed class AudioSource : Component
+{
+    public const float MinPitch = 0.05f;
+    public const float MaxPitch = 4f;
+
+    private struct OneShot
+    {
+        public int Voice;
+        public float Scale;
+    }
+
+    private readonly List<OneShot> _oneShots = new();
+    private AudioClip? _clip;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private bool _loop;
+    private Engine? _engine;
+    private IAudioBackend? _backend;
+
+    // The main clip. Its position is kept as an anchor (clip seconds at an instant of the engine's real clock)
+    // and worked out when read, so every reader in a frame sees the same value whatever the component order.
+    private bool _playing;      // started and not yet stopped or ended; paused counts as playing here
+    private bool _paused;
+    private double _anchorPosition;
+    private double _anchorTime;
+    private long _loopsSeen;
+    private float _startPosition; // where the next Play starts when stopped
+    private int _voice;
+    private bool _deviceClock;    // the backend reports this voice's position
+
+    /// <summary>The main clip. Changing it stops the main clip (one-shots play on).</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            StopMain();
+            _clip = value;
+        }
+    }
+
+    /// <summary>0..1; NaN is taken as 0. One-shots play at this times their own scale.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            float v = Clamp01(value);
+            if (v == _volume) return;
+            _volume = v;
+            if (_backend is null) return;
+            if (_voice != 0) _backend.SetVolume(_voice, v);
+            foreach (var shot in _oneShots) _backend.SetVolume(shot.Voice, v * shot.Scale);
+        }
+    }
+
+    /// <summary>Speed factor of playback (and of <see cref="Time"/>), <see cref="MinPitch"/>..<see cref="MaxPitch"/>; NaN is taken as 1.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            float p = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
+            if (p == _pitch) return;
+            Reanchor();
+            _pitch = p;
+            if (_backend is null) return;
+            if (_voice != 0) _backend.SetPitch(_voice, p);
+            foreach (var shot in _oneShots) _backend.SetPitch(shot.Voice, p);
+        }
+    }
+
+    /// <summary>Whether the main clip starts over at its end.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            if (_loop == value) return;
+            Reanchor();
+            _loop = value;
+            if (_voice != 0) _backend!.SetLoop(_voice, value);
+        }
+    }
+
+    /// <summary>Play the main clip from the start each time the source becomes active and enabled.</summary>
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>The main clip is playing and not paused.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            Refresh();
+            return _playing && !_paused;
+        }
+    }
+
+    public bool IsPaused => _playing && _paused;
+
+    /// <summary>
+    /// Play position of the main clip in seconds, within 0..<see cref="AudioClip.Length"/>. 0 when stopped, unless
+    /// set since: then <see cref="Play"/> starts there. Setting it while playing seeks; a position past the end wraps
+    /// when looping and ends the clip when not. Negative and NaN positions are taken as 0.
+    /// </summary>
+    public float Time
+    {
+        get
+        {
+            Refresh();
+            if (!_playing) return _startPosition;
+            if (_deviceClock && _voice != 0 && _backend!.TryGetPosition(_voice, out float device)) return device;
+            return (float)ClockPosition();
+        }
+        set
+        {
+            double t = float.IsNaN(value) || value < 0f ? 0.0 : value;
+            float length = _clip?.Length ?? 0f;
+            if (length > 0f && t >= length)
+            {
+                if (!_loop)
+                {
+                    StopMain();
+                    return;
+                }
+                t = double.IsInfinity(t) ? 0.0 : t % length;
+            }
+            else if (double.IsInfinity(t))
+            {
+                t = 0.0;
+            }
+            if (!_playing)
+            {
+                _startPosition = (float)t;
+                return;
+            }
+            Anchor(t);
+            if (_voice != 0) _backend!.Seek(_voice, (float)t);
+        }
+    }
+
+    /// <summary>
+    /// Plays the main clip: from <see cref="Time"/> when stopped, from the start when already playing or paused.
+    /// On a source that is not active and enabled it logs a warning and does nothing.
+    /// </summary>
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || _backend is null)
+        {
+            Log.Warning($"{this}: cannot play while inactive");
+            return;
+        }
+        float start = _playing ? 0f : _startPosition;
+        StopMain();
+        if (_clip is null || !_clip.Exists) return;
+
+        _playing = true;
+        Anchor(start);
+        _voice = _backend.Play(_clip, start, _volume, _pitch, _loop);
+        _deviceClock = _voice != 0 && _backend.TryGetPosition(_voice, out _);
+        if (_clip.Length <= 0f && !_clip.LengthWarned)
+        {
+            _clip.LengthWarned = true;
+            Log.Warning($"Sound length unknown: {_clip.Path}; it will not end or loop by itself");
+        }
+    }
+
+    /// <summary>Stops the main clip and every one-shot; <see cref="Time"/> goes back to 0.</summary>
+    public void Stop()
+    {
+        StopMain();
+        if (_backend is not null)
+            foreach (var shot in _oneShots) _backend.Stop(shot.Voice);
+        _oneShots.Clear();
+    }
+
+    /// <summary>Holds the main clip and the one-shots where they are.</summary>
+    public void Pause()
+    {
+        if (!_playing || _paused) return;
+        Reanchor();
+        _paused = true;
+        SetPausedAll(true);
+    }
+
+    public void UnPause()
+    {
+        if (!_paused) return;
+        _paused = false;
+        _anchorTime = Now;
+        SetPausedAll(false);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once over whatever else plays, at <see cref="Volume"/> × <paramref name="volumeScale"/>
+    /// (0..1). It has no position and does not count for <see cref="IsPlaying"/>; <see cref="Stop"/> cuts it off.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (!IsActiveAndEnabled || _backend is null)
+        {
+            Log.Warning($"{this}: cannot play while inactive");
+            return;
+        }
+        if (clip is null || !clip.Exists) return;
+        float scale = Clamp01(volumeScale);
+        int voice = _backend.Play(clip, 0f, _volume * scale, _pitch, loop: false);
+        if (voice != 0) _oneShots.Add(new OneShot { Voice = voice, Scale = scale });
+    }
+
+    protected internal override void OnCreated()
+    {
+        _engine = Engine.Current;
+        _backend = _engine.Audio;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisabled() => Stop();
+
+    protected internal override void OnFrame()
+    {
+        var backend = _backend!;
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (backend.Update(_oneShots[i].Voice)) continue;
+            _oneShots[i] = _oneShots[^1];
+            _oneShots.RemoveAt(_oneShots.Count - 1);
+        }
+
+        if (!_playing) return;
+        if (_voice != 0 && !backend.Update(_voice))
+        {
+            _voice = 0;
+            if (_deviceClock)
+            {
+                // The device has played it out; its clock was the one in charge.
+                _deviceClock = false;
+                EndMain();
+                return;
+            }
+        }
+        if (_paused || _deviceClock) return;
+
+        float length = _clip!.Length;
+        if (length <= 0f) return;
+        double p = ClockPosition(unwrapped: true);
+        if (_loop)
+        {
+            long loops = (long)Math.Floor(p / length);
+            if (loops != _loopsSeen)
+            {
+                _loopsSeen = loops;
+                if (_voice != 0) backend.Seek(_voice, (float)(p - loops * (double)length));
+            }
+        }
+        else if (p >= length)
+        {
+            EndByClock();
+        }
+    }
+
+    private double Now => _engine!.Clock.UnscaledTime;
+
+    private void Anchor(double position)
+    {
+        _anchorPosition = position;
+        _anchorTime = Now;
+        _loopsSeen = 0;
+    }
+
+    /// <summary>Folds the time run so far into the anchor, before the speed, looping or pausing changes.</summary>
+    private void Reanchor()
+    {
+        if (!_playing || _paused) return;
+        if (_deviceClock && _voice != 0 && _backend!.TryGetPosition(_voice, out float device)) Anchor(device);
+        else Anchor(ClockPosition());
+    }
+
+    private double ClockPosition(bool unwrapped = false)
+    {
+        double p = _paused ? _anchorPosition : _anchorPosition + (Now - _anchorTime) * _pitch;
+        float length = _clip?.Length ?? 0f;
+        if (unwrapped || length <= 0f) return p;
+        if (_loop) return p - Math.Floor(p / length) * length;
+        return Math.Min(p, length);
+    }
+
+    /// <summary>Ends a clip that does not loop once its own clock has run out, whichever reader notices first.</summary>
+    private void Refresh()
+    {
+        if (!_playing || _paused || _loop || _deviceClock) return;
+        float length = _clip!.Length;
+        if (length > 0f && ClockPosition(unwrapped: true) >= length) EndByClock();
+    }
+
+    private void EndByClock()
+    {
+        // The device may still be sounding the tail; let it finish as a one-shot.
+        if (_voice != 0) _oneShots.Add(new OneShot { Voice = _voice, Scale = 1f });
+        _voice = 0;
+        EndMain();
+    }
+
+    private void EndMain()
+    {
+        _playing = false;
+        _paused = false;
+        _startPosition = 0f;
+    }
+
+    private void StopMain()
+    {
+        if (_voice != 0) _backend!.Stop(_voice);
+        _voice = 0;
+        _deviceClock = false;
+        EndMain();
+    }
+
+    private void SetPausedAll(bool paused)
+    {
+        if (_backend is null) return;
+        if (_voice != 0) _backend.SetPaused(_voice, paused);
+        foreach (var shot in _oneShots) _backend.SetPaused(shot.Voice, paused);
+    }
+
+    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+}
