@@ -1,0 +1,96 @@
+using System.Numerics;
+using Xunit.Abstractions;
+using static SunsideDock.Platform.Tests.PhysicsFixture;
+
+namespace SunsideDock.Platform.Tests;
+
+public class AllocationTests(ITestOutputHelper output)
+{
+    private sealed class Counter : Component, IContactHandler, ITriggerHandler
+    {
+        public int Contacts, Entries, Exits;
+        public void OnContact(Node other) => Contacts++;
+        public void OnTriggerEnter(Node other) => Entries++;
+        public void OnTriggerExit(Node other) => Exits++;
+    }
+
+    /// <summary>Every half second, shoves a tenth of the crates sideways and casts a ray each frame.</summary>
+    private sealed class Stirrer : Component
+    {
+        private readonly List<RigidBody> _bodies = new();
+        private int _frame;
+        public int RayHits;
+
+        protected internal override void OnFirstFrame() => Node.Root.GetComponentsInChildren(_bodies);
+
+        protected internal override void OnFrame()
+        {
+            if (Physics.Raycast(new Ray(new Vector3(Rng.Range(-12f, 12f), 10f, Rng.Range(-12f, 12f)), -Vector3.UnitY), 20f, out _))
+                RayHits++;
+            if (++_frame % 30 != 0) return;
+            for (int i = 0; i < _bodies.Count / 10; i++)
+            {
+                var body = _bodies[Rng.Range(0, _bodies.Count)];
+                body.AddImpulse(new Vector3(Rng.Range(-3f, 3f), 0f, Rng.Range(-3f, 3f)));
+            }
+        }
+    }
+
+    [Fact]
+    public void SteadyState_FiveHundredBodiesWithContactsAndTriggers_AllocateNothingPerFrame()
+    {
+        const int count = 500;
+        var counter = new Counter();
+        using var host = Host(s =>
+        {
+            Floor(s.Root, width: 80f).Add(counter);
+            foreach (var (x, z) in new[] { (-16f, 0f), (16f, 0f), (0f, -16f), (0f, 16f) })
+            {
+                var wall = s.Root.CreateChild("Wall");
+                wall.Position = new Vector3(x, 1, z);
+                wall.Add(new BoxCollider { Size = x == 0 ? new Vector3(32, 2, 1) : new Vector3(1, 2, 32) });
+            }
+            var zone = s.Root.CreateChild("Zone");
+            zone.Position = new Vector3(-7, 0.5f, -7);
+            zone.Add(new BoxCollider { Size = new Vector3(10, 2, 10), IsTrigger = true });
+            zone.Add(new Counter());
+            for (int i = 0; i < count; i++)
+            {
+                var crate = Crate(s.Root, new Vector3(-12.5f + (i % 25) * 1.05f, 0.5f, -10.5f + (i / 25) * 1.05f),
+                    name: "Crate" + i, size: Rng.Range(0.8f, 1f));
+                crate.Add(new Counter());
+            }
+            s.Root.CreateChild("Stirrer").Add(new Stirrer());
+        });
+        Assert.Equal(count, host.World().BodyCount);
+
+        host.Step(600);   // warm-up: our lists and Jitter's pools grow to what the scene needs
+        var zoneCounter = host.Node("Zone").GetComponent<Counter>()!;
+        int contactsBefore = counter.Contacts, entriesBefore = zoneCounter.Entries;
+
+        // Jitter's own pools keep growing slowly while islands merge and split (its island body sets): count what
+        // its Step allocates apart from the rest of the frame.
+        long jitterBytes = 0, stepStart = 0;
+        var world = host.World().JitterWorld;
+        Jitter2.World.WorldStep pre = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        Jitter2.World.WorldStep post = _ => jitterBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        world.PreStep += pre;
+        world.PostStep += post;
+
+        const int frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.PreStep -= pre;
+        world.PostStep -= post;
+
+        long ours = total - jitterBytes;
+        output.WriteLine($"{frames} frames: {total} B in all ({total / (double)frames:F1} B/frame), of which Jitter's step " +
+                         $"{jitterBytes} B ({jitterBytes / (double)frames:F1} B/frame) and everything else {ours} B; " +
+                         $"floor contacts {counter.Contacts - contactsBefore}, zone entries {zoneCounter.Entries - entriesBefore}, " +
+                         $"awake {host.Scene.FindAll<RigidBody>().Count(b => !b.IsSleeping)}/{count}");
+        Assert.True(counter.Contacts > contactsBefore || zoneCounter.Entries > entriesBefore, "the scene must keep events coming");
+        Assert.Equal(0, ours);
+        Assert.True(jitterBytes / (double)frames <= 400, $"Jitter: {jitterBytes / (double)frames:F1} B/frame");
+    }
+}
