@@ -230,20 +230,20 @@ public sealed class AudioSource : Component
         if (voice != 0) _oneShots.Add(new OneShot { Voice = voice, Scale = scale });
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _engine = Engine.Current;
         _backend = _engine.Audio;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var backend = _backend!;
         for (int i = _oneShots.Count - 1; i >= 0; i--)

@@ -86,20 +86,20 @@ public abstract class Collider : Component
         if (InWorld && World is { } world) world.Rebuild(this);
     }
 
-    protected internal sealed override void OnEnabled()
+    protected sealed override void OnEnabled()
     {
         World ??= Engine.Current.Physics;
         World.Enqueue(this);
     }
 
-    protected internal sealed override void OnDisabled()
+    protected sealed override void OnDisabled()
     {
         if (World is not { } world) return;
         if (Node.ActiveInScene && !Node.IsGone) world.SwitchOff(this);
         else world.Unregister(this);
     }
 
-    protected internal sealed override void OnDestroyed()
+    protected sealed override void OnDestroyed()
     {
         if (World is { } world) world.Unregister(this);
     }

@@ -226,13 +226,13 @@ public sealed class RigidBody : Component
         _force = Vector3.Zero;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         World ??= Engine.Current.Physics;
         World.AddBody(this);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         World?.RemoveBody(this);
     }

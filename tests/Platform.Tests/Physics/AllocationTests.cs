@@ -21,9 +21,9 @@ public class AllocationTests(ITestOutputHelper output)
         private int _frame;
         public int RayHits;
 
-        protected internal override void OnFirstFrame() => Node.Root.GetComponentsInChildren(_bodies);
+        protected override void OnFirstFrame() => Node.Root.GetComponentsInChildren(_bodies);
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Physics.Raycast(new Ray(new Vector3(Rng.Range(-12f, 12f), 10f, Rng.Range(-12f, 12f)), -Vector3.UnitY), 20f, out _))
                 RayHits++;
