@@ -18,7 +18,8 @@ namespace SunsideDock.Platform;
 /// <item>Colliders enabled since the last step join their bodies (or become static ones).</item>
 /// <item>Node poses go to the bodies: dynamic bodies and static colliders whose nodes game code moved are teleported;
 /// kinematic bodies whose nodes moved get the velocity that takes them there in this step.</item>
-/// <item>Jitter steps single-threaded in its deterministic solve mode.</item>
+/// <item>Jitter steps single-threaded in its deterministic solve mode. Wake-ups it dropped because the body's
+/// island fell asleep in that very step are asked for again.</item>
 /// <item>Moved dynamic (and self-propelled kinematic) bodies write their pose to their nodes.</item>
 /// <item>Touching body pairs and trigger overlaps are compared with the previous step's; entries (and trigger
 /// exits) are queued in a fixed order, then delivered to <see cref="IContactHandler"/> and
