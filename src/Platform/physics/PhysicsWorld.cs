@@ -483,7 +483,7 @@ public sealed class PhysicsWorld : IDisposable
             var owner = FindOwner(c.Node);
             if (c.InWorld)
             {
-                bool same = c.IsTrigger == c.Shape is null &&
+                bool same = c.IsTrigger == (c.Shape is null) &&
                             (owner is null ? c.Attachment is null || c.Attachment.IsStatic : c.Attachment == owner);
                 if (same)
                 {
