@@ -98,6 +98,7 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     internal PointerPicking Picking { get; }
     internal Dictionary<string, Texture> TextureCache { get; } = new();
+    internal ScreenCaptureQueue ScreenCaptures { get; } = new();
 
     /// <summary>Errors thrown by game code and caught by the engine, oldest first.</summary>
     public List<Exception> Errors { get; } = new();
