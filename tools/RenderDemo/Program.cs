@@ -29,6 +29,7 @@ var catalog = new SceneCatalog().Add(0, scene =>
                 finalColor = mix(scene, tint, step(m, cutoff) * 0.7);
             }
             """);
+        if (args.Contains("broken")) shader = Shader.Register("Demo/Broken", null, "#version 330\nvoid main() { this does not compile }");
         var material = new Material(shader);
         material.SetColor("tint", Color.FromBytes(255, 0, 255));
         material.SetFloat("cutoff", 0.25f);
@@ -85,6 +86,11 @@ host.Renderer.DrawWidgets = () =>
     r.DrawRoundedRect(new ScreenRect(36, 32 + size.Y + 4, size.X, 3), 0, Color.Yellow);
     r.DrawImage(null, new ScreenRect(36, 100, 300, 22), new Color(0.2f, 0.9f, 0.4f), 0.6f);
     r.DrawText("small 14px text", new Vector2(400, 30), 14, Color.White);
+    if (host!.Engine is { } e)
+    {
+        r.DrawText($"window {e.ScreenSize.X}×{e.ScreenSize.Y}", new Vector2(400, 60), 20, Color.White);
+        r.DrawRoundedRect(new ScreenRect(e.ScreenSize.X - 60, e.ScreenSize.Y - 60, 40, 40), 8, Color.Red);
+    }
     frame++;
     if (shot is not null && frame == Math.Max(frames - 10, 2))
         ScreenCapture.RequestJpeg(shot, ok => Console.WriteLine($"capture {shot}: {ok}"));

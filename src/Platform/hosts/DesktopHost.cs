@@ -253,8 +253,12 @@ public sealed class DesktopHost
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return HasDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out reason);
+    }
+
+    internal static bool HasDisplay(string? display, string? wayland, out string reason)
+    {
+        reason = "";
         if (string.IsNullOrWhiteSpace(display))
         {
             reason = string.IsNullOrWhiteSpace(wayland)
@@ -262,7 +266,7 @@ public sealed class DesktopHost
                 : $"No X display: WAYLAND_DISPLAY is '{wayland}' but DISPLAY is unset. Sunside Dock runs through XWayland; enable it and try again.";
             return false;
         }
-        if (!LocalXServerAnswers(display, out var detail))
+        if (!XServerAnswers(display, out var detail))
         {
             reason = $"No display: nothing answers on DISPLAY '{display}' ({detail}).";
             return false;
@@ -270,8 +274,11 @@ public sealed class DesktopHost
         return true;
     }
 
-    /// <summary>For a local display (":N", "unix:N") a connection to its socket; other displays are taken on trust.</summary>
-    private static bool LocalXServerAnswers(string display, out string detail)
+    /// <summary>
+    /// Connects to the X server's socket: the local one for ":N" and "unix:N", TCP port 6000 + N for "host:N"
+    /// (as SSH forwarding sets it). Names of another form (a launchd path) are taken on trust.
+    /// </summary>
+    private static bool XServerAnswers(string display, out string detail)
     {
         detail = "";
         int colon = display.LastIndexOf(':');
@@ -281,13 +288,27 @@ public sealed class DesktopHost
             return false;
         }
         var host = display[..colon];
-        if (host.Length > 0 && host != "unix") return true;
         var numberText = display[(colon + 1)..];
         int dot = numberText.IndexOf('.');
         if (dot >= 0) numberText = numberText[..dot];
         if (!int.TryParse(numberText, out int number) || number < 0)
         {
             detail = "not a display name";
+            return false;
+        }
+        if (host.StartsWith('/')) return true;
+        if (host.Length > 0 && host != "unix")
+        {
+            try
+            {
+                using var tcp = new TcpClient();
+                if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2))) return true;
+                detail = "no answer within 2 s";
+            }
+            catch (Exception e) when (e is SocketException or AggregateException)
+            {
+                detail = (e.InnerException ?? e).Message;
+            }
             return false;
         }
         var path = $"/tmp/.X11-unix/X{number}";
