@@ -3,7 +3,8 @@ using SunsideDock.Platform;
 
 // A look at the renderer for a developer's eyes: lit primitives, a transparent box, a custom striped mesh,
 // widgets drawn through the renderer's primitives and, with "post", a full-screen pass over all of it.
-// Usage: RenderDemo [post] [frames N] [shot path.jpg]
+// Usage: RenderDemo [post [broken]] [alloc] [frames N] [shot path.jpg]
+//   post: the full-screen pass (broken: with a shader that fails to compile); alloc: print what rendering allocates.
 bool post = args.Contains("post");
 int frames = ArgAfter("frames") is { } f ? int.Parse(f) : 0;
 string? shot = ArgAfter("shot");
@@ -49,6 +50,18 @@ var catalog = new SceneCatalog().Add(0, scene =>
     Add(scene, "Cone", Mesh.Cone(0.5f, 1f, 10), new Vector3(-3.5f, 0, -1.5f), Color.FromBytes(220, 90, 90));
     var glass = Add(scene, "Glass", Mesh.Cube(1.4f, 1f, 0.2f), new Vector3(0.6f, 0.6f, -1.8f), new Color(0.4f, 0.8f, 1f, 0.45f));
     Add(scene, "Door", HazardDoor(), new Vector3(-1.2f, 0, 2.5f), Color.White);
+    var boxed = Add(scene, "Textured", Mesh.Cube(0.8f), new Vector3(3.6f, 0.4f, -2.5f), Color.White);
+    boxed.Material.MainTexture = Resources.Texture("Masks/TopDown");
+    var tinted = Add(scene, "Custom shader", Mesh.Sphere(0.35f, 8, 10), new Vector3(-3.2f, 1.6f, -2.5f), Color.White);
+    tinted.Material = new Material(Shader.Register("Demo/Stripes", null, """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform vec4 stripe; uniform float count;
+        out vec4 finalColor;
+        void main() { finalColor = mod(floor(fragTexCoord.y * count), 2.0) < 1.0 ? stripe : vec4(1.0); }
+        """));
+    tinted.Material.SetColor("stripe", Color.Red);
+    tinted.Material.SetFloat("count", 8);
 });
 
 var shaderDir = Path.Combine(Path.GetTempPath(), "sunside-demo-assets");
@@ -62,6 +75,7 @@ host = new DesktopHost(new DesktopOptions
     FrameLimit = frames > 0 ? frames : null,
     Resources = new FileResourceLoader(shaderDir),
     DataDirectory = Path.Combine(Path.GetTempPath(), "sunside-demo-data"),
+    OnClosing = engine => Console.WriteLine($"closing after {engine.Clock.Frame} frames"),
     OnStarted = engine =>
     {
         if (!args.Contains("alloc")) return;
@@ -85,6 +99,8 @@ host.Renderer.DrawWidgets = () =>
     var size = r.MeasureText("Cash: 1 250 € → ✓ café", 32);
     r.DrawRoundedRect(new ScreenRect(36, 32 + size.Y + 4, size.X, 3), 0, Color.Yellow);
     r.DrawImage(null, new ScreenRect(36, 100, 300, 22), new Color(0.2f, 0.9f, 0.4f), 0.6f);
+    r.DrawImage(Resources.Texture("Masks/TopDown"), new ScreenRect(1100, 20, 160, 160), Color.White, 0.5f);
+    r.DrawImage(Resources.Texture("Masks/Missing"), new ScreenRect(1100, 200, 160, 40), Color.Blue, 1f);
     r.DrawText("small 14px text", new Vector2(400, 30), 14, Color.White);
     if (host!.Engine is { } e)
     {
