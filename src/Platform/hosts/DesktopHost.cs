@@ -122,6 +122,12 @@ public sealed class DesktopHost
             Engine = engine;
             Renderer.Initialize(engine);
             engine.Render = Renderer.Render;
+            if (Renderer.DrawWidgets is null)
+            {
+                var painter = new WidgetPainter(engine, Renderer);
+                engine.Ui.TextMeasurer = painter;
+                Renderer.DrawWidgets = painter.Paint;
+            }
             _options.OnStarted?.Invoke(engine);
             Loop(engine);
         }

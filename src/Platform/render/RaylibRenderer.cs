@@ -581,6 +581,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, c);
     }
 
+    /// <summary>The <paramref name="uv"/> region (0..1, origin top left) of a texture stretched over <paramref name="rect"/>; no texture: a tinted rectangle.</summary>
+    public void DrawImageRegion(Texture? texture, ScreenRect rect, UiRect uv, Color tint)
+    {
+        if (!_inFrame || rect.Width <= 0f || rect.Height <= 0f || tint.A <= 0f) return;
+        var dest = RaylibConvert.ToRaylib(rect);
+        var c = RaylibConvert.ToRaylib(tint);
+        var tex = TextureFor(texture);
+        if (tex.Id == _white.Id)
+        {
+            DrawRectangleRec(dest, c);
+            return;
+        }
+        var source = new Rl.Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, c);
+    }
+
     /// <summary>One line of text with its top left at <paramref name="topLeft"/>, <paramref name="sizePx"/> window pixels high.</summary>
     public void DrawText(string text, Vector2 topLeft, float sizePx, Color color)
     {
