@@ -25,6 +25,7 @@ public static class DemoScene
         cam.LocalPosition = new Vector3(0f, 3.5f, 7f);
         cam.LookAt(new Vector3(0f, 0.6f, 0f));
         cam.Add(new Camera { FieldOfView = 45f });
+        SceneDressing.Apply(scene, cam, Number);
 
         scene.CreateNode("Sun Light").Add(new DirectionalLight { Direction = new Vector3(-0.4f, -1f, -0.6f), Intensity = 0.9f });
         scene.CreateNode("Ambient").Add(new AmbientLight { Color = new Color(0.28f, 0.3f, 0.42f) });
