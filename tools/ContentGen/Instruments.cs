@@ -234,23 +234,6 @@ public static class Instruments
         return buf;
     }
 
-    /// <summary>Soft snare: a tuned body round 190 Hz under band-limited noise.</summary>
-    public static float[] Snare(Rng rng, double velocity = 1.0)
-    {
-        var n = Samples(0.3);
-        var buf = new float[n];
-        var bp = Biquad.BandPass(3000, 0.6);
-        for (var i = 0; i < n; i++)
-        {
-            var t = i * Dt;
-            var body = Sine((185 + 60 * Math.Exp(-t / 0.01)) * t) * Math.Exp(-t / 0.05) * 0.5;
-            var noise = bp.Process(rng.Noise()) * Math.Exp(-t / 0.08) * 1.2;
-            buf[i] = (float)((body + noise) * Rise(t, 0.0008) * velocity);
-        }
-        FadeEdges(buf, 0, 0.03);
-        return buf;
-    }
-
     public static float[] Hat(Rng rng, double velocity = 1.0, double decay = 0.035)
     {
         var n = Samples(decay * 6 + 0.01);

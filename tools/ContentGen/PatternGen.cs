@@ -800,7 +800,7 @@ public static class PatternGen
                 var glow = Math.Exp(-r * r * 6) * 0.35;
                 var rays = Math.Exp(-Math.Abs(dx) * 60) * Math.Pow(Sat(1 - Math.Abs(dy)), 3)
                          + Math.Exp(-Math.Abs(dy) * 60) * Math.Pow(Sat(1 - Math.Abs(dx)), 3);
-                var a = Sat(core + glow + rays * 0.9) * Sat((1 - r) * 6 + 0.2) * (r < 1 ? 1 : 0) ;
+                var a = Sat(core + glow + rays * 0.9) * Sat((1 - r) * 6 + 0.2) * (r < 1 ? 1 : 0);
                 Put(px, (y * size + x) * 4, 255, 255, 255, a);
             }
         return px;

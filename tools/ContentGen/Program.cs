@@ -66,7 +66,7 @@ public static class Program
         throw new InvalidOperationException("run from inside the repository or pass an output folder");
     }
 
-    private static string Fresh(string outDir, string sub)
+    private static string Folder(string outDir, string sub)
     {
         var dir = Path.Combine(outDir, sub);
         Directory.CreateDirectory(dir);
@@ -75,7 +75,7 @@ public static class Program
 
     private static void Sounds(string outDir, ConcurrentBag<string>? report)
     {
-        var dir = Fresh(outDir, "Sounds");
+        var dir = Folder(outDir, "Sounds");
         Parallel.ForEach(SoundBank.All(), s =>
         {
             var data = s.Render();
@@ -86,7 +86,7 @@ public static class Program
 
     private static void Music(string outDir, ConcurrentBag<string>? report)
     {
-        var dir = Fresh(outDir, "Music");
+        var dir = Folder(outDir, "Music");
         // Layers render in parallel; each builds its own random source, so the result does not depend on order.
         Parallel.ForEach(MusicComposer.All(), m =>
         {
@@ -100,7 +100,7 @@ public static class Program
 
     private static void Patterns(string outDir, string? previewDir)
     {
-        var dir = Fresh(outDir, "Transitions");
+        var dir = Folder(outDir, "Transitions");
         if (previewDir is not null) Directory.CreateDirectory(previewDir);
         Parallel.ForEach(PatternGen.Names, name =>
         {
@@ -114,7 +114,7 @@ public static class Program
 
     private static void Textures(string outDir)
     {
-        var dir = Fresh(outDir, "Textures");
+        var dir = Folder(outDir, "Textures");
         PatternGen.WritePng(Path.Combine(dir, "glow.png"), PatternGen.GlowRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "star.png"), PatternGen.StarRgba(64), 64, 64, ColorComponents.RedGreenBlueAlpha);
     }
@@ -130,7 +130,7 @@ public static class Program
             Console.WriteLine($"font: {FontDir} missing (apt-get install {FontPackage}); keeping the committed copy");
             return;
         }
-        var dir = Fresh(outDir, "Fonts");
+        var dir = Folder(outDir, "Fonts");
         foreach (var f in FontFiles) File.Copy(Path.Combine(FontDir, f), Path.Combine(dir, f), overwrite: true);
         var ofl = $"/usr/share/doc/{FontPackage}/OFL.txt.gz";
         using var gz = new GZipStream(File.OpenRead(ofl), CompressionMode.Decompress);

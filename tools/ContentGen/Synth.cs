@@ -82,8 +82,6 @@ public static class Synth
         return u * u * (3 - 2 * u);
     }
 
-    public static double Lerp(double a, double b, double u) => a + (b - a) * u;
-
     /// <summary>Exponential glide from a to b (both positive), u in 0..1.</summary>
     public static double ExpLerp(double a, double b, double u) => a * Math.Pow(b / a, Math.Clamp(u, 0, 1));
 
@@ -161,18 +159,6 @@ public static class Synth
         var y = 0.6 + 0.4 * Math.Tanh((a - 0.6) / 0.4);
         return Math.Sign(x) * y;
     }
-
-    public static float[] Concat(params float[][] parts)
-    {
-        var r = new float[parts.Sum(p => p.Length)];
-        var o = 0;
-        foreach (var p in parts)
-        {
-            Array.Copy(p, 0, r, o, p.Length);
-            o += p.Length;
-        }
-        return r;
-    }
 }
 
 /// <summary>SplitMix64: tiny, fast, and the same on every platform.</summary>
@@ -193,13 +179,8 @@ public sealed class Rng(ulong seed)
 
     public double Range(double lo, double hi) => lo + (hi - lo) * Next();
 
-    public int Int(int lo, int hiExclusive) => lo + (int)(Next() * (hiExclusive - lo));
-
     /// <summary>White noise in [-1, 1).</summary>
     public double Noise() => Next() * 2.0 - 1.0;
-
-    /// <summary>Approximately normal (sum of four uniforms), unit variance.</summary>
-    public double Gauss() => (Next() + Next() + Next() + Next() - 2.0) * 1.7320508;
 }
 
 /// <summary>Pink-ish noise (Paul Kellet's economy filter over white noise).</summary>
@@ -412,19 +393,6 @@ public sealed class Echo(double delaySeconds, double feedback, double toneHz)
         _right[_pos] = (float)(_lpL.Process(l) * feedback);
         if (++_pos == _left.Length) _pos = 0;
         return (l, r);
-    }
-
-    /// <summary>Mono echoes of a one-shot (both sides summed), rendered past its end by tail seconds.</summary>
-    public float[] ProcessOneShot(float[] dry, double tailSeconds)
-    {
-        var n = dry.Length + Synth.Samples(tailSeconds);
-        var wet = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var (l, r) = Process(i < dry.Length ? dry[i] : 0);
-            wet[i] = (float)((l + r) * 0.7);
-        }
-        return wet;
     }
 
     /// <summary>Steady-state echoes of a loop, like <see cref="Reverb.ProcessLoop"/>.</summary>
