@@ -2,7 +2,7 @@ namespace SunsideDock.Platform;
 
 /// <summary>
 /// Breaks marked-up text into lines: at '\n', and (with a finite wrap width) before a word that would run past the
-/// width. A word wider than a whole line is broken between characters. Spaces at a wrap point are dropped; leading
+/// width. Carriage returns are dropped, so "\r\n" breaks a line once and a stray '\r' draws nothing. A word wider than a whole line is broken between characters. Spaces at a wrap point are dropped; leading
 /// spaces of a paragraph are kept. Units are whatever the sizes are in (reference pixels for widgets).
 /// </summary>
 internal sealed class TextLayout
@@ -106,9 +106,14 @@ internal sealed class TextLayout
                     i++;
                     continue;
                 }
+                if (c == '\r')
+                {
+                    i++;
+                    continue;
+                }
                 bool space = IsSpace(c);
                 int j = i + 1;
-                while (j < s.Length && s[j] != '\n' && IsSpace(s[j]) == space) j++;
+                while (j < s.Length && s[j] != '\n' && s[j] != '\r' && IsSpace(s[j]) == space) j++;
                 var token = new Token { Run = r, Start = i, Length = j - i, Size = size, Width = Measure(r, i, j - i, size) };
                 if (space)
                 {
