@@ -13,7 +13,7 @@ public static partial class LevelScene
     public static readonly Vector2 CashPanelSize = new(340f, 112f);
     public static readonly Vector2 PauseButtonSize = new(112f, 112f);
 
-    /// <summary>Sort order of the pause menu's canvas: above the HUD and every popup.</summary>
+    /// <summary>Sort order of the pause menu's canvas: above the HUD and every popup (<see cref="PopupLayer.SortOrder"/>).</summary>
     public const int PauseMenuSortOrder = 20;
 
     /// <summary>
