@@ -46,6 +46,7 @@ public static partial class LevelScene
         BuildHud(context);
         BuildPopups(context);
         BuildPresentation(context);
+        SceneDressing.Apply(scene, cameraNode, Number);
     }
 
     /// <summary>Light, backdrop and decorations.</summary>
