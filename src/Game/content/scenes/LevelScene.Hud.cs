@@ -26,6 +26,7 @@ public static partial class LevelScene
     {
         var hudNode = context.Canvas.CreateChild("Game HUD");
         var hud = hudNode.Add(new GUIManagerGame());
+        var clicks = hudNode.Add(new AudioSource()); // on the HUD itself, so closing the pause menu does not cut a click off
 
         // Cash panel, scaled about its centre as it bounces in.
         var cash = hudNode.CreateChild("Cash Panel");
@@ -65,6 +66,7 @@ public static partial class LevelScene
         pauseButton.Add(new RectNode()).Stretched();
         PopupLook.Card(pauseButton, radius: PauseButtonSize.Y / 2f, blocksPointer: true);
         var pause = pauseButton.Add(new Button { TargetImage = pauseButton.Find("Rim")!.GetComponent<Image>() });
+        PopupLook.Clicks(pause, clicks);
         pause.OnClick.AddListener(hud.Pause);
         for (int i = 0; i < 2; i++)
         {
@@ -76,10 +78,10 @@ public static partial class LevelScene
         hud.BasePausePanel = pausePanel;
         hud.ReadyToPausePanel = pausePanel;
 
-        hud.ReadyToResumePanel = BuildPauseMenu(hudNode, hud);
+        hud.ReadyToResumePanel = BuildPauseMenu(hudNode, hud, clicks);
     }
 
-    private static Node BuildPauseMenu(Node hudNode, GUIManagerGame hud)
+    private static Node BuildPauseMenu(Node hudNode, GUIManagerGame hud, AudioSource clicks)
     {
         var menu = hudNode.CreateChild("Pause Menu");
         menu.Active = false;
@@ -100,10 +102,12 @@ public static partial class LevelScene
 
         var resume = PopupLook.Button(box, "Resume", "Resume", PopupLook.Mint, PopupLook.DarkInk, new Vector2(400f, 100f), 48f);
         resume.Node.LocalPosition = new Vector3(0f, 10f, 0f);
+        PopupLook.Clicks(resume, clicks);
         resume.OnClick.AddListener(hud.Resume);
 
         var quit = PopupLook.Button(box, "Quit", "Quit", PopupLook.Coral, PopupLook.DarkInk, new Vector2(400f, 100f), 48f);
         quit.Node.LocalPosition = new Vector3(0f, 135f, 0f);
+        PopupLook.Clicks(quit, clicks);
         quit.OnClick.AddListener(hud.Quit);
         return menu;
     }

@@ -11,7 +11,7 @@ namespace SunsideDock.Game.Content.Templates;
 public static class DialogTemplate
 {
     /// <summary>Reference pixels of the card.</summary>
-    public static readonly Vector2 Size = new(940f, 300f);
+    public static readonly Vector2 Size = new(940f, 320f);
 
     public const float MessageFontSize = 44f;
     public const float MinMessageFontSize = 28f;
@@ -24,6 +24,7 @@ public static class DialogTemplate
     {
         root.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), Size);
         var dialog = root.Add(new DialogCanvas());
+        var sound = root.Add(new AudioSource { Clip = AudioClip.Load("Sounds/dialog_pop"), PlayOnEnable = true });
 
         var panel = root.CreateChild("Panel");
         panel.Active = false; // the show routine makes it active as it scales it in
@@ -32,7 +33,7 @@ public static class DialogTemplate
         PopupLook.Card(panel, radius: 44f, blocksPointer: true);
 
         var message = panel.CreateChild("Message");
-        message.Add(new RectNode()).Stretched(56f, 28f, 56f, 118f);
+        message.Add(new RectNode()).Stretched(56f, 30f, 56f, 136f);
         message.Add(new Text
         {
             FontSize = MessageFontSize,
@@ -47,7 +48,8 @@ public static class DialogTemplate
         var rect = ok.Node.GetComponent<RectNode>()!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
-        ok.Node.LocalPosition = new Vector3(0f, -30f, 0f);
+        ok.Node.LocalPosition = new Vector3(0f, -32f, 0f);
+        PopupLook.Clicks(ok, sound);
         ok.OnClick.AddListener(dialog.Complete);
         dialog.Interactive = ok;
 

@@ -29,7 +29,7 @@ public static class PopupLayer
 
         var dialogs = popups.CreateChild("Dialog Popups");
         dialogs.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, dialogCentreY));
-        dialogs.Add(new PopupStack { SlotHeight = DialogTemplate.Size.Y, Gap = 24f, MaxExtent = 960f, Centered = true });
+        dialogs.Add(new PopupStack { SlotHeight = DialogTemplate.Size.Y, Gap = 24f, MaxExtent = 1010f, Centered = true });
 
         var toasts = popups.CreateChild("Toast Popups");
         toasts.Add(new RectNode()).Anchored(new Vector2(1f, 0f), Vector2.Zero, new Vector2(-ToastMargin, toastTop));

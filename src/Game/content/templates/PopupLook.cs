@@ -42,6 +42,16 @@ public static class PopupLook
         fill.Add(new Image { Color = Fill, Rounded = radius - RimWidth, RaycastTarget = false });
     }
 
+    public const string ClickSound = "Sounds/button_click";
+
+    /// <summary>Plays the button click from <paramref name="source"/> on each click of <paramref name="button"/>.</summary>
+    /// <remarks>The source should sit on a node that outlives the click (a menu that closes on it would cut the sound off).</remarks>
+    public static void Clicks(Button button, AudioSource source)
+    {
+        var clip = AudioClip.Load(ClickSound);
+        button.OnClick.AddListener(() => source.PlayOneShot(clip));
+    }
+
     /// <summary>A rounded button with a centred label; returns the button (its label is the child "Label").</summary>
     public static Button Button(Node parent, string name, string label, Color color, Color ink, Vector2 size, float fontSize)
     {

@@ -22,6 +22,7 @@ public static class ToastTemplate
     private static void Build(Node root)
     {
         root.Add(new RectNode()).Anchored(new Vector2(1f, 0f), Size);
+        root.Add(new AudioSource { Clip = AudioClip.Load("Sounds/toast_chime"), PlayOnEnable = true });
 
         var panel = root.CreateChild("Panel");
         panel.Active = false; // the show routine makes it active as it scales it in
