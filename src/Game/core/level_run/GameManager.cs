@@ -1,3 +1,4 @@
+using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Core;
@@ -74,6 +75,8 @@ public sealed class GameManager : Component
     private static void Leave(bool success)
     {
         if (DataLoader.Instance?.CurrentLevel is { } run) run.Success = success;
+        // The cash display and the pause button go as the level ends.
+        if (Scenes.FindFirst<GUIManagerGame>() is { } hud) hud.Node.SetActive(false);
         Events.InvokeLevelLoad(4);
     }
 }
