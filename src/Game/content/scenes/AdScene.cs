@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Ads;
+using SunsideDock.Game.Content.Templates;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -32,5 +33,8 @@ public static class AdScene
             36f, MenuLook.Ink, TextAlignment.TopCenter, 70f, 150f, 70f, 0f).LineSpacing = 1.3f;
 
         scene.CreateNode("Ad Interlude").Add(new AdManager { InfoPanel = panel });
+
+        // Messages (purchases, rewards) pop up above everything else on the screen.
+        PopupLayer.Build(scene.Root);
     }
 }

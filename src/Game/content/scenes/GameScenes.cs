@@ -12,6 +12,7 @@ public static class GameScenes
         .Add(OpeningScene.Number, OpeningScene.Build)
         .Add(TitleScene.Number, TitleScene.Build)
         .Add(LevelSelectScene.Number, LevelSelectScene.Build)
+        .Add(ResultsScene.Number, ResultsScene.Build)
         .Add(AdScene.Number, AdScene.Build)
         .Add(LevelScene.Number, LevelScene.Build);
 }

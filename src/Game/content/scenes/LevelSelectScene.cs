@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SunsideDock.Game.Screens;
+using SunsideDock.Game.Content.Templates;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -52,6 +53,9 @@ public static class LevelSelectScene
 
         var panel = UpgradesPanel.Build(canvas, gui);
         gui.UpgradeCanvas = panel;
+
+        // Messages (purchases, rewards) pop up above everything else on the screen.
+        PopupLayer.Build(scene.Root);
     }
 
     private static void BuildTopBar(Node canvas, GUIManagerLevel gui)
