@@ -46,8 +46,9 @@ public sealed class LevelButton : Component
         var gui = Scenes.FindFirst<GUIManagerLevel>();
         UIButtonRoot?.OnClick.AddListener(() =>
         {
-            // The look already refuses a locked level; this keeps a stray click from starting one anyway.
-            if (Data is not { Unlocked: true }) return;
+            // The look already refuses a locked level; this keeps a stray click from starting one anyway. A press
+            // while a level is already on its way changes nothing (see GUIManagerLevel), so it says nothing either.
+            if (Data is not { Unlocked: true } || gui is { IsLoading: true }) return;
             Log.Info("Executing level " + Level.ToString(CultureInfo.InvariantCulture));
             gui?.StartNewGameLevel(Level);
         });
