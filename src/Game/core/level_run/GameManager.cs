@@ -1,3 +1,4 @@
+using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Core;
@@ -28,6 +29,8 @@ public sealed class GameManager : Component
     }
 
     public LevelManager? Level;
+    /// <summary>The scene's objectives (design-time).</summary>
+    public QuestManager? Quest;
     public AudioSource? Death;
     public AudioSource? Success;
 
@@ -93,7 +96,12 @@ public sealed class GameManager : Component
 
     private static void Leave(bool success)
     {
-        if (DataLoader.Instance?.CurrentLevel is { } run) run.Success = success;
+        if (DataLoader.Instance?.CurrentLevel is { } run)
+        {
+            run.Success = success;
+            // Whole seconds of the medal timer, for the results screen; 0 when the level never started it.
+            run.Time = Scenes.FindFirst<TimerUI>()?.ElapsedSeconds ?? 0;
+        }
         Events.InvokeLevelLoad(4);
     }
 }

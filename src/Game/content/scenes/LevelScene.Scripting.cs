@@ -1,0 +1,107 @@
+using System.Numerics;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Scenes;
+
+public static partial class LevelScene
+{
+    /// <summary>The objectives panel's place: on the left, below the cash display (reference pixels from the top left).</summary>
+    public static readonly Vector2 QuestPanelOffset = new(24f, 150f);
+    public static readonly Vector2 QuestPanelSize = new(500f, 160f);
+
+    /// <summary>The medal timer's place: top centre, its top edge this far down.</summary>
+    public const float TimerTop = 24f;
+    public static readonly Vector2 TimerSize = new(600f, 56f);
+
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.18f, 0.78f);
+    private static readonly Color BarFillColor = new(1f, 0.62f, 0.22f);
+    public static readonly Color GoldColor = new(1f, 0.80f, 0.18f);
+    public static readonly Color SilverColor = new(0.80f, 0.82f, 0.86f);
+    public static readonly Color BronzeColor = new(0.80f, 0.50f, 0.24f);
+
+    static partial void BuildScripting(LevelSceneContext context)
+    {
+        var scripting = context.Scene.CreateNode("Scripting");
+        var script = scripting.CreateChild("Level Script").Add(new LevelDesigner());
+
+        var questUi = BuildQuestPanel(context.Canvas);
+        var quests = scripting.CreateChild("Quests").Add(new QuestManager { QuestUIElement = questUi, Timeline = script });
+        context.Game.Quest = quests;
+
+        BuildTimer(context.Canvas);
+    }
+
+    private static QuestUI BuildQuestPanel(Node canvas)
+    {
+        var root = canvas.CreateChild("Quest UI");
+        root.Add(new RectNode()).Stretched();
+
+        var panel = root.CreateChild("Quest Panel");
+        panel.Add(new RectNode()).Anchored(Vector2.Zero, QuestPanelSize, QuestPanelOffset);
+        panel.Add(new Image { Color = PanelColor, Rounded = 18f, RaycastTarget = false });
+
+        var label = panel.CreateChild("Quest Box");
+        label.Add(new RectNode()).Stretched(22f, 16f, 22f, 16f);
+        var box = label.Add(new Text { FontSize = 30f, Color = Color.White, Alignment = TextAlignment.TopLeft, WordWrap = false });
+
+        var sound = root.CreateChild("Quest Sound").Add(new AudioSource { Clip = AudioClip.Load("Sounds/quest_update") });
+
+        // Shown by the quest list once it holds an objective.
+        panel.Active = false;
+        return root.Add(new QuestUI { QuestPanel = panel, QuestBox = box, SFXCompleteItem = sound });
+    }
+
+    private static TimerUI BuildTimer(Node canvas)
+    {
+        var root = canvas.CreateChild("Timer UI");
+        root.Add(new RectNode()).Stretched();
+
+        var element = root.CreateChild("Timer Element");
+        element.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), TimerSize, new Vector2(0f, TimerTop));
+
+        var bar = element.CreateChild("Timer Bar");
+        bar.Add(new RectNode()).Stretched(0f, 12f, 0f, 12f);
+        bar.Add(new Image { Color = PanelColor, Rounded = 16f, RaycastTarget = false });
+
+        // The fill's pivot is its left edge, so a horizontal scale from 0 to 1 reads as the bar filling up.
+        var fill = bar.CreateChild("Forground");
+        var fillRect = fill.Add(new RectNode { Pivot = new Vector2(0f, 0.5f) });
+        fillRect.Stretched(5f, 5f, 5f, 5f);
+        var forground = fill.Add(new Image { Color = BarFillColor, Rounded = 11f, RaycastTarget = false });
+        fill.LocalScale = new Vector3(0f, 1f, 1f);
+
+        // Each medal sits where its phase of the bar ends, so the fill reaches the icon as the medal is lost.
+        var gold = Medal(bar, "Gold", GoldColor, TimerUI.PhaseWidth);
+        var silver = Medal(bar, "Silver", SilverColor, TimerUI.BronzePhaseStart);
+        var bronze = Medal(bar, "Bronze", BronzeColor, 1f);
+
+        element.Active = false;
+        return root.Add(new TimerUI
+        {
+            TimerElement = element,
+            Forground = forground,
+            GoldImage = gold,
+            SilverImage = silver,
+            BronzeImage = bronze,
+        });
+    }
+
+    private static Image Medal(Node bar, string name, Color color, float along)
+    {
+        const float size = 52f;
+        var node = bar.CreateChild(name);
+        node.Add(new RectNode
+        {
+            AnchorMin = new Vector2(along, 0.5f),
+            AnchorMax = new Vector2(along, 0.5f),
+            Pivot = new Vector2(along >= 1f ? 1f : 0.5f, 0.5f),
+            Size = new Vector2(size, size),
+        });
+        var rim = node.Add(new Image { Color = color, Rounded = size / 2f, RaycastTarget = false });
+        var face = node.CreateChild("Face");
+        face.Add(new RectNode()).Stretched(9f, 9f, 9f, 9f);
+        face.Add(new Image { Color = Color.Lerp(color, Color.White, 0.35f), Rounded = size / 2f, RaycastTarget = false });
+        return rim;
+    }
+}

@@ -1,0 +1,80 @@
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Scripting;
+
+/// <summary>
+/// Plays a level's script as a player would, standing in for the simulation where a step waits for it: confirms
+/// every dialog once it has appeared; when a step waiting for a dock, a packed crate or a docked ship has played
+/// out, buys a dock, packs a crate (paying for it) or brings a ship in; when a step without a message waits for
+/// a popup, sells a crate, whose payment toast then goes by itself.
+/// </summary>
+internal sealed class ScriptPlayer
+{
+    public const int PackingCost = 5;
+    public const int Payment = 25;
+
+    private readonly LevelHarness _h;
+    private readonly HashSet<TimelineObject> _handled = new();
+    private TimelineObject? _step;
+    private double _stepStarted;
+
+    public ScriptPlayer(LevelHarness h) => _h = h;
+
+    /// <summary>Dollars the player's own actions changed the cash by (payments in, packing out).</summary>
+    public int CashFromPlay { get; private set; }
+
+    /// <summary>Plays until the script has no step left and the last one has played out; false if that took too long.</summary>
+    public bool PlayToEnd(float maxGameSeconds = 400f)
+    {
+        var script = _h.Script;
+        int frames = (int)(maxGameSeconds / _h.Host.FrameTime) * 4;
+        for (int i = 0; i < frames; i++)
+        {
+            if (_h.AwaitingConfirm)
+            {
+                _h.ConfirmPopup();
+                continue;
+            }
+            var current = script.Current;
+            if (current is null) return false;
+            if (current != _step)
+            {
+                _step = current;
+                _stepStarted = GameTime.Time;
+            }
+            bool playedOut = GameTime.Time - _stepStarted >=
+                current.BeforeEventDelay + current.BeforeDialogDelay + current.AfterDialogDelay + 0.5f && _h.PopupsUp == 0;
+            if (playedOut && _handled.Add(current)) Act(current);
+            if (playedOut && script.TimelineObjects.Count == 0 && _h.PopupsUp == 0) return true;
+            _h.Host.Step();
+        }
+        return false;
+    }
+
+    private void Act(TimelineObject step)
+    {
+        var run = _h.Run;
+        switch (step.WaitFor)
+        {
+            case TimelineObject.WaitEvents.Dock:
+                _h.BuyDock();
+                break;
+            case TimelineObject.WaitEvents.Manufacturing:
+                run.Cash -= PackingCost;
+                CashFromPlay -= PackingCost;
+                Events.InvokeManufacturedItem();
+                break;
+            case TimelineObject.WaitEvents.Ship:
+                Events.InvokeShipArrived();
+                break;
+            case TimelineObject.WaitEvents.Dialog when step.Message.Length == 0 && _h.Script.TimelineObjects.Count > 0:
+                run.Cash += Payment;
+                CashFromPlay += Payment;
+                Events.InvokeOnEarnedCash(Payment);
+                Events.InvokeOnDialogRequest("Received $" + Payment + " for shipment", Events.DialogTypes.Toast);
+                break;
+        }
+    }
+}
