@@ -45,6 +45,19 @@ internal sealed class LevelHarness : IDisposable
     /// "timer", "popup up", "popup gone", "cash 40", "load 4".</summary>
     public List<string> Heard { get; } = new();
 
+    /// <summary>The frame number of each entry of <see cref="Heard"/>.</summary>
+    public List<long> HeardFrames { get; } = new();
+
+    /// <summary>The frame in which <paramref name="entry"/> was first heard, or -1.</summary>
+    public long FrameOf(string entry)
+    {
+        int i = Heard.IndexOf(entry);
+        return i < 0 ? -1 : HeardFrames[i];
+    }
+
+    /// <summary>The entries of <see cref="Heard"/> that are one of <paramref name="kinds"/> (prefix match), in order.</summary>
+    public List<string> HeardOf(params string[] kinds) => Heard.Where(h => kinds.Any(h.StartsWith)).ToList();
+
     public int PopupsUp { get; private set; }
 
     /// <summary>A popup has appeared and the player has not confirmed it yet.</summary>
@@ -55,6 +68,21 @@ internal sealed class LevelHarness : IDisposable
     public LevelManager Level => Game.Level!;
     public QuestManager Quests => Game.Quest!;
     public LevelDesigner Script => Host.Scene.FindFirst<LevelDesigner>()!;
+
+    /// <summary>For a test's design: puts steps in the level script's list before its first frame, as if stored in the scene.</summary>
+    public static Action<Scene> Stored(params TimelineObject[] steps) =>
+        s => s.Find("Level Script")!.GetComponent<LevelDesigner>()!.TimelineObjects.AddRange(steps);
+
+    /// <summary>A level number with no script: only stored steps play.</summary>
+    public const int Unscripted = 42;
+
+    /// <summary>One ship payment, as a leaving ship makes it: cash first, then the hub, then the toast.</summary>
+    public void ShipPays(int amount)
+    {
+        Run.Cash += amount;
+        Events.InvokeOnEarnedCash(amount);
+        Events.InvokeOnDialogRequest("Received $" + amount + " for shipment", Events.DialogTypes.Toast);
+    }
     public TimerUI Timer => Host.Scene.FindFirst<TimerUI>()!;
     public QuestUI QuestPanel => Host.Scene.FindFirst<QuestUI>()!;
 
@@ -78,6 +106,12 @@ internal sealed class LevelHarness : IDisposable
     public bool RunUntilPopup(int maxFrames = 60 * 60) => Host.RunUntil(() => AwaitingConfirm, maxFrames);
 
     /// <summary>A dock bought: one more dock slot, announced as the dock controller does.</summary>
+    public void Hear(string entry)
+    {
+        Heard.Add(entry);
+        HeardFrames.Add(GameTime.Frame);
+    }
+
     public void BuyDock()
     {
         Run.DockSlots += 1;
@@ -115,20 +149,20 @@ internal sealed class LevelHarness : IDisposable
             Events.OnLevelLoad -= Load;
         }
 
-        private void Look(Events.LookTargets t) => _h.Heard.Add("look " + t);
-        private void Dialog(string m, Events.DialogTypes t) => _h.Heard.Add((t == Events.DialogTypes.Dialog ? "dialog: " : "toast: ") + m);
+        private void Look(Events.LookTargets t) => _h.Hear("look " + t);
+        private void Dialog(string m, Events.DialogTypes t) => _h.Hear((t == Events.DialogTypes.Dialog ? "dialog: " : "toast: ") + m);
         private void State(bool up)
         {
             _h.PopupsUp += up ? 1 : -1;
             _h.AwaitingConfirm = up;
-            _h.Heard.Add(up ? "popup up" : "popup gone");
+            _h.Hear(up ? "popup up" : "popup gone");
         }
-        private void Ui(Events.UITypes t) => _h.Heard.Add("ui " + t);
-        private void Ship(int n) => _h.Heard.Add("ship " + n);
-        private void Dock(int n) => _h.Heard.Add("dock " + n);
-        private void Timer() => _h.Heard.Add("timer");
-        private void Cash(int n) => _h.Heard.Add("cash " + n);
-        private void Load(int n) => _h.Heard.Add("load " + n);
+        private void Ui(Events.UITypes t) => _h.Hear("ui " + t);
+        private void Ship(int n) => _h.Hear("ship " + n);
+        private void Dock(int n) => _h.Hear("dock " + n);
+        private void Timer() => _h.Hear("timer");
+        private void Cash(int n) => _h.Hear("cash " + n);
+        private void Load(int n) => _h.Hear("load " + n);
     }
 
     public void Dispose()

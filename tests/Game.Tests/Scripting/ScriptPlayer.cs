@@ -25,13 +25,22 @@ internal sealed class ScriptPlayer
     /// <summary>Dollars the player's own actions changed the cash by (payments in, packing out).</summary>
     public int CashFromPlay { get; private set; }
 
+    /// <summary>Whether to sell a crate (a payment toast) when a step without a message waits for a popup.</summary>
+    public bool SellOnSilentSteps { get; set; } = true;
+
     /// <summary>Plays until the script has no step left and the last one has played out; false if that took too long.</summary>
-    public bool PlayToEnd(float maxGameSeconds = 400f)
+    public bool PlayToEnd(float maxGameSeconds = 400f) => Play(null, maxGameSeconds);
+
+    /// <summary>Plays until <paramref name="stop"/> holds (checked before each frame); false if it never did.</summary>
+    public bool PlayUntil(Func<bool> stop, float maxGameSeconds = 400f) => Play(stop, maxGameSeconds);
+
+    private bool Play(Func<bool>? stop, float maxGameSeconds)
     {
         var script = _h.Script;
         int frames = (int)(maxGameSeconds / _h.Host.FrameTime) * 4;
         for (int i = 0; i < frames; i++)
         {
+            if (stop is not null && stop()) return true;
             if (_h.AwaitingConfirm)
             {
                 _h.ConfirmPopup();
@@ -47,7 +56,7 @@ internal sealed class ScriptPlayer
             bool playedOut = GameTime.Time - _stepStarted >=
                 current.BeforeEventDelay + current.BeforeDialogDelay + current.AfterDialogDelay + 0.5f && _h.PopupsUp == 0;
             if (playedOut && _handled.Add(current)) Act(current);
-            if (playedOut && script.TimelineObjects.Count == 0 && _h.PopupsUp == 0) return true;
+            if (stop is null && playedOut && script.TimelineObjects.Count == 0 && _h.PopupsUp == 0) return true;
             _h.Host.Step();
         }
         return false;
@@ -70,10 +79,9 @@ internal sealed class ScriptPlayer
                 Events.InvokeShipArrived();
                 break;
             case TimelineObject.WaitEvents.Dialog when step.Message.Length == 0 && _h.Script.TimelineObjects.Count > 0:
-                run.Cash += Payment;
+                if (!SellOnSilentSteps) break;
                 CashFromPlay += Payment;
-                Events.InvokeOnEarnedCash(Payment);
-                Events.InvokeOnDialogRequest("Received $" + Payment + " for shipment", Events.DialogTypes.Toast);
+                _h.ShipPays(Payment);
                 break;
         }
     }
