@@ -23,6 +23,12 @@ public sealed class QuestUI : Component
     /// <summary>Game seconds of the panel's scale-in when it first appears.</summary>
     public float AppearSeconds = 0.35f;
 
+    /// <summary>Reference pixels the panel grows by per objective line; 0 leaves the panel's designed height alone.</summary>
+    public float PanelLineHeight;
+
+    /// <summary>Reference pixels of the panel's height besides its lines (its top and bottom margins).</summary>
+    public float PanelPadding;
+
     private string _lastText = "";
     private bool _active;
 
@@ -49,6 +55,9 @@ public sealed class QuestUI : Component
             panel.LocalScale = Vector3.Zero;
             panel.TweenScale(Vector3.One, AppearSeconds).SetEase(Ease.OutBack);
         }
+
+        if (PanelLineHeight > 0f && QuestPanel?.GetComponent<RectNode>() is { } rect)
+            rect.Size = new Vector2(rect.Size.X, PanelPadding + quests.Count * PanelLineHeight);
 
         _builder.Clear();
         Append(_builder, quests);

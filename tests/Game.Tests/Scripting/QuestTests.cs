@@ -20,7 +20,7 @@ public class QuestTests
 
     private static LevelHarness WithQuests(params QuestTask[] tasks)
     {
-        var h = LevelHarness.Start(LevelHarness.Unscripted);
+        var h = LevelHarness.Start(LevelProbe.Unscripted);
         h.Quests.Quests.AddRange(tasks);
         return h;
     }
@@ -57,7 +57,7 @@ public class QuestTests
     [Fact]
     public void LastObjectiveCompleting_ShowsItWhiteAt100_ThenWins_AndTheTextStays()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(Objective(E.AddCashQuest, 200)));
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(Objective(E.AddCashQuest, 200)));
         h.Host.RunFor(1f);
         var box = h.QuestPanel.QuestBox!;
         Assert.Equal("<color=white>- Earn $200 <size=16>50%</size></color>\r\n", box.Content);
@@ -83,7 +83,7 @@ public class QuestTests
     [Fact]
     public void Sound_PlaysWhenTheTextFirstShows_AndAtEachChange_NotEveryFrame()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(Objective(E.AddDestroyQuest, 4)));
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(Objective(E.AddDestroyQuest, 4)));
         h.Host.RunFor(1f);
         Assert.Equal(1, h.Plays(QuestSound));
         Events.InvokeOnDestroyBox();
@@ -95,7 +95,7 @@ public class QuestTests
     [Fact]
     public void AddingAnObjective_RebasesTheOthers_FinishedOnesStayFinished()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Objective(E.AddDestroyQuest, 3), Objective(E.AddCashQuest, 120), Objective(E.AddDockQuest, 2), Objective(E.AddShipQuest, 5)));
         h.Host.RunFor(1f);
         Events.InvokeOnDestroyBox();
@@ -145,7 +145,7 @@ public class QuestTests
     [Fact]
     public void NoObjectives_PanelHidden_LevelNeverWon()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted);
         h.Quests.Active = true;
         h.Host.RunFor(2f);
         Assert.False(h.QuestPanel.QuestPanel!.Active);
@@ -157,7 +157,7 @@ public class QuestTests
     [Fact]
     public void Panel_SitsOnTheLeft_AndItsLabelDrawsTheMarkedUpColoursAndSizes()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Objective(E.AddCashQuest, 150), Objective(E.AddDestroyQuest, 5)));
         h.Host.RunFor(1f);
         var engine = h.Host.Engine;

@@ -15,12 +15,17 @@ internal sealed class ScriptPlayer
     public const int PackingCost = 5;
     public const int Payment = 25;
 
-    private readonly LevelHarness _h;
+    private readonly LevelProbe _h;
+    private readonly HeadlessHost? _host;
     private readonly HashSet<TimelineObject> _handled = new();
     private TimelineObject? _step;
     private double _stepStarted;
 
-    public ScriptPlayer(LevelHarness h) => _h = h;
+    /// <summary>A player for a level run frame by frame elsewhere (call <see cref="Tick"/> each frame).</summary>
+    public ScriptPlayer(LevelProbe probe) => _h = probe;
+
+    /// <summary>A player that runs the headless host's frames itself.</summary>
+    public ScriptPlayer(LevelHarness h) : this((LevelProbe)h) => _host = h.Host;
 
     /// <summary>Dollars the player's own actions changed the cash by (payments in, packing out).</summary>
     public int CashFromPlay { get; private set; }
@@ -36,8 +41,8 @@ internal sealed class ScriptPlayer
 
     private bool Play(Func<bool>? stop, float maxGameSeconds)
     {
-        var script = _h.Script;
-        int frames = (int)(maxGameSeconds / _h.Host.FrameTime) * 4;
+        var host = _host ?? throw new InvalidOperationException("This player does not run the frames.");
+        int frames = (int)(maxGameSeconds / host.FrameTime) * 4;
         for (int i = 0; i < frames; i++)
         {
             if (stop is not null && stop()) return true;
@@ -46,20 +51,34 @@ internal sealed class ScriptPlayer
                 _h.ConfirmPopup();
                 continue;
             }
-            var current = script.Current;
-            if (current is null) return false;
-            if (current != _step)
-            {
-                _step = current;
-                _stepStarted = GameTime.Time;
-            }
-            bool playedOut = GameTime.Time - _stepStarted >=
-                current.BeforeEventDelay + current.BeforeDialogDelay + current.AfterDialogDelay + 0.5f && _h.PopupsUp == 0;
-            if (playedOut && _handled.Add(current)) Act(current);
-            if (stop is null && playedOut && script.TimelineObjects.Count == 0 && _h.PopupsUp == 0) return true;
-            _h.Host.Step();
+            var state = Tick();
+            if (state == Progress.Stuck) return false;
+            if (stop is null && state == Progress.Finished) return true;
+            host.Step();
         }
         return false;
+    }
+
+    public enum Progress { Playing, Finished, Stuck }
+
+    /// <summary>
+    /// One frame's decision, for a caller that runs the frames itself: acts on the current step once it has played
+    /// out. Confirming dialogs is the caller's part.
+    /// </summary>
+    public Progress Tick()
+    {
+        var script = _h.Script;
+        var current = script.Current;
+        if (current is null) return Progress.Stuck;
+        if (current != _step)
+        {
+            _step = current;
+            _stepStarted = GameTime.Time;
+        }
+        bool playedOut = GameTime.Time - _stepStarted >=
+            current.BeforeEventDelay + current.BeforeDialogDelay + current.AfterDialogDelay + 0.5f && _h.PopupsUp == 0;
+        if (playedOut && _handled.Add(current)) Act(current);
+        return playedOut && script.TimelineObjects.Count == 0 && _h.PopupsUp == 0 ? Progress.Finished : Progress.Playing;
     }
 
     private void Act(TimelineObject step)

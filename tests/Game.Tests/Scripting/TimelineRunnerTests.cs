@@ -62,7 +62,7 @@ public class TimelineRunnerTests
     [Fact]
     public void DockWait_ReleasedByAPurchaseDuringItsFirstWait_BothStepsPlayOut()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step("Buy a dock", W.Dock, E.ShowDockUI, look: Events.LookTargets.Sun),
             Step("Next", look: Events.LookTargets.Ship)));
         var first = h.Script.Current;
@@ -81,7 +81,7 @@ public class TimelineRunnerTests
     public void StartingCash_AddsCash_AndRaisesNothing()
     {
         // The second step also waits for $50 of earnings: had the handout been announced as earned, it would release.
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, ev: E.AddCashQuest, amount: 500, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(wait: W.EarnCash, ev: E.StartingCash, amount: 50, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step("after")));
@@ -103,7 +103,7 @@ public class TimelineRunnerTests
     [Fact]
     public void EarnCashWait_CountsPaymentsOnlyWhileItIsCurrent_AndIsNeverReset()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.EarnCash, ev: E.EarnCash, amount: 180),
             Step(wait: W.Dock),
             Step(wait: W.EarnCash, amount: 200, beforeEvent: 0.1f, beforeDialog: 0.1f),
@@ -139,7 +139,7 @@ public class TimelineRunnerTests
     [Fact]
     public void StepWithNoDelays_RaisesCameraMessageAndEvent_OnThreeConsecutiveFrames()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step("now", ev: E.EnableTimeline, look: Events.LookTargets.Sun, beforeEvent: 0f, beforeDialog: 0f)));
         h.Host.Step(3);
         long look = h.FrameOf("look Sun");
@@ -151,7 +151,7 @@ public class TimelineRunnerTests
     [Fact]
     public void AtGameSpeedZero_NoStepAdvances_ButAHandlerStillReleasesTheNext()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step("first", W.Dock, E.ShowDockUI),
             Step("second", ev: E.EnableTimeline, beforeEvent: 0f, beforeDialog: 0f),
             Step("third")));
@@ -178,7 +178,7 @@ public class TimelineRunnerTests
     [Fact]
     public void EnableAll_Twice_OpensTwoBays_BesidesButtonsAndTimer()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, ev: E.EnableAll, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.EnableAll, beforeEvent: 0.1f, beforeDialog: 0.1f)));
         h.Host.RunFor(1f);
@@ -192,7 +192,7 @@ public class TimelineRunnerTests
     [Theory]
     [InlineData(-1)]
     [InlineData(11)]
-    [InlineData(LevelHarness.Unscripted)]
+    [InlineData(LevelProbe.Unscripted)]
     public void LevelWithoutScript_StaysIdle_AndKeepsTheSceneLimits(int level)
     {
         using var h = LevelHarness.Start(level);
@@ -208,14 +208,14 @@ public class TimelineRunnerTests
     [Fact]
     public void NextLevelAndSuccessEvents_ChangeSceneAndWinTheLevel()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, ev: E.Success, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.NextLevel, amount: 4, beforeEvent: 0.1f, beforeDialog: 0.1f)));
         h.Host.RunFor(3.5f);
         Assert.True(h.Run.Success);
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
 
-        using var next = LevelHarness.Start(LevelHarness.Unscripted, LevelHarness.Stored(
+        using var next = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.NextLevel, amount: 4, beforeEvent: 0.1f, beforeDialog: 0.1f)));
         next.BuyDock();

@@ -27,7 +27,7 @@ public class TimerTests
     [Fact]
     public void Sweep_MedalsGoExactlyAtTheirLimits_AndTheBarFillsAThirdPerMedal()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Assert.False(h.Timer.TimerElement!.Active);
         Events.InvokeShowTimer();
         Assert.True(h.Timer.TimerElement.Active);
@@ -56,7 +56,7 @@ public class TimerTests
     [Fact]
     public void OneLongStep_PastSeveralLimits_DropsThemAllInThatStep()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, Limits(10, 11, 12), frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, Limits(10, 11, 12), frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.Step(36);
         Assert.Equal((true, true, true), Flags(h));
@@ -71,7 +71,7 @@ public class TimerTests
     [Fact]
     public void EqualGoldAndSilverLimits_DropBothInTheSameStep()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, Limits(20, 20, 30), frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, Limits(20, 20, 30), frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.Step(79);
         Assert.Equal((true, true, true), Flags(h));
@@ -83,7 +83,7 @@ public class TimerTests
     [Fact]
     public void AtGameSpeedZero_NothingMoves_AndAtATenthItRunsATenth()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.RunFor(20f);
         float counter = h.Timer.TimeCounter, fill = Fill(h);
@@ -101,7 +101,7 @@ public class TimerTests
     [Fact]
     public void SecondStart_RestartsFromZero_WithEveryMedalBack_AndTheLimitsCopiedAnew()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.RunFor(80f);
         Assert.Equal((false, false, true), Flags(h));
@@ -122,7 +122,7 @@ public class TimerTests
     [Fact]
     public void LevelStartWithShowTimer_StartsIt()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, Limits(60, 75, 90, showTimer: true));
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, Limits(60, 75, 90, showTimer: true));
         Assert.True(h.Timer.Running);
         Assert.True(h.Timer.TimerElement!.Active);
     }
@@ -130,7 +130,7 @@ public class TimerTests
     [Fact]
     public void TimerNeverStarted_KeepsAllMedals_AndTheRunRecordsNoTime()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
         h.Host.RunFor(200f);
         Assert.False(h.Timer.TimerElement!.Active);
         h.Game.ShowSuccess();
@@ -143,7 +143,7 @@ public class TimerTests
     [Fact]
     public void RunEnd_RecordsTheTimersWholeSeconds()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.RunFor(12.5f);
         h.Game.ShowSuccess();
@@ -155,7 +155,7 @@ public class TimerTests
     [Fact]
     public void Display_SitsAtTheTopCentre_AndTheFillGrowsFromTheBarsLeftEdge()
     {
-        using var h = LevelHarness.Start(LevelHarness.Unscripted, frameTime: Quarter);
+        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
         var ui = h.Host.Engine.Ui;
         Assert.Null(ui.ScreenRectOf(h.Timer.TimerElement!));
         Events.InvokeShowTimer();

@@ -8,14 +8,24 @@ public static partial class LevelScene
 {
     /// <summary>The objectives panel's place: on the left, below the cash display (reference pixels from the top left).</summary>
     public static readonly Vector2 QuestPanelOffset = new(24f, 150f);
-    public static readonly Vector2 QuestPanelSize = new(500f, 160f);
+
+    /// <summary>The panel's width, and its height with no line; it grows by one line per objective.</summary>
+    public static readonly Vector2 QuestPanelSize = new(520f, 36f);
+
+    /// <summary>
+    /// The objectives are written at a small base size and the whole label scaled up, so that the percentages'
+    /// fixed size 16 stays readable in a 720-line window.
+    /// </summary>
+    public const float QuestTextScale = 1.5f;
+    public const float QuestFontSize = 22f;
+    private const float QuestMargin = 18f;
 
     /// <summary>The medal timer's place: top centre, its top edge this far down.</summary>
     public const float TimerTop = 24f;
     public static readonly Vector2 TimerSize = new(600f, 56f);
 
-    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.18f, 0.78f);
-    private static readonly Color BarFillColor = new(1f, 0.62f, 0.22f);
+    private static readonly Color PanelColor = new(0.09f, 0.13f, 0.27f, 0.82f);
+    public static readonly Color BarFillColor = new(1f, 0.62f, 0.22f);
     public static readonly Color GoldColor = new(1f, 0.80f, 0.18f);
     public static readonly Color SilverColor = new(0.80f, 0.82f, 0.86f);
     public static readonly Color BronzeColor = new(0.80f, 0.50f, 0.24f);
@@ -42,14 +52,23 @@ public static partial class LevelScene
         panel.Add(new Image { Color = PanelColor, Rounded = 18f, RaycastTarget = false });
 
         var label = panel.CreateChild("Quest Box");
-        label.Add(new RectNode()).Stretched(22f, 16f, 22f, 16f);
-        var box = label.Add(new Text { FontSize = 30f, Color = Color.White, Alignment = TextAlignment.TopLeft, WordWrap = false });
+        label.Add(new RectNode()).Anchored(Vector2.Zero,
+            new Vector2((QuestPanelSize.X - 2f * QuestMargin) / QuestTextScale, 200f), new Vector2(QuestMargin, QuestMargin));
+        label.LocalScale = new Vector3(QuestTextScale, QuestTextScale, 1f);
+        var box = label.Add(new Text { FontSize = QuestFontSize, Color = Color.White, Alignment = TextAlignment.TopLeft, WordWrap = false });
 
         var sound = root.CreateChild("Quest Sound").Add(new AudioSource { Clip = AudioClip.Load("Sounds/quest_update") });
 
         // Shown by the quest list once it holds an objective.
         panel.Active = false;
-        return root.Add(new QuestUI { QuestPanel = panel, QuestBox = box, SFXCompleteItem = sound });
+        return root.Add(new QuestUI
+        {
+            QuestPanel = panel,
+            QuestBox = box,
+            SFXCompleteItem = sound,
+            PanelLineHeight = QuestFontSize * box.LineSpacing * QuestTextScale,
+            PanelPadding = QuestPanelSize.Y,
+        });
     }
 
     private static TimerUI BuildTimer(Node canvas)
