@@ -171,8 +171,9 @@ public class QuestTests
         Assert.Equal("- Earn $150", line.Text!.Trim());
         Assert.Equal("66%", percent.Text);
         Assert.Equal(Color.White, line.Color);
-        Assert.Equal(16f * Canvas.ScaleFor(screen), percent.FontSize, 3);
-        Assert.True(line.FontSize > percent.FontSize);
+        // The label is scaled as a whole, so the tag's size 16 keeps its ratio to the base size.
+        Assert.Equal(16f / h.QuestPanel.QuestBox!.FontSize, percent.FontSize / line.FontSize, 4);
+        Assert.True(percent.FontSize >= 14f, $"percentages drawn {percent.FontSize} px high");
         Assert.DoesNotContain(DrawnTexts(h), t => t.Text!.IndexOfAny(['<', '>', '\r', '\n']) >= 0);
 
         // A completed line draws grey while the list goes on.
