@@ -1,3 +1,4 @@
+using SunsideDock.Game.Screens;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
@@ -82,6 +83,8 @@ public sealed class GameManager : Component
             // Whole seconds of the medal timer, for the results screen; 0 when the level never started it.
             run.Time = Scenes.FindFirst<TimerUI>()?.ElapsedSeconds ?? 0;
         }
+        // The cash display and the pause button go as the level ends.
+        if (Scenes.FindFirst<GUIManagerGame>() is { } hud) hud.Node.SetActive(false);
         Events.InvokeLevelLoad(4);
     }
 }
