@@ -12,44 +12,61 @@ internal sealed class LevelHarness : LevelProbe, IDisposable
 {
     private readonly TestAssets _assets;
 
-    private LevelHarness(int levelId, Action<Scene>? design, float frameTime, bool standInPopups)
+    private LevelHarness(int levelId, Action<Scene>? design, float frameTime)
     {
         _assets = new TestAssets("Sounds/quest_update");
-        Host = new HeadlessHost(Catalog(this, design, standInPopups), resources: _assets.Loader, frameTime: frameTime);
+        Host = new HeadlessHost(Catalog(this, design), resources: _assets.Loader, frameTime: frameTime);
         Host.Step();
         DataLoader.Instance!.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = levelId });
         Scenes.Load(LevelScene.Number);
         Host.Step();
     }
 
-    /// <summary>The scenes a level test needs, with the probe's recorder (and the popup stand-in) in the level scene.</summary>
-    public static SceneCatalog Catalog(LevelProbe probe, Action<Scene>? design, bool standInPopups) => new SceneCatalog()
+    /// <summary>The scenes a level test needs, with the probe's recorder in the level scene.</summary>
+    public static SceneCatalog Catalog(LevelProbe probe, Action<Scene>? design) => new SceneCatalog()
         .Add(0, s => s.CreateNode("Loader").Add(new DataLoader()))
         .Add(4, _ => { })
         .Add(LevelScene.Number, s =>
         {
             LevelScene.Build(s);
             s.CreateNode("Recorder").Add(probe.MakeRecorder());
-            if (standInPopups) s.CreateNode("Popup Stand-in").Add(new DialogStandIn());
             design?.Invoke(s);
         });
 
     /// <summary>Loads the level scene for <paramref name="levelId"/>; the scene's first frame has run when this returns.</summary>
-    /// <remarks>Until the level scene has its own popups, a stand-in shows them and reports them on the hub the same way.</remarks>
-    public static LevelHarness Start(int levelId, Action<Scene>? design = null, float frameTime = 1f / 60f, bool standInPopups = true) =>
-        new(levelId, design, frameTime, standInPopups);
+    public static LevelHarness Start(int levelId, Action<Scene>? design = null, float frameTime = 1f / 60f) =>
+        new(levelId, design, frameTime);
+
+    /// <summary>Confirm dialogs by clicking their OK button through the host rather than by Return.</summary>
+    public bool ClickOk { get; set; }
 
     public HeadlessHost Host { get; }
 
     public int Plays(string clip) => ((SilentAudioBackend)Host.Engine.Audio).PlaysOf(clip);
 
-    /// <summary>Confirms the popup that is up, by Return when there is no stand-in, and runs the frame that sees it.</summary>
+    /// <summary>Confirms the dialog that is up through the host's input, by Return or a click on OK, and runs the frames that see it.</summary>
     public override void ConfirmPopup()
     {
-        bool standIn = Scenes.FindFirst<DialogStandIn>() is not null;
-        base.ConfirmPopup();
-        if (!standIn) Host.PressKey(Key.Return);
+        AwaitingConfirm = false;
+        if (ClickOk && OldestOkButton() is { } ok)
+        {
+            Assert.True(Host.Click(ok.Node), "the OK button is on screen");
+            return;
+        }
+        Host.PressKey(Key.Return);
         Host.Step();
+    }
+
+    /// <summary>Steps until <paramref name="until"/> holds, confirming each popup once it has appeared; false if it never did.</summary>
+    public bool RunConfirming(Func<bool> until, int maxFrames = 60 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (until()) return true;
+            if (AwaitingConfirm) ConfirmPopup();
+            else Host.Step();
+        }
+        return until();
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
@@ -42,6 +43,9 @@ internal class LevelProbe
 
     public int PopupsUp { get; private set; }
 
+    /// <summary>Popups asked for and not yet gone: appearing, up or leaving.</summary>
+    public int PopupsPending { get; private set; }
+
     /// <summary>A popup has appeared and the player has not confirmed it yet.</summary>
     public bool AwaitingConfirm { get; protected set; }
 
@@ -55,11 +59,22 @@ internal class LevelProbe
 
     // ---------------------------------------------------------------- the player's hands
 
-    /// <summary>The player's OK on the popup that is up (the stand-in's own confirm; the headless harness presses Return on real popups).</summary>
+    /// <summary>
+    /// The player's OK on the dialog that is up, as its button's click does it. (The headless harness presses Return
+    /// or clicks the button through the host instead.) A toast needs nothing; it goes by itself.
+    /// </summary>
     public virtual void ConfirmPopup()
     {
         AwaitingConfirm = false;
-        Scenes.FindFirst<DialogStandIn>()?.Confirm();
+        OldestOkButton()?.OnClick.Invoke();
+    }
+
+    /// <summary>The OK button of the oldest dialog still waiting for the player, or null.</summary>
+    public static Button? OldestOkButton()
+    {
+        foreach (var dialog in Scenes.Active.FindAll<DialogCanvas>())
+            if (dialog.Interactive is { Interactable: true } ok) return ok;
+        return null;
     }
 
     /// <summary>A dock bought: one more dock slot, announced as the dock controller does.</summary>
@@ -115,10 +130,15 @@ internal class LevelProbe
         }
 
         private void Look(Events.LookTargets t) => _p.Hear("look " + t);
-        private void Dialog(string m, Events.DialogTypes t) => _p.Hear((t == Events.DialogTypes.Dialog ? "dialog: " : "toast: ") + m);
+        private void Dialog(string m, Events.DialogTypes t)
+        {
+            _p.PopupsPending++;
+            _p.Hear((t == Events.DialogTypes.Dialog ? "dialog: " : "toast: ") + m);
+        }
         private void State(bool up)
         {
             _p.PopupsUp += up ? 1 : -1;
+            if (!up) _p.PopupsPending--;
             _p.AwaitingConfirm = up;
             _p.Hear(up ? "popup up" : "popup gone");
         }

@@ -2,7 +2,7 @@ using SunsideDock.Game.Scripting;
 
 namespace SunsideDock.Game.Tests.Scripting;
 
-/// <summary>Every level's script played through in the level scene by a player who confirms each dialog.</summary>
+/// <summary>Every level's script played through in the level scene by a player who confirms each dialog on its popup.</summary>
 public class LevelScriptTests
 {
     private sealed record Script(string Looks, string[] Messages);
@@ -158,6 +158,7 @@ public class LevelScriptTests
     public void Level_PlaysItsScript_InOrder(int level, int cashAdded, string objectives, string controls, int gold, int silver, int bronze)
     {
         using var h = LevelHarness.Start(level);
+        h.ClickOk = level % 2 == 1;   // odd levels click OK, even ones press Return
         int startingCash = h.Run.Cash;
         Assert.Equal((gold, silver, bronze), (h.Level.TimerGold, h.Level.TimerSilver, h.Level.TimerBronze));
 

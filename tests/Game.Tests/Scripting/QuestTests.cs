@@ -71,11 +71,10 @@ public class QuestTests
         Assert.Equal(new[] { QuestManager.SuccessMessage }, h.Dialogs);
 
         h.ShipPays(100);
-        h.Host.RunFor(2f);
+        Assert.True(h.RunConfirming(() => h.HeardOf("load").Count > 0));
         Assert.Equal("<color=white>- Earn $200 <size=16>100%</size></color>\r\n", box.Content);
         Assert.Equal(300, h.Quests.Quests[0].Current);
         Assert.Single(h.Dialogs);
-        h.Host.RunFor(1.1f);
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
         Assert.True(h.Run.Success);
     }

@@ -8,7 +8,8 @@ namespace SunsideDock.Game.Tests.Scripting;
 /// Plays a level's script as a player would, standing in for the simulation where a step waits for it: confirms
 /// every dialog once it has appeared; when a step waiting for a dock, a packed crate or a docked ship has played
 /// out, buys a dock, packs a crate (paying for it) or brings a ship in; when a step without a message waits for
-/// a popup, sells a crate, whose payment toast then goes by itself.
+/// a popup, sells a crate, whose payment toast then goes by itself. A step has played out once its waits are over
+/// and every popup asked for has gone, as a player reads a message before acting on it.
 /// </summary>
 internal sealed class ScriptPlayer
 {
@@ -76,9 +77,9 @@ internal sealed class ScriptPlayer
             _stepStarted = GameTime.Time;
         }
         bool playedOut = GameTime.Time - _stepStarted >=
-            current.BeforeEventDelay + current.BeforeDialogDelay + current.AfterDialogDelay + 0.5f && _h.PopupsUp == 0;
+            current.BeforeEventDelay + current.BeforeDialogDelay + current.AfterDialogDelay + 0.5f && _h.PopupsPending == 0;
         if (playedOut && _handled.Add(current)) Act(current);
-        return playedOut && script.TimelineObjects.Count == 0 && _h.PopupsUp == 0 ? Progress.Finished : Progress.Playing;
+        return playedOut && script.TimelineObjects.Count == 0 ? Progress.Finished : Progress.Playing;
     }
 
     private void Act(TimelineObject step)

@@ -16,7 +16,7 @@ public class ScriptingSteadyStateTests
         h.Host.RunFor(0.5f);
         h.BuyDock();
         Events.InvokeShowTimer();
-        h.Host.RunFor(2f);
+        h.Host.RunFor(5f);   // past the HUD's entrance
         Assert.Equal(2, h.Quests.Quests.Count);
         Assert.True(h.Quests.Active && h.Timer.Running);
 

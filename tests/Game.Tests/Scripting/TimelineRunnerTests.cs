@@ -169,8 +169,8 @@ public class TimelineRunnerTests
         GameTime.Scale = 1f;
         h.Host.Step(3);
         Assert.Equal(new[] { "look Normal", "dialog: second", "timer" }, h.HeardOf("look", "dialog", "ui", "timer"));
-        // The first step had one of its two seconds left before the camera, then two more before its message.
-        h.Host.RunFor(3.1f);
+        // The first step goes on from where the pause held it, behind the second step's dialog.
+        Assert.True(h.RunConfirming(() => h.Heard.Contains("ui Dock")));
         Assert.Equal(new[] { "look Normal", "dialog: second", "timer", "look Normal", "dialog: first", "ui Dock" },
             h.HeardOf("look", "dialog", "ui", "timer"));
     }

@@ -1,3 +1,4 @@
+using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
@@ -168,8 +169,9 @@ public class TimerTests
 
         var bar = ui.ScreenRectOf(h.Timer.Forground!.Node.Parent!)!.Value;
         var fill = ui.ScreenRectOf(h.Timer.Forground.Node)!.Value;
-        float full = bar.Width - 10f * Canvas.ScaleFor(screen);
-        Assert.Equal(bar.X + 5f * Canvas.ScaleFor(screen), fill.X, 2);
+        float inset = LevelScene.TimerFillInset * Canvas.ScaleFor(screen);
+        float full = bar.Width - 2f * inset;
+        Assert.Equal(bar.X + inset, fill.X, 2);
         Assert.Equal(full * 0.5f * 0.3334f, fill.Width, 1);
 
         // The medals sit along the bar in the order they are lost.

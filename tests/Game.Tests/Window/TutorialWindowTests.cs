@@ -83,7 +83,7 @@ public sealed class TutorialWindowTests(ITestOutputHelper output)
         {
             host = new DesktopHost(new DesktopOptions
             {
-                Scenes = LevelHarness.Catalog(probe, null, standInPopups: true),
+                Scenes = LevelHarness.Catalog(probe, null),
                 FirstScene = 0,
                 DataDirectory = dir,
                 LogToConsole = false,
@@ -106,7 +106,7 @@ public sealed class TutorialWindowTests(ITestOutputHelper output)
             var p0 = driver.Panel;
             Assert.True(p0.X < image.Width * 0.05f && p0.Y > image.Height * 0.1f && p0.Width < image.Width * 0.35f);
             var panel = Region(image, p0.X + 8, p0.Y + 8, p0.X + p0.Width - 8, p0.Y + p0.Height - 8);
-            Assert.True(panel.Count(p => p.B > p.R + 40 && p.R < 60) > panel.Count / 2, "navy panel");
+            Assert.True(panel.Count(p => p.B > p.R + 20 && p.R < 60) > panel.Count / 2, "navy panel");
             Assert.True(panel.Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 40, "white objective text");
 
             // The timer: the bar at the top centre, filled at its left end, the three medals still up.

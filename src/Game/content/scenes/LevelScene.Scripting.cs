@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
@@ -7,7 +8,7 @@ namespace SunsideDock.Game.Content.Scenes;
 public static partial class LevelScene
 {
     /// <summary>The objectives panel's place: on the left, below the cash display (reference pixels from the top left).</summary>
-    public static readonly Vector2 QuestPanelOffset = new(24f, 150f);
+    public static readonly Vector2 QuestPanelOffset = new(HudMargin, HudMargin + CashPanelSize.Y + 24f);
 
     /// <summary>The panel's width, and its height with no line; it grows by one line per objective.</summary>
     public static readonly Vector2 QuestPanelSize = new(520f, 36f);
@@ -20,11 +21,13 @@ public static partial class LevelScene
     public const float QuestFontSize = 22f;
     private const float QuestMargin = 18f;
 
-    /// <summary>The medal timer's place: top centre, its top edge this far down.</summary>
-    public const float TimerTop = 24f;
-    public static readonly Vector2 TimerSize = new(600f, 56f);
+    public static readonly Vector2 TimerSize = new(640f, 72f);
 
-    private static readonly Color PanelColor = new(0.09f, 0.13f, 0.27f, 0.82f);
+    /// <summary>The medal timer's place: top centre, level with the cash panel and the pause button beside it.</summary>
+    public static readonly float TimerTop = HudMargin + (CashPanelSize.Y - TimerSize.Y) / 2f;
+
+    /// <summary>Reference pixels between the timer bar's edge and its fill: the card's rim and a little air.</summary>
+    public const float TimerFillInset = 8f;
     public static readonly Color BarFillColor = new(1f, 0.62f, 0.22f);
     public static readonly Color GoldColor = new(1f, 0.80f, 0.18f);
     public static readonly Color SilverColor = new(0.80f, 0.82f, 0.86f);
@@ -49,7 +52,7 @@ public static partial class LevelScene
 
         var panel = root.CreateChild("Quest Panel");
         panel.Add(new RectNode()).Anchored(Vector2.Zero, QuestPanelSize, QuestPanelOffset);
-        panel.Add(new Image { Color = PanelColor, Rounded = 18f, RaycastTarget = false });
+        PopupLook.Card(panel, radius: 24f, blocksPointer: false);
 
         var label = panel.CreateChild("Quest Box");
         label.Add(new RectNode()).Anchored(Vector2.Zero,
@@ -80,14 +83,14 @@ public static partial class LevelScene
         element.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), TimerSize, new Vector2(0f, TimerTop));
 
         var bar = element.CreateChild("Timer Bar");
-        bar.Add(new RectNode()).Stretched(0f, 12f, 0f, 12f);
-        bar.Add(new Image { Color = PanelColor, Rounded = 16f, RaycastTarget = false });
+        bar.Add(new RectNode()).Stretched(0f, 14f, 0f, 14f);
+        PopupLook.Card(bar, radius: 16f, blocksPointer: false);
 
         // The fill's pivot is its left edge, so a horizontal scale from 0 to 1 reads as the bar filling up.
         var fill = bar.CreateChild("Forground");
         var fillRect = fill.Add(new RectNode { Pivot = new Vector2(0f, 0.5f) });
-        fillRect.Stretched(5f, 5f, 5f, 5f);
-        var forground = fill.Add(new Image { Color = BarFillColor, Rounded = 11f, RaycastTarget = false });
+        fillRect.Stretched(TimerFillInset, TimerFillInset, TimerFillInset, TimerFillInset);
+        var forground = fill.Add(new Image { Color = BarFillColor, Rounded = 8f, RaycastTarget = false });
         fill.LocalScale = new Vector3(0f, 1f, 1f);
 
         // Each medal sits where its phase of the bar ends, so the fill reaches the icon as the medal is lost.
@@ -108,7 +111,7 @@ public static partial class LevelScene
 
     private static Image Medal(Node bar, string name, Color color, float along)
     {
-        const float size = 52f;
+        const float size = 68f;
         var node = bar.CreateChild(name);
         node.Add(new RectNode
         {
@@ -119,7 +122,7 @@ public static partial class LevelScene
         });
         var rim = node.Add(new Image { Color = color, Rounded = size / 2f, RaycastTarget = false });
         var face = node.CreateChild("Face");
-        face.Add(new RectNode()).Stretched(9f, 9f, 9f, 9f);
+        face.Add(new RectNode()).Stretched(11f, 11f, 11f, 11f);
         face.Add(new Image { Color = Color.Lerp(color, Color.White, 0.35f), Rounded = size / 2f, RaycastTarget = false });
         return rim;
     }
