@@ -1,6 +1,16 @@
 namespace SunsideDock.Bench;
 
+/// <summary>Benchmarks, measured side by side in one run. Never asserted as timings in tests.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "all";
+        if (which is "all" or "alloc") FrameAllocationBench.Run();
+        if (which == "alloc-long") FrameAllocationBench.Run(warmup: 3000, frames: 600);
+        if (which is "all" or "startup") StartupBench.Run();
+        if (which == "startup-game-child") StartupBench.GameChild();
+        if (which == "startup-raylib-child") StartupBench.RaylibChild();
+        return 0;
+    }
 }

@@ -99,6 +99,7 @@ public sealed class Engine : IDisposable
     internal PointerPicking Picking { get; }
     internal Dictionary<string, Texture> TextureCache { get; } = new();
     internal EngineLocals Locals { get; } = new();
+    internal ScreenCaptureQueue ScreenCaptures { get; } = new();
 
     /// <summary>Errors thrown by game code and caught by the engine, oldest first.</summary>
     public List<Exception> Errors { get; } = new();

@@ -81,7 +81,7 @@ public abstract class Collider : Component
         in JVector bodyPosition, in JQuaternion bodyOrientation);
 
     /// <summary>Called by subclasses when their size changes.</summary>
-    protected void Rebuild()
+    private protected void Rebuild()
     {
         if (InWorld && World is { } world) world.Rebuild(this);
     }

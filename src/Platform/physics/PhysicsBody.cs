@@ -47,6 +47,12 @@ internal sealed class PhysicsBody
     /// <summary>A kinematic body whose velocity was set for this step to reach its node.</summary>
     public bool Driven;
 
+    /// <summary>Teleported since the last step: what it now overlaps must be woken after the step.</summary>
+    public bool Teleported;
+
+    /// <summary>In the world's list of wake-ups to check after the step.</summary>
+    public bool WakeRequested;
+
     public bool IsStatic => Owner is null;
 
     public bool IsRemoved;

@@ -18,7 +18,8 @@ namespace SunsideDock.Platform;
 /// <item>Colliders enabled since the last step join their bodies (or become static ones).</item>
 /// <item>Node poses go to the bodies: dynamic bodies and static colliders whose nodes game code moved are teleported;
 /// kinematic bodies whose nodes moved get the velocity that takes them there in this step.</item>
-/// <item>Jitter steps single-threaded in its deterministic solve mode.</item>
+/// <item>Jitter steps single-threaded in its deterministic solve mode. Wake-ups it dropped because the body's
+/// island fell asleep in that very step are asked for again.</item>
 /// <item>Moved dynamic (and self-propelled kinematic) bodies write their pose to their nodes.</item>
 /// <item>Touching body pairs and trigger overlaps are compared with the previous step's; entries (and trigger
 /// exits) are queued in a fixed order, then delivered to <see cref="IContactHandler"/> and
@@ -43,6 +44,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<PhysicsBody> _wakeRequests = new();
 
     // Touching body pairs (lower body id in the high half), this step's and the previous one's.
     private HashSet<long> _touching = new();
@@ -82,7 +84,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             _world.Gravity = value;
             foreach (var pb in _bodies)
-                if (pb.Body.MotionType == MotionType.Dynamic) pb.Body.SetActivationState(true);
+                if (pb.Body.MotionType == MotionType.Dynamic) Wake(pb.Body);
         }
     }
 
@@ -108,6 +110,7 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         PushNodePoses(dt, driveKinematic: true);
         _world.Step(dt, multiThread: false);
+        RetryLostWakes();
         PullBodyPoses();
         FindNewContacts();
         UpdateTriggers();
@@ -132,6 +135,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 pb.Body.Position = p;
                 pb.Body.Orientation = q;
+                Wake(pb.Body);
                 pb.WrittenPosition = p;
                 pb.WrittenRotation = q;
             }
@@ -154,7 +158,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Sets a kinematic body's velocities so that it reaches the pose at the end of this step.</summary>
-    private static void Drive(PhysicsBody pb, Vector3 position, Quaternion rotation, float dt)
+    private void Drive(PhysicsBody pb, Vector3 position, Quaternion rotation, float dt)
     {
         var body = pb.Body;
         Vector3 velocity = (position - (Vector3)body.Position) / dt;
@@ -168,7 +172,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Velocity = velocity;
         body.AngularVelocity = angular;
         pb.Driven = true;
-        body.SetActivationState(true);
+        Wake(body);
     }
 
     private void PullBodyPoses()
@@ -177,6 +181,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             var pb = _bodies[i];
             var body = pb.Body;
+            if (pb.Owner!.IsKinematic && (body.IsActive || pb.Driven || pb.Teleported)) WakeSleepersTouching(body);
+            pb.Teleported = false;
             if (pb.Driven)
             {
                 // The node is where it should be; the drive lasts one step.
@@ -450,7 +456,9 @@ public sealed class PhysicsWorld : IDisposable
         Quaternion q = pb.Node.Rotation;
         pb.Body.Position = p;
         pb.Body.Orientation = q;
+        Wake(pb.Body);
         pb.Driven = false;
+        pb.Teleported = true;
         pb.NodePosition = pb.WrittenPosition = p;
         pb.NodeRotation = pb.WrittenRotation = q;
     }
@@ -475,12 +483,12 @@ public sealed class PhysicsWorld : IDisposable
             var owner = FindOwner(c.Node);
             if (c.InWorld)
             {
-                bool same = c.IsTrigger == c.Shape is null &&
+                bool same = c.IsTrigger == (c.Shape is null) &&
                             (owner is null ? c.Attachment is null || c.Attachment.IsStatic : c.Attachment == owner);
                 if (same)
                 {
                     // Switched back on where it already was.
-                    if (c.Attachment is { IsStatic: false } a) a.Body.SetActivationState(true);
+                    if (c.Attachment is { IsStatic: false } a) Wake(a.Body);
                     continue;
                 }
                 Detach(c);
@@ -552,7 +560,7 @@ public sealed class PhysicsWorld : IDisposable
             var shape = WithOffset(inner, offset, turn);
             owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Body.SetMassInertia(owner.Owner!.Mass);
-            owner.Body.SetActivationState(true);
+            Wake(owner.Body);
             owner.Colliders.Add(c);
             c.Shape = shape;
             c.Attachment = owner;
@@ -595,7 +603,7 @@ public sealed class PhysicsWorld : IDisposable
                 WakeTouching(pb.Body);
                 pb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 pb.Body.SetMassInertia(pb.Owner!.Mass);
-                pb.Body.SetActivationState(true);
+                Wake(pb.Body);
             }
         }
         c.Inside?.Clear();
@@ -616,7 +624,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = c.Attachment!.Body;
         WakeTouching(body);
         body.ClearContactCache();   // without it the cached contact keeps holding what rested on the shape
-        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        Wake(body);
     }
 
     /// <summary>The collider's node left the scene or the collider is destroyed.</summary>
@@ -632,13 +640,55 @@ public sealed class PhysicsWorld : IDisposable
         if (c.IsActiveAndEnabled) Enqueue(c);
     }
 
-    private static void WakeTouching(JBody body)
+    /// <summary>
+    /// Kinematic bodies join no island, so a sleeping body they move into (teleported, or driven to a stop inside
+    /// it) would stay asleep inside them. A kinematic body that has been still for a while even falls asleep in
+    /// the very step after a teleport, hence the check after moves as well as while awake.
+    /// </summary>
+    private void WakeSleepersTouching(JBody body)
     {
         foreach (var arbiter in body.Contacts)
         {
             var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+            if (other.MotionType == MotionType.Dynamic && !other.IsActive) Wake(other);
         }
+    }
+
+    private void WakeTouching(JBody body)
+    {
+        foreach (var arbiter in body.Contacts) Wake(arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1);
+    }
+
+    /// <summary>
+    /// Asks Jitter to wake the body for the next step and remembers the request: Jitter drops a wake-up asked for
+    /// in the very step in which the body's island falls asleep (the body then sleeps on with its new velocity),
+    /// so <see cref="RetryLostWakes"/> asks again after the step.
+    /// </summary>
+    internal void Wake(JBody body)
+    {
+        if (_disposed || body.MotionType == MotionType.Static || body.Tag is not PhysicsBody { IsRemoved: false } pb) return;
+        body.SetActivationState(true);
+        if (pb.WakeRequested) return;
+        pb.WakeRequested = true;
+        _wakeRequests.Add(pb);
+    }
+
+    private void RetryLostWakes()
+    {
+        for (int i = 0; i < _wakeRequests.Count; i++)
+        {
+            var pb = _wakeRequests[i];
+            pb.WakeRequested = false;
+            if (pb.IsRemoved || pb.Body.IsActive) continue;
+            pb.Body.SetActivationState(true);   // asleep now, so this one takes
+            if (pb.Driven)
+            {
+                // The drive never ran: forget the node pose so the next step drives again from where the body is.
+                pb.Driven = false;
+                pb.NodePosition = new Vector3(float.NaN);
+            }
+        }
+        _wakeRequests.Clear();
     }
 
     public void Dispose()

@@ -64,7 +64,7 @@ public sealed class RigidBody : Component
                     b.Body.Velocity = JVector.Zero;
                     b.Body.AngularVelocity = JVector.Zero;
                 }
-                b.Body.SetActivationState(true);
+                World!.Wake(b.Body);
             }
         }
     }
@@ -79,7 +79,7 @@ public sealed class RigidBody : Component
             if (Body is { } b)
             {
                 b.Body.AffectedByGravity = value;
-                b.Body.SetActivationState(true);
+                World!.Wake(b.Body);
             }
         }
     }
@@ -116,7 +116,7 @@ public sealed class RigidBody : Component
             {
                 b.Driven = false;
                 b.Body.Velocity = value;
-                b.Body.SetActivationState(true);
+                World!.Wake(b.Body);
             }
             else _velocity = value;
         }
@@ -132,7 +132,7 @@ public sealed class RigidBody : Component
             {
                 b.Driven = false;
                 b.Body.AngularVelocity = value;
-                b.Body.SetActivationState(true);
+                World!.Wake(b.Body);
             }
             else _angularVelocity = value;
         }
@@ -152,6 +152,7 @@ public sealed class RigidBody : Component
         {
             JVector j = impulse;
             b.Body.ApplyImpulse(j);
+            World!.Wake(b.Body);
         }
         else _velocity += impulse / _mass;
     }
@@ -164,6 +165,7 @@ public sealed class RigidBody : Component
         {
             JVector j = impulse, p = worldPoint;
             b.Body.ApplyImpulse(j, p);
+            World!.Wake(b.Body);
         }
         else _velocity += impulse / _mass;
     }
@@ -183,6 +185,7 @@ public sealed class RigidBody : Component
         {
             JVector f = force;
             b.Body.AddForce(f);
+            World!.Wake(b.Body);
         }
         else _force += force;
     }
@@ -204,7 +207,7 @@ public sealed class RigidBody : Component
 
     public void WakeUp()
     {
-        if (Body is { } b) b.Body.SetActivationState(true);
+        if (Body is { } b) World!.Wake(b.Body);
     }
 
     /// <summary>Copies the component's settings onto a new Jitter body.</summary>

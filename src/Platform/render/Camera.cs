@@ -21,6 +21,7 @@ public sealed class Camera : Component
     /// <summary>When set, the finished picture (3D and widgets) is drawn through this material.</summary>
     public Material? PostProcess;
 
+    /// <summary>The main camera of the running engine's scene and kept-across-scenes nodes, or null. Allocation-free.</summary>
     public static Camera? Main
     {
         get
@@ -28,14 +29,25 @@ public sealed class Camera : Component
             var engine = Engine.CurrentOrNull;
             if (engine is null) return null;
             Camera? first = null;
-            foreach (var cam in engine.Scene.FindAll<Camera>())
-            {
-                if (!cam.IsActiveAndEnabled) continue;
-                if (cam.Node.CompareTag(MainTag)) return cam;
-                first ??= cam;
-            }
-            return first;
+            return FindTagged(engine.Scene.Root, ref first) ?? FindTagged(engine.Persistent, ref first) ?? first;
         }
+    }
+
+    // Depth first in the same order as Scene.FindAll: a node's own components, then its children.
+    private static Camera? FindTagged(Node node, ref Camera? first)
+    {
+        if (!node.Active) return null;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Camera cam || !cam.IsActiveAndEnabled) continue;
+            if (node.CompareTag(MainTag)) return cam;
+            first ??= cam;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindTagged(children[i], ref first) is { } found) return found;
+        return null;
     }
 
     public Vector3 Position => Node.Position;

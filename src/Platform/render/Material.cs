@@ -33,9 +33,17 @@ public sealed class Material
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
+    /// <summary>True when the colour lets the scene behind show through (alpha below 1).</summary>
+    public bool IsTransparent => Color.A < 1f;
+
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    // The concrete tables, so the renderer can walk them each frame without boxing an enumerator.
+    internal Dictionary<string, float> FloatTable => _floats;
+    internal Dictionary<string, Color> ColorTable => _colors;
+    internal Dictionary<string, Texture?> TextureTable => _textures;
 
     public Material Clone()
     {

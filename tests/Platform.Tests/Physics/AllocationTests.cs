@@ -37,13 +37,12 @@ public class AllocationTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void SteadyState_FiveHundredBodiesWithContactsAndTriggers_AllocateNothingPerFrame()
+    public void SteadyState_FiveHundredBodiesWithContactsAndTriggers_AllocateNothingBeyondJittersPoolGrowth()
     {
         const int count = 500;
-        var counter = new Counter();
         using var host = Host(s =>
         {
-            Floor(s.Root, width: 80f).Add(counter);
+            Floor(s.Root, width: 80f).Add(new Counter());
             foreach (var (x, z) in new[] { (-16f, 0f), (16f, 0f), (0f, -16f), (0f, 16f) })
             {
                 var wall = s.Root.CreateChild("Wall");
@@ -66,7 +65,8 @@ public class AllocationTests(ITestOutputHelper output)
 
         host.Step(600);   // warm-up: our lists and Jitter's pools grow to what the scene needs
         var zoneCounter = host.Node("Zone").GetComponent<Counter>()!;
-        int contactsBefore = counter.Contacts, entriesBefore = zoneCounter.Entries;
+        var counters = host.Scene.FindAll<Counter>();
+        int contactsBefore = counters.Sum(c => c.Contacts), entriesBefore = zoneCounter.Entries;
 
         // Jitter's own pools keep growing slowly while islands merge and split (its island body sets): count what
         // its Step allocates apart from the rest of the frame.
@@ -78,18 +78,21 @@ public class AllocationTests(ITestOutputHelper output)
         world.PostStep += post;
 
         const int frames = 600;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        clock.Stop();
         world.PreStep -= pre;
         world.PostStep -= post;
 
         long ours = total - jitterBytes;
+        int contacts = counters.Sum(c => c.Contacts) - contactsBefore, entries = zoneCounter.Entries - entriesBefore;
         output.WriteLine($"{frames} frames: {total} B in all ({total / (double)frames:F1} B/frame), of which Jitter's step " +
                          $"{jitterBytes} B ({jitterBytes / (double)frames:F1} B/frame) and everything else {ours} B; " +
-                         $"floor contacts {counter.Contacts - contactsBefore}, zone entries {zoneCounter.Entries - entriesBefore}, " +
-                         $"awake {host.Scene.FindAll<RigidBody>().Count(b => !b.IsSleeping)}/{count}");
-        Assert.True(counter.Contacts > contactsBefore || zoneCounter.Entries > entriesBefore, "the scene must keep events coming");
+                         $"{contacts} contact calls, {entries} zone entries, " +
+                         $"awake {host.Scene.FindAll<RigidBody>().Count(b => !b.IsSleeping)}/{count}, {clock.Elapsed.TotalMilliseconds / frames:F2} ms/frame");
+        Assert.True(contacts > 100 && entries > 0, "the scene must keep callbacks coming");
         Assert.Equal(0, ours);
         Assert.True(jitterBytes / (double)frames <= 400, $"Jitter: {jitterBytes / (double)frames:F1} B/frame");
     }

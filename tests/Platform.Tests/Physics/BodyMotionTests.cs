@@ -135,6 +135,72 @@ public class BodyMotionTests
         Assert.True(crate.Position.X < paddle.Position.X + 1.5f);
     }
 
+    private static HeadlessHost PaddleBesideCrate(float paddleX) => Host(s =>
+    {
+        Floor(s.Root);
+        Crate(s.Root, new Vector3(0, 0.5f, 0));
+        var paddle = s.Root.CreateChild("Paddle");
+        paddle.Position = new Vector3(paddleX, 0.6f, 0);
+        paddle.Add(new RigidBody { IsKinematic = true });
+        paddle.Add(new BoxCollider { Size = new Vector3(0.5f, 1f, 3f) });
+    });
+
+    [Fact]
+    public void Kinematic_MovedIntoASleepingBodyInOneStep_WakesItAndEasesItOut()
+    {
+        using var host = PaddleBesideCrate(-1f);
+        var crate = host.Node("Crate");
+        host.RunFor(1.5f);
+        Assert.True(crate.GetComponent<RigidBody>()!.IsSleeping);
+        host.Node("Paddle").Position = new Vector3(-0.5f, 0.6f, 0);   // a quarter unit into the crate, then still
+        host.RunFor(1f);
+        Assert.InRange(crate.Position.X, 0.2f, 0.6f);
+    }
+
+    [Fact]
+    public void Teleport_MovesAKinematicBodyAtOnce_WithoutShovingWhatItTouches()
+    {
+        using var host = PaddleBesideCrate(-0.74f);   // resting against the crate's face
+        var crate = host.Node("Crate");
+        var paddle = host.Node("Paddle");
+        host.RunFor(1f);
+        float start = crate.Position.X;
+        // Half a unit in no time: driven there by its node it would hit the crate at 30 units/s; teleported it
+        // only overlaps, and the crate is eased out of it.
+        paddle.GetComponent<RigidBody>()!.Teleport(new Vector3(-0.24f, 0.6f, 0), Quaternion.Identity);
+        host.RunFor(1f);
+        Assert.Equal(-0.24f, paddle.Position.X, 4);
+        Assert.InRange(crate.Position.X, start + 0.3f, start + 0.8f);
+    }
+
+    [Fact]
+    public void WakeUps_AskedForJustAsABodyFallsAsleep_AreNotLost()
+    {
+        // Jitter drops a wake-up asked for in the step in which the island goes to sleep (about a second after it
+        // came to rest). Sweep the moment across that step: every single impulse and every one-off move must land.
+        for (int idle = 50; idle <= 75; idle++)
+        {
+            using var host = Host(s =>
+            {
+                Floor(s.Root);
+                Crate(s.Root, new Vector3(0, 0.5f, 0));
+                var lift = s.Root.CreateChild("Lift");
+                lift.Position = new Vector3(5, 3, 0);
+                lift.Add(new RigidBody { IsKinematic = true });
+                lift.Add(new BoxCollider());
+            });
+            var crate = host.Node("Crate");
+            var lift = host.Node("Lift");
+            host.Step(idle);
+            crate.GetComponent<RigidBody>()!.AddImpulse(new Vector3(0, 5, 0));
+            lift.Position = new Vector3(8, 3, 0);   // one move by code, then still
+            host.Step(10);
+            Assert.True(crate.Position.Y > 1f, $"impulse after {idle} frames lost: y = {crate.Position.Y}");
+            Assert.True(host.World().Raycast(new Ray(new Vector3(8, 10, 0), -Vector3.UnitY), 20f, out var hit) && hit.Node == lift,
+                $"move after {idle} frames lost");
+        }
+    }
+
     [Fact]
     public void DynamicBody_MovedByCode_IsTeleported_AndScaleSizesItsCollider()
     {

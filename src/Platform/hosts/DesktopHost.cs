@@ -1,0 +1,355 @@
+using System.Net.Sockets;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+
+namespace SunsideDock.Platform;
+
+/// <summary>Settings for <see cref="DesktopHost"/>.</summary>
+public sealed class DesktopOptions
+{
+    public required SceneCatalog Scenes { get; init; }
+    public int FirstScene { get; init; }
+    /// <summary>Passed on to the engine; null plays silently.</summary>
+    public IAudioBackend? Audio { get; init; }
+    public string Title { get; init; } = "Sunside Dock";
+    /// <summary>Initial window size in window pixels.</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Frames per second the loop is held to; 0 leaves it to vsync alone.</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    public bool Msaa4x { get; init; } = true;
+    public string? DataDirectory { get; init; }
+    public IResourceLoader? Resources { get; init; }
+    /// <summary>Seed of the engine's random numbers; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+    public bool LogToConsole { get; init; } = true;
+    public RendererOptions? Renderer { get; init; }
+    /// <summary>Ends the run after this many frames (smoke tests, scripted captures); null runs until the window closes.</summary>
+    public int? FrameLimit { get; init; }
+    /// <summary>Runs once the window, the engine and the renderer exist, before the first frame.</summary>
+    public Action<Engine>? OnStarted { get; init; }
+    /// <summary>Runs when the run ends, while everything still works (the game saves a changed profile here).</summary>
+    public Action<Engine>? OnClosing { get; init; }
+}
+
+/// <summary>
+/// Runs the game in a resizable raylib window: real frame times, mouse and keyboard, the <see cref="RaylibRenderer"/>
+/// as the engine's render step. F11 switches between the window and borderless fullscreen; Esc reaches the game
+/// as a key and does not close the window.
+/// </summary>
+/// <remarks>
+/// <see cref="Run"/> returns an exit code. Without a display server it prints why and returns
+/// <see cref="ExitNoDisplay"/> before touching raylib, which would otherwise crash the process. Shutting down goes:
+/// <see cref="DesktopOptions.OnClosing"/>, the renderer's GPU objects, the engine, then the window. The audio
+/// backend belongs to the caller, who disposes it after <see cref="Run"/> returns.
+/// </remarks>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitNoDisplay = 2, ExitNoWindow = 3;
+
+    private static readonly Rl.KeyboardKey[] KeyCodes = BuildKeyCodes();
+    private static readonly int[] KeyByCode = BuildKeyIndex(KeyCodes);
+
+    private readonly DesktopOptions _options;
+    private bool _closeRequested;
+    private bool _ran;
+    private Vector2 _windowedSize;
+    private Vector2 _windowedPosition;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        Renderer = new RaylibRenderer(options.Renderer);
+    }
+
+    /// <summary>Exists from construction so hooks such as <see cref="RaylibRenderer.DrawWidgets"/> can be set before <see cref="Run"/>.</summary>
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>The running engine; null before <see cref="Run"/> has opened the window.</summary>
+    public Engine? Engine { get; private set; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Ends the run after the current frame, as if the window had been closed.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Opens the window and runs frames until it is closed. Call once.</summary>
+    public int Run()
+    {
+        if (_ran) throw new InvalidOperationException("A desktop host runs once.");
+        _ran = true;
+        if (!HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return ExitNoDisplay;
+        }
+
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        unsafe { SetTraceLogCallback(&OnRaylibLog); }
+        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow;
+        if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
+        if (_options.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened (see the messages above).");
+            return ExitNoWindow;
+        }
+        SetExitKey(Rl.KeyboardKey.Null);
+        SetTargetFPS(Math.Max(_options.TargetFps, 0));
+
+        int exit = ExitOk;
+        Engine? engine = null;
+        try
+        {
+            engine = new Engine(new EngineOptions
+            {
+                Scenes = _options.Scenes,
+                FirstScene = _options.FirstScene,
+                Seed = _options.Seed ?? Environment.TickCount,
+                DataDirectory = _options.DataDirectory,
+                LogToConsole = _options.LogToConsole,
+                ScreenSize = ScreenSize(),
+                Audio = _options.Audio,
+                Resources = _options.Resources,
+                LocalNow = static () => DateTime.Now,
+            });
+            Engine = engine;
+            Renderer.Initialize(engine);
+            engine.Render = Renderer.Render;
+            if (Renderer.DrawWidgets is null)
+            {
+                var painter = new WidgetPainter(engine, Renderer);
+                engine.Ui.TextMeasurer = painter;
+                Renderer.DrawWidgets = painter.Paint;
+            }
+            _options.OnStarted?.Invoke(engine);
+            Loop(engine);
+        }
+        catch (Exception e)
+        {
+            exit = ExitFailed;
+            Log.Error($"The game stopped: {e}");
+        }
+        finally
+        {
+            if (engine is not null)
+            {
+                engine.MakeCurrent();
+                try { _options.OnClosing?.Invoke(engine); }
+                catch (Exception e)
+                {
+                    exit = ExitFailed;
+                    Log.Error($"Closing failed: {e}");
+                }
+            }
+            Renderer.Dispose();      // GPU objects go before the window: raylib crashes otherwise
+            engine?.Dispose();
+            CloseWindow();
+        }
+        return exit;
+    }
+
+    private void Loop(Engine engine)
+    {
+        while (!_closeRequested && !WindowShouldClose())
+        {
+            var input = PollInput();
+            if ((input.KeysPressed & InputFrame.Bit(Key.F11)) != 0) ToggleFullscreen();
+            var size = ScreenSize();
+            if (size != engine.ScreenSize) engine.ScreenSize = size;
+            engine.RunFrame(GetFrameTime(), input);
+            FramesRun++;
+            if (_options.FrameLimit is int limit && FramesRun >= limit) break;
+        }
+    }
+
+    private static Vector2 ScreenSize() => new(Math.Max(GetScreenWidth(), 1), Math.Max(GetScreenHeight(), 1));
+
+    // ---------------------------------------------------------------- input
+
+    private static InputFrame PollInput()
+    {
+        var frame = new InputFrame
+        {
+            PointerPosition = GetMousePosition(),
+            PointerHeld = IsMouseButtonDown(Rl.MouseButton.Left),
+            PointerPressed = IsMouseButtonPressed(Rl.MouseButton.Left),
+        };
+        for (int i = 0; i < KeyCodes.Length; i++)
+        {
+            if (IsKeyDown(KeyCodes[i])) frame.KeysHeld |= 1UL << i;
+            if (IsKeyPressed(KeyCodes[i])) frame.KeysPressed |= 1UL << i;
+        }
+        // raylib queues every key press of the poll, so a key pressed and released within one frame still counts.
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if ((uint)code < (uint)KeyByCode.Length && KeyByCode[code] >= 0) frame.KeysPressed |= 1UL << KeyByCode[code];
+        return frame;
+    }
+
+    private static Rl.KeyboardKey[] BuildKeyCodes()
+    {
+        var keys = Enum.GetValues<Key>();
+        var codes = new Rl.KeyboardKey[keys.Length];
+        foreach (var key in keys)
+        {
+            codes[(int)key] = key switch
+            {
+                Key.Return => Rl.KeyboardKey.Enter,
+                Key.LeftShift => Rl.KeyboardKey.LeftShift,
+                Key.Escape => Rl.KeyboardKey.Escape,
+                Key.F11 => Rl.KeyboardKey.F11,
+                Key.F3 => Rl.KeyboardKey.F3,
+                Key.Space => Rl.KeyboardKey.Space,
+                Key.Tab => Rl.KeyboardKey.Tab,
+                Key.Backspace => Rl.KeyboardKey.Backspace,
+                Key.Up => Rl.KeyboardKey.Up,
+                Key.Down => Rl.KeyboardKey.Down,
+                Key.Left => Rl.KeyboardKey.Left,
+                Key.Right => Rl.KeyboardKey.Right,
+                >= Key.A and <= Key.Z => Rl.KeyboardKey.A + (key - Key.A),
+                >= Key.Digit0 and <= Key.Digit9 => Rl.KeyboardKey.Zero + (key - Key.Digit0),
+                _ => throw new InvalidOperationException($"No desktop key for {key}."),
+            };
+        }
+        return codes;
+    }
+
+    private static int[] BuildKeyIndex(Rl.KeyboardKey[] codes)
+    {
+        int max = 0;
+        foreach (var c in codes) max = Math.Max(max, (int)c);
+        var index = new int[max + 1];
+        Array.Fill(index, -1);
+        for (int i = 0; i < codes.Length; i++) index[(int)codes[i]] = i;
+        return index;
+    }
+
+    // ---------------------------------------------------------------- window
+
+    private void ToggleFullscreen()
+    {
+        if (!IsWindowState(Rl.ConfigFlags.BorderlessWindowMode))
+        {
+            _windowedSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+            _windowedPosition = GetWindowPosition();
+            ToggleBorderlessWindowed();
+        }
+        else
+        {
+            ToggleBorderlessWindowed();
+            if (_windowedSize.X > 0 && _windowedSize.Y > 0)
+            {
+                SetWindowSize((int)_windowedSize.X, (int)_windowedSize.Y);
+                SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a display server can be reached. This raylib build draws through X11 only (under Wayland that means
+    /// XWayland, which sets DISPLAY), and opening a window without one crashes inside native code instead of failing.
+    /// </summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return HasDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out reason);
+    }
+
+    internal static bool HasDisplay(string? display, string? wayland, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            reason = string.IsNullOrWhiteSpace(wayland)
+                ? "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Sunside Dock needs a graphical desktop session."
+                : $"No X display: WAYLAND_DISPLAY is '{wayland}' but DISPLAY is unset. Sunside Dock runs through XWayland; enable it and try again.";
+            return false;
+        }
+        if (!XServerAnswers(display, out var detail))
+        {
+            reason = $"No display: nothing answers on DISPLAY '{display}' ({detail}).";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Connects to the X server's socket: the local one for ":N" and "unix:N", TCP port 6000 + N for "host:N"
+    /// (as SSH forwarding sets it). Names of another form (a launchd path) are taken on trust.
+    /// </summary>
+    private static bool XServerAnswers(string display, out string detail)
+    {
+        detail = "";
+        int colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            detail = "not a display name";
+            return false;
+        }
+        var host = display[..colon];
+        var numberText = display[(colon + 1)..];
+        int dot = numberText.IndexOf('.');
+        if (dot >= 0) numberText = numberText[..dot];
+        if (!int.TryParse(numberText, out int number) || number < 0)
+        {
+            detail = "not a display name";
+            return false;
+        }
+        if (host.StartsWith('/')) return true;
+        if (host.Length > 0 && host != "unix")
+        {
+            try
+            {
+                using var tcp = new TcpClient();
+                if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2))) return true;
+                detail = "no answer within 2 s";
+            }
+            catch (Exception e) when (e is SocketException or AggregateException)
+            {
+                detail = (e.InnerException ?? e).Message;
+            }
+            return false;
+        }
+        var path = $"/tmp/.X11-unix/X{number}";
+        foreach (var endpoint in new[] { path, "\0" + path })     // the socket file, then the abstract name
+        {
+            try
+            {
+                using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                socket.Connect(new UnixDomainSocketEndPoint(endpoint));
+                return true;
+            }
+            catch (SocketException e)
+            {
+                detail = e.Message;
+            }
+        }
+        return false;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var line = "raylib: " + Rl.Logging.GetLogMessage((nint)text, (nint)args);
+            switch ((Rl.TraceLogLevel)level)
+            {
+                case Rl.TraceLogLevel.Error or Rl.TraceLogLevel.Fatal: Log.Error(line); break;
+                case Rl.TraceLogLevel.Warning: Log.Warning(line); break;
+                default: Log.Info(line); break;
+            }
+        }
+        catch
+        {
+            // Nothing may escape into native code.
+        }
+    }
+}

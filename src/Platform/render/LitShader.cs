@@ -1,0 +1,60 @@
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// The built-in surface shader: one directional light, ambient light and emission, with the material colour,
+/// its texture and vertex colours multiplied together. Normals come from the mesh (flat per triangle unless the
+/// mesh asks to be smooth), so the faceted look needs nothing here.
+/// </summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;     // the way the light travels, normalised
+        uniform vec3 lightColor;   // colour times intensity
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + emission, base.a);
+        }
+        """;
+
+    // Uniform names shared with custom surface shaders, which get them when they declare them.
+    public const string LightDirection = "lightDir";
+    public const string LightColor = "lightColor";
+    public const string Ambient = "ambient";
+    public const string Emission = "emission";
+    public const string ViewPosition = "viewPos";
+}

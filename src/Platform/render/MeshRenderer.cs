@@ -1,0 +1,23 @@
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// Draws a <see cref="Mesh"/> with a <see cref="Material"/> at its node's world transform while the component is
+/// active, enabled and <see cref="Visible"/>. Materials whose colour has alpha below 1 are drawn after the opaque
+/// ones, farthest first, without writing depth.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+
+    /// <summary>May be shared by many renderers; a change shows on all of them.</summary>
+    public Material Material = new();
+
+    /// <summary>Hides the mesh without disabling the component (its frame calls and routines go on).</summary>
+    public bool Visible = true;
+
+    // The renderer's handle for the last mesh it drew here, so a frame costs one reference check per renderer
+    // instead of a lookup by description.
+    internal Mesh? DrawnMesh;
+    internal object? DrawnBy;
+    internal int DrawnSlot = -1;
+}

@@ -1,0 +1,44 @@
+namespace SunsideDock.Platform;
+
+/// <summary>Draws the widget system's draw list with the renderer's primitives, and measures text with its font.</summary>
+internal sealed class WidgetPainter : ITextMeasurer
+{
+    private readonly Engine _engine;
+    private readonly RaylibRenderer _renderer;
+    private readonly List<UiDrawCommand> _commands = new();
+
+    public WidgetPainter(Engine engine, RaylibRenderer renderer)
+    {
+        _engine = engine;
+        _renderer = renderer;
+        Paint = PaintAll;
+    }
+
+    /// <summary>Cached so installing it as the renderer's hook allocates nothing per frame.</summary>
+    public Action Paint { get; }
+
+    private void PaintAll()
+    {
+        _engine.Ui.BuildDrawList(_commands);
+        foreach (var c in _commands)
+        {
+            var rect = new ScreenRect(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect:
+                    _renderer.DrawRoundedRect(rect, c.CornerRadius, c.Color);
+                    break;
+                case UiDrawKind.Image:
+                    if (c.Texture is null && c.CornerRadius > 0f) _renderer.DrawRoundedRect(rect, c.CornerRadius, c.Color);
+                    else _renderer.DrawImageRegion(c.Texture, rect, c.Uv, c.Color);
+                    break;
+                case UiDrawKind.Text:
+                    if (c.Text is { Length: > 0 } text) _renderer.DrawText(text, c.Position, c.FontSize, c.Color);
+                    break;
+            }
+        }
+    }
+
+    public float Width(ReadOnlySpan<char> text, float size) =>
+        text.IsEmpty ? 0f : _renderer.MeasureText(text.ToString(), size).X;
+}
