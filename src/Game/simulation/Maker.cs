@@ -49,6 +49,10 @@ public sealed class Maker : Component, IPointerPress
 
     private float _timer;
     private bool _initialised;
+    private bool _shown;
+
+    /// <summary>Shown since its slot was reached; a hidden dock ignores presses.</summary>
+    public bool IsShown => _shown;
 
     /// <summary>The packing clock in game seconds since the dock opened or last sent a crate.</summary>
     public float Clock => _timer;
@@ -70,6 +74,7 @@ public sealed class Maker : Component, IPointerPress
     public void Show(bool immediate)
     {
         Initialise();
+        _shown = true;
         AddDock?.Play();
         if (immediate) Node.Position = MakerOpen;
         else Node.TweenPosition(MakerOpen, MoveSeconds).SetEase(Ease.OutBounce);
@@ -78,6 +83,7 @@ public sealed class Maker : Component, IPointerPress
     public void Hide(bool immediate)
     {
         Initialise();
+        _shown = false;
         Close(immediate);
         if (immediate)
         {
@@ -106,8 +112,11 @@ public sealed class Maker : Component, IPointerPress
         SetGauge(0f, visible: false);
     }
 
+    // A hidden dock waits out of sight under the station's roof, where a press could still reach it; it must not
+    // start packing (and charging) before its slot is bought.
     public void OnPointerPress()
     {
+        if (!_shown) return;
         if (OpenState) Close(false);
         else Open();
     }

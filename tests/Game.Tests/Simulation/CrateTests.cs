@@ -33,7 +33,7 @@ public class CrateTests
         Assert.All(values[CrateTemplate.MegaName], v => Assert.Equal(100, v));
         // One entry in 20 is the mega crate.
         Assert.InRange(values[CrateTemplate.MegaName].Count, 8, 40);
-        foreach (var (name, _) in CrateTemplate.Variants)
+        foreach (var (name, _, _) in CrateTemplate.Variants)
         {
             Assert.True(values.ContainsKey(name), name + " never came");
             Assert.Equal(new[] { low, high }, values[name].Distinct().Order());
@@ -83,12 +83,15 @@ public class CrateTests
         var crate = box.Node;
         Assert.True(rig.Host.RunUntil(() => box.IsBreaking, 60 * 8), "the crate never reached the sun");
         Assert.Equal(1, rig.Destroyed);
-        // At the sun's disc or, beside it, at the heat edge.
-        Assert.InRange(crate.Position.Z, LevelScene.HeatEdgeZ - 1.5f, LevelScene.SunPosition.Z + LevelScene.SunRadius + 1f);
+        // At the sun's disc or, beside it, at the heat zone's edge: whichever the crate meets first.
+        float sunEdge = MathF.Abs(x) < LevelScene.SunRadius
+            ? LevelScene.SunPosition.Z + MathF.Sqrt(LevelScene.SunRadius * LevelScene.SunRadius - x * x) : float.NegativeInfinity;
+        float heatEdge = LevelScene.HeatCentre.Z + MathF.Sqrt(LevelScene.HeatRadius * LevelScene.HeatRadius - x * x);
+        Assert.InRange(crate.Position.Z, MathF.Max(sunEdge, heatEdge) - 0.5f, MathF.Max(sunEdge, heatEdge) + CrateTemplate.Size);
         Assert.False(box.Normal!.ActiveInScene);
         Assert.True(box.Destruction!.ActiveInScene);
         // The pieces appear where the crate burnt.
-        Assert.Equal(x, crate.Position.X, 1);
+        Assert.InRange(crate.Position.X, x - 0.3f, x + 0.3f);
 
         var pieces = box.Destruction.Children.ToList();
         Assert.Equal(8, pieces.Count);

@@ -104,6 +104,12 @@ public class DockTests
     public void PressOnTheDock_OpensIt_AndPressingAgainClosesIt()
     {
         using var rig = new LevelRig();
+        // Still hidden under the station's roof: a press there reaches it but opens nothing.
+        var hidden = rig.Parts.Makers[0];
+        rig.Host.Tap(rig.ScreenPoint(hidden.Node.Position + new Vector3(0, 1.5f, -1.9f)));
+        Assert.False(hidden.OpenState);
+        Assert.Equal(100, rig.Run.Cash);
+
         var dock = rig.ShowDock(1);
         var gauge = dock.TimerBar!.DisplayGroup!;
         Assert.False(gauge.ActiveInScene);

@@ -103,7 +103,7 @@ internal sealed class LevelRig : IDisposable
     /// <summary>A fresh crate from the real template at a world point, let loose as a robot would; its first frame has run.</summary>
     public Game.Simulation.Box SpawnCrate(Vector3 at, bool loose = true)
     {
-        var node = Spawner.Spawn(Content.Templates.CrateTemplate.Create(), at, Quaternion.Identity);
+        var node = Spawner.Spawn(Game.Content.Templates.CrateTemplate.Create(), at, Quaternion.Identity);
         if (loose) Game.Simulation.Helper.SetLoose(node);
         Host.Step();
         return node.GetComponent<Game.Simulation.Box>()!;

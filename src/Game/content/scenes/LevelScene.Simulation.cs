@@ -35,10 +35,15 @@ public static partial class LevelScene
     public const float SunRadius = 8f;
 
     /// <summary>
-    /// The sun's heat reaches across the whole field: a crate that drifts past the sun's disc still burns once it
-    /// is nearer the sun than this (world units along z), so no crate floats on past the sun for ever.
+    /// The sun's heat: a wide round zone behind the sun whose near edge, straight in front of the sun, is at
+    /// <see cref="HeatEdgeZ"/>. A crate that drifts past the sun's disc still burns in it (at x = ±12, the outer
+    /// docks' line, some 2 units further on), so crates do not float on past the sun for ever.
     /// </summary>
     public const float HeatEdgeZ = -34f;
+    public const float HeatRadius = 40f;
+
+    /// <summary>Centre of the heat zone: straight behind the sun.</summary>
+    public static Vector3 HeatCentre => new(SunPosition.X, SunPosition.Y, HeatEdgeZ - HeatRadius);
 
     /// <summary>The first dock costs nothing: the level scripts tell the player so.</summary>
     public const int FirstDockPrice = 0;
@@ -59,6 +64,7 @@ public static partial class LevelScene
         var scene = context.Scene;
         var crate = CrateTemplate.Create();
 
+        BuildStationEdge(scene);
         var docksNode = scene.CreateNode("Docks");
         var makers = new Maker[DockPositions.Length];
         for (int i = 0; i < makers.Length; i++) makers[i] = BuildDock(docksNode, i, DockPositions[i], crate);
@@ -116,26 +122,26 @@ public static partial class LevelScene
         maker.AddDock = SoundField.Add(dock, SoundField.DockAdd);
         maker.RemoveDock = SoundField.Add(dock, SoundField.DockRemove);
         maker.OpenDoor = SoundField.Add(dock, SoundField.DoorOpen);
-        maker.ShutDoor = SoundField.Add(dock, SoundField.DoorClose);
+        maker.ShutDoor = SoundField.Add(dock, SoundField.DoorShut);
 
-        dock.CreateChild("Body");
+        float doorWidth = DockSize.X - 1.6f;
+        BuildDockShell(dock.CreateChild("Body"), doorWidth);
 
         // The door is hinged at the left end of the front face and swings out toward the sun.
-        float doorWidth = DockSize.X - 1.6f;
         var door = dock.CreateChild("Door");
-        door.LocalPosition = new Vector3(-doorWidth * 0.5f, -0.2f, -DockSize.Z * 0.5f - 0.05f);
-        var panel = door.CreateChild("Door Panel");
-        panel.LocalPosition = new Vector3(doorWidth * 0.5f, 0f, 0f);
+        door.LocalPosition = new Vector3(-doorWidth * 0.5f, -0.1f, -DockSize.Z * 0.5f - 0.1f);
+        var panel = Look.Box(door, "Door Panel", new Vector3(doorWidth * 0.5f, 0f, 0f), new Vector3(doorWidth, 2.2f, 0.15f), Look.Hazard);
+        for (int i = -1; i <= 1; i++)
+        {
+            var stripe = Look.Box(panel, "Hazard Stripe", new Vector3(i * 0.95f, 0f, -0.08f), new Vector3(0.32f, 2.1f, 0.02f), Look.HazardBlack);
+            stripe.LocalEulerAngles = new Vector3(0f, 0f, 40f);
+        }
         maker.Door = door;
 
         // Packing gauge on the dock's roof, shown while the dock is open.
         var gauge = dock.CreateChild("Packing Gauge");
-        gauge.LocalPosition = new Vector3(0f, DockSize.Y * 0.5f + 0.15f, -DockSize.Z * 0.5f + 0.5f);
-        var back = gauge.CreateChild("Gauge Back");
-        var bar = back.CreateChild("Timer Bar");
-        bar.LocalPosition = new Vector3(-GaugeLength * 0.5f, 0.05f, 0f);
-        maker.TimerBar = bar.Add(new FillGauge());
-        bar.CreateChild("Fill").LocalPosition = new Vector3(0.5f, 0f, 0f);
+        gauge.LocalPosition = new Vector3(0f, DockSize.Y * 0.5f + 0.1f, -DockSize.Z * 0.5f + 0.6f);
+        maker.TimerBar = Gauge(gauge, "Timer Bar", Look.PackingFill);
 
         maker.MakerBot = BuildRobot(dock, crate);
         return maker;
@@ -143,6 +149,47 @@ public static partial class LevelScene
 
     /// <summary>World units: length of the dock and bay gauges.</summary>
     public const float GaugeLength = 3.6f;
+
+    /// <summary>A gauge under <paramref name="group"/>: a dark back with a bar that grows from its left end.</summary>
+    private static FillGauge Gauge(Node group, string name, Material fill)
+    {
+        var back = Look.Box(group, "Gauge Back", Vector3.Zero, new Vector3(GaugeLength + 0.24f, 0.12f, 0.5f), Look.GaugeBack);
+        var bar = back.CreateChild(name);
+        bar.LocalPosition = new Vector3(-GaugeLength * 0.5f, 0.05f, 0f);
+        var gauge = bar.Add(new FillGauge());
+        Look.Box(bar, "Fill", new Vector3(GaugeLength * 0.5f, 0f, 0f), new Vector3(GaugeLength, 0.1f, 0.36f), fill);
+        return gauge;
+    }
+
+    /// <summary>Walls, roof and floor round an opening in the front for the door and the robot.</summary>
+    private static void BuildDockShell(Node body, float doorWidth)
+    {
+        var s = DockSize;
+        float wall = 0.3f, inner = s.Y - 2f * wall;
+        Look.Box(body, "Roof", new Vector3(0f, (s.Y - wall) * 0.5f, 0f), new Vector3(s.X, wall, s.Z), Look.DockGrey);
+        Look.Box(body, "Floor", new Vector3(0f, -(s.Y - wall) * 0.5f, 0f), new Vector3(s.X, wall, s.Z), Look.DockDark);
+        Look.Box(body, "Wall Left", new Vector3(-(s.X - wall) * 0.5f, 0f, 0f), new Vector3(wall, inner, s.Z), Look.DockGrey);
+        Look.Box(body, "Wall Right", new Vector3((s.X - wall) * 0.5f, 0f, 0f), new Vector3(wall, inner, s.Z), Look.DockGrey);
+        Look.Box(body, "Wall Back", new Vector3(0f, 0f, (s.Z - wall) * 0.5f), new Vector3(s.X - 2f * wall, inner, wall), Look.DockDark);
+        float post = (s.X - 2f * wall - doorWidth) * 0.5f;
+        float front = -(s.Z - wall) * 0.5f;
+        Look.Box(body, "Post Left", new Vector3(-(doorWidth + post) * 0.5f, 0f, front), new Vector3(post, inner, wall), Look.DockGrey);
+        Look.Box(body, "Post Right", new Vector3((doorWidth + post) * 0.5f, 0f, front), new Vector3(post, inner, wall), Look.DockGrey);
+        Look.Box(body, "Lintel", new Vector3(0f, inner * 0.5f - 0.1f, front), new Vector3(doorWidth, 0.2f, wall), Look.Hazard);
+    }
+
+    /// <summary>The deck the docks stand out from, with its hazard-striped edge.</summary>
+    private static void BuildStationEdge(Scene scene)
+    {
+        var edge = scene.CreateNode("Station Edge");
+        float front = DockPositions[0].Z + DockSize.Z * 0.5f + 0.3f, depth = 14f;
+        Look.Box(edge, "Deck", new Vector3(0f, -2.1f, front + depth * 0.5f), new Vector3(40f, 1.2f, depth), Look.StationDeck);
+        Look.Box(edge, "Edge Stripe", new Vector3(0f, -1.47f, front + 0.3f), new Vector3(40f, 0.06f, 0.6f), Look.Hazard);
+        // The station's roof over the deck: hidden docks wait beneath it, out of sight, and slide out from under it.
+        float eave = front + 2.1f;
+        Look.Box(edge, "Roof", new Vector3(0f, 2.45f, eave + depth * 0.5f), new Vector3(40f, 0.5f, depth), Look.StationRoof);
+        Look.Box(edge, "Eave Stripe", new Vector3(0f, 2.45f, eave - 0.05f), new Vector3(40f, 0.5f, 0.12f), Look.Hazard);
+    }
 
     private static Helper BuildRobot(Node dock, Template crate)
     {
@@ -160,13 +207,19 @@ public static partial class LevelScene
         helper.MoveSFX = SoundField.Add(robot, SoundField.RobotArm, 0.6f);
         helper.ReleaseSFX = SoundField.Add(robot, SoundField.CrateRelease);
 
-        var arm = robot.CreateChild("Arm");
-        arm.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        // The robot's own frame: y runs out to the gripper, z is up.
+        Look.Box(robot, "Hub", Vector3.Zero, new Vector3(0.8f), Look.RobotJoint);
+        var arm = Look.Box(robot, "Arm", new Vector3(0f, -0.5f, 0f), new Vector3(0.5f, 1.0f, 0.5f), Look.RobotBlue);
         arm.Add(new BoxCollider { Size = new Vector3(0.5f, 1.0f, 0.5f) });
         arm.Add(new RobotPusher());
+        Look.Box(robot, "Hand", new Vector3(0f, -1.0f, 0f), new Vector3(2.0f, 0.3f, 0.5f), Look.RobotBlue);
 
         var holder = robot.CreateChild("Holder");
-        holder.LocalPosition = new Vector3(0f, -1.7f, 0f);
+        holder.LocalPosition = new Vector3(0f, -1.2f - CrateTemplate.Size * 0.5f, 0f);
+
+        var boom = mount.CreateChild("Boom");
+        boom.Add(new RobotBoom { Anchor = new Vector3(1.2f, 0f, 0.55f), Robot = robot });
+        Look.Draw(boom, Mesh.Cube(1f, 0.3f, 0.3f), Look.RobotJoint);
         helper.Holder = holder;
 
         helper.Arm1 = Gripper(robot, "Gripper 1", 0.85f);
@@ -179,7 +232,7 @@ public static partial class LevelScene
         var pivot = robot.CreateChild(name);
         pivot.LocalPosition = new Vector3(side, -1.0f, 0f);
         pivot.LocalEulerAngles = new Vector3(0f, 0f, side > 0 ? Helper.Arm1Closed.Z : Helper.Arm2Closed.Z);
-        pivot.CreateChild("Finger").LocalPosition = new Vector3(0f, -0.7f, 0f);
+        Look.Box(pivot, "Finger", new Vector3(0f, -0.7f, 0f), new Vector3(0.2f, 1.1f, 0.5f), Look.Hazard);
         return pivot;
     }
 
@@ -188,15 +241,18 @@ public static partial class LevelScene
         var sun = scene.CreateNode("Sun");
         sun.Position = SunPosition;
         sun.Add(new SphereCollider { Radius = SunRadius });
-        // The heat band: as wide as the field, from the heat edge back past the sun.
-        float depth = 12f;
-        sun.Add(new BoxCollider
-        {
-            Size = new Vector3(160f, 24f, depth),
-            Center = new Vector3(0f, 0f, HeatEdgeZ - SunPosition.Z - depth * 0.5f),
-        });
+        var heatCentre = HeatCentre - SunPosition;
+        sun.Add(new SphereCollider { Radius = HeatRadius, Center = heatCentre });
         sun.Add(new BoxCrash());
-        sun.CreateChild("Glow");
+        Look.Draw(sun, Mesh.Sphere(SunRadius, 10, 14), Look.SunCore);
+        Look.Draw(sun.CreateChild("Glow"), Mesh.Sphere(SunRadius * 1.3f, 10, 14), Look.SunGlow);
+        // The heat shows as a halo on the field: its outer ring is the zone's edge.
+        var heat = sun.CreateChild("Heat");
+        heat.LocalPosition = heatCentre + new Vector3(0f, -3f, 0f);
+        Look.Draw(heat, Mesh.Polygon(48, HeatRadius), Look.SunHeat);
+        var core = heat.CreateChild("Heat Core");
+        core.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        Look.Draw(core, Mesh.Polygon(48, HeatRadius - 4f), Look.SunHeat);
         return sun;
     }
 
@@ -210,12 +266,9 @@ public static partial class LevelScene
         // The stay gauge runs along the bay's near side, between this ship and the next.
         var gauge = bay.CreateChild("Stay Gauge");
         gauge.LocalPosition = new Vector3(0f, -0.8f, 3.1f);
-        var back = gauge.CreateChild("Gauge Back");
-        var bar = back.CreateChild("Stay Bar");
-        bar.LocalPosition = new Vector3(-GaugeLength * 0.5f, 0.05f, 0f);
-        holder.Filler = bar.Add(new FillGauge());
-        bar.CreateChild("Fill").LocalPosition = new Vector3(0.5f, 0f, 0f);
+        holder.Filler = Gauge(gauge, "Stay Bar", Look.StayFill);
         gauge.SetActive(false);
+        Look.Box(bay, "Pad", new Vector3(0f, -2.25f, 0f), new Vector3(8f, 0.1f, 6.2f), Look.BayPad);
         return holder;
     }
 

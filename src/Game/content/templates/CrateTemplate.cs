@@ -17,17 +17,17 @@ namespace SunsideDock.Game.Content.Templates;
 public static class CrateTemplate
 {
     /// <summary>Edge length of a crate in world units.</summary>
-    public const float Size = 1.2f;
+    public const float Size = 1.5f;
 
     public const float Mass = 1f;
 
-    /// <summary>Ordinary looks and how many entries of the variant list each one has.</summary>
-    public static readonly (string Name, int Weight)[] Variants =
+    /// <summary>Ordinary looks (a warm brown crate with straps of a colour) and how many entries of the variant list each one has.</summary>
+    public static readonly (string Name, int Weight, Material Straps)[] Variants =
     {
-        ("Crate Brown", 8),
-        ("Crate Teal", 4),
-        ("Crate Red", 4),
-        ("Crate Violet", 3),
+        ("Crate Brown", 8, Look.CrateFrame),
+        ("Crate Teal", 4, Look.CrateTeal),
+        ("Crate Red", 4, Look.CrateRed),
+        ("Crate Violet", 3, Look.CrateViolet),
     };
 
     public const string MegaName = "Crate Mega";
@@ -41,12 +41,12 @@ public static class CrateTemplate
 
         var normal = root.CreateChild("Normal");
         box.Normal = normal;
-        foreach (var (name, weight) in Variants)
+        foreach (var (name, weight, straps) in Variants)
         {
-            var part = Part(normal, name);
+            var part = Part(normal, name, Look.CrateBrown, straps);
             for (int i = 0; i < weight; i++) box.NormalObjects.Add(part);
         }
-        box.MegaObject = Part(normal, MegaName);
+        box.MegaObject = Part(normal, MegaName, Look.MegaGold, Look.MegaBand);
 
         var destruction = root.CreateChild("Destruction");
         box.Destruction = destruction;
@@ -59,10 +59,11 @@ public static class CrateTemplate
             p.Add(new EmptyBox());
             p.Add(new RigidBody { Mass = Mass / 8f, Damping = 0.01f, AngularDamping = 0.02f });
             p.Add(new BoxCollider { Size = new Vector3(piece) });
+            Look.Draw(p, Mesh.Cube(piece), (i & 3) == 0 ? Look.CrateFrame : Look.CrateBrown);
         }
     }
 
-    private static Node Part(Node normal, string name)
+    private static Node Part(Node normal, string name, Material body, Material straps)
     {
         var part = normal.CreateChild(name);
         part.Tag = Box.PartTag;
@@ -70,6 +71,10 @@ public static class CrateTemplate
         part.Add(new RigidBody { Mass = Mass, IsKinematic = true, Damping = 0f, AngularDamping = 0.02f });
         part.Add(new BoxCollider { Size = new Vector3(Size) });
         part.Add(new MouseCollect());
+        Look.Draw(part, Mesh.Cube(Size), body);
+        float strap = Size * 0.17f, over = Size * 1.04f;
+        Look.Box(part, "Strap Across", Vector3.Zero, new Vector3(over, strap, over), straps);
+        Look.Box(part, "Strap Along", Vector3.Zero, new Vector3(strap, over, over), straps);
         return part;
     }
 }

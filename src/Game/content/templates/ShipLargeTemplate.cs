@@ -9,5 +9,8 @@ public static class ShipLargeTemplate
     public const float HoldLength = 6.0f;
     public const float HoldWidth = 4.6f;
 
-    public static Template Create() => new("Ship Large", root => ShipBuilder.Build(root, TruckSize, HoldLength, HoldWidth));
+    /// <summary>The colour of its stripes, to tell the sizes apart at a glance.</summary>
+    public static readonly Material Stripe = Look.Lit(0.95f, 0.5f, 0.15f);
+
+    public static Template Create() => new("Ship Large", root => ShipBuilder.Build(root, TruckSize, HoldLength, HoldWidth, Stripe));
 }

@@ -9,5 +9,8 @@ public static class ShipMediumTemplate
     public const float HoldLength = 4.8f;
     public const float HoldWidth = 3.8f;
 
-    public static Template Create() => new("Ship Medium", root => ShipBuilder.Build(root, TruckSize, HoldLength, HoldWidth));
+    /// <summary>The colour of its stripes, to tell the sizes apart at a glance.</summary>
+    public static readonly Material Stripe = Look.Lit(0.25f, 0.8f, 0.4f);
+
+    public static Template Create() => new("Ship Medium", root => ShipBuilder.Build(root, TruckSize, HoldLength, HoldWidth, Stripe));
 }

@@ -9,5 +9,8 @@ public static class ShipSmallTemplate
     public const float HoldLength = 3.6f;
     public const float HoldWidth = 3.0f;
 
-    public static Template Create() => new("Ship Small", root => ShipBuilder.Build(root, TruckSize, HoldLength, HoldWidth));
+    /// <summary>The colour of its stripes, to tell the sizes apart at a glance.</summary>
+    public static readonly Material Stripe = Look.Lit(0.2f, 0.55f, 0.95f);
+
+    public static Template Create() => new("Ship Small", root => ShipBuilder.Build(root, TruckSize, HoldLength, HoldWidth, Stripe));
 }
