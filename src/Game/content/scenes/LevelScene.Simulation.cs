@@ -28,7 +28,7 @@ public static partial class LevelScene
     /// <summary>Ship bays down the right side, nearest first.</summary>
     public static readonly Vector3[] BayPositions =
     {
-        new(18f, 0f, 3f), new(18f, 0f, -4f), new(18f, 0f, -11f), new(18f, 0f, -18f),
+        new(19.5f, 0f, 2f), new(19.5f, 0f, -5f), new(19.5f, 0f, -12f), new(19.5f, 0f, -19f),
     };
 
     public static readonly Vector3 SunPosition = new(0f, 0f, -40f);

@@ -35,7 +35,7 @@ public static class Look
 
     public static readonly Material SunCore = Lit(1f, 0.82f, 0.35f, emission: new Color(1f, 0.62f, 0.18f));
     public static readonly Material SunGlow = Lit(1f, 0.6f, 0.15f, alpha: 0.28f, emission: new Color(0.9f, 0.45f, 0.1f));
-    public static readonly Material SunHeat = Lit(1f, 0.5f, 0.12f, alpha: 0.13f, emission: new Color(1f, 0.42f, 0.08f));
+    public static readonly Material SunHeat = Lit(0.6f, 0.16f, 0.04f, alpha: 0.3f, emission: new Color(0.75f, 0.2f, 0.04f));
     public static readonly Material BayPad = Lit(0.2f, 0.45f, 0.8f, alpha: 0.35f, emission: new Color(0.04f, 0.12f, 0.25f));
     public static readonly Material StationDeck = Lit(0.33f, 0.36f, 0.42f);
     public static readonly Material StationRoof = Lit(0.27f, 0.3f, 0.37f);
