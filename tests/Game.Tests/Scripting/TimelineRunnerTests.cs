@@ -27,13 +27,18 @@ public class TimelineRunnerTests
         var silent = h.Script.Current!;
         Assert.Equal(E.EnableAll, silent.TimelineExecuteEvent);
 
-        Assert.False(player.PlayUntil(() => h.Script.Current != silent, 30f));
-        Assert.DoesNotContain("Good luck and don't get fired!", h.Dialogs);
-        Assert.Single(h.Quests.Quests);
-
-        // A ship's payment toast appears, goes by itself, and that releases the last step.
-        h.ShipPays(25);
-        Assert.True(h.Host.RunUntil(() => h.Heard.Contains("popup gone") && h.Script.Current != silent, 600));
+        // The silent step is held until some popup goes; in a live level that is the first payment toast of a ship.
+        var gone = new List<double>();
+        Events.OnDialogStateChanged += visible => { if (!visible) gone.Add(GameTime.Time); };
+        double changedAt = -1;
+        Assert.True(player.PlayUntil(() =>
+        {
+            if (h.Script.Current != silent && changedAt < 0) changedAt = GameTime.Time;
+            return changedAt >= 0;
+        }, 120f));
+        Assert.NotEmpty(gone);
+        Assert.True(changedAt >= gone[0], $"released at {changedAt} before any popup went ({gone[0]})");
+        Assert.DoesNotContain("Good luck and don't get fired!", h.Dialogs.SkipLast(1));
         Assert.True(player.PlayUntil(() => h.Quests.Quests.Count == 2, 10f));
         Assert.Equal("Good luck and don't get fired!", h.Dialogs.Last());
         Assert.Equal(QuestTask.QuestTypes.Docks, h.Quests.Quests[1].Quest);

@@ -27,6 +27,8 @@ internal sealed class LevelRig : IDisposable
         Host = new HeadlessHost(catalog, seed: seed);
         Host.Step();
         profile?.Invoke(DataLoader.Instance!.LevelScores);
+        // No story in these runs: a level number without a script, so no dialog slows the floor down.
+        DataLoader.Instance!.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = 42 });
         Events.OnDialogRequest += (message, kind) => Dialogs.Add((message, kind));
         Events.OnManufacturedItem += () => Manufactured++;
         Events.OnDestroyBox += () => Destroyed++;
