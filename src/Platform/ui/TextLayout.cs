@@ -1,8 +1,8 @@
 namespace SunsideDock.Platform;
 
 /// <summary>
-/// Breaks marked-up text into lines: at '\n', and (with a finite wrap width) before a word that would run past the
-/// width. Carriage returns are dropped, so "\r\n" breaks a line once and a stray '\r' draws nothing. A word wider than a whole line is broken between characters. Spaces at a wrap point are dropped; leading
+/// Breaks marked-up text into lines: at '\n' (a '\r' is ignored, so "\r\n" is one break), and (with a finite wrap width) before a word that would run past the
+/// width. A word wider than a whole line is broken between characters. Spaces at a wrap point are dropped; leading
 /// spaces of a paragraph are kept. Units are whatever the sizes are in (reference pixels for widgets).
 /// </summary>
 internal sealed class TextLayout
@@ -98,16 +98,17 @@ internal sealed class TextLayout
             {
                 char c = s[i];
                 _lastSize = size;
+                if (c == '\r')
+                {
+                    // Takes no room and draws nothing, so "\r\n" breaks a line once.
+                    i++;
+                    continue;
+                }
                 if (c == '\n')
                 {
                     FlushWord();
                     _spaces.Clear();
                     EndLine();
-                    i++;
-                    continue;
-                }
-                if (c == '\r')
-                {
                     i++;
                     continue;
                 }
