@@ -28,7 +28,7 @@ public sealed class AdInterludeTests
 
         public Interlude(DevicePlatform platform, bool? video, Action<AdManager>? design, bool ids)
         {
-            var catalog = GameScenes.Catalog().Add(AdScene.Number, s =>
+            var catalog = GameHost.InstantExits((AdScene.Number, s =>
             {
                 AdScene.Build(s);
                 var manager = s.Root.GetComponentInChildren<AdManager>(includeInactive: true)!;
@@ -36,7 +36,7 @@ public sealed class AdInterludeTests
                 // A draw is 0 to 100: a threshold of 100 never picks a video, one below 0 always does.
                 if (video is bool v) manager.VideoDrawAbove = v ? -1f : 100f;
                 design?.Invoke(manager);
-            });
+            }));
             Game = new GameHost(catalog: catalog);
             AdsProvider.Install(Service);
             Device.Emulate(platform);
@@ -277,7 +277,7 @@ public sealed class AdInterludeTests
     [Fact]
     public void Interlude_RunsAtFullSpeed_WhenTheLevelLeftTheGameSlowedBehindADialog()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(catalog: GameHost.InstantExits());
         GameTime.Scale = 0.1f;
         game.Load(AdScene.Number);
         Assert.Equal(1f, GameTime.Scale);

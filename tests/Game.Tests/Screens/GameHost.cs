@@ -11,6 +11,39 @@ namespace SunsideDock.Game.Tests.Screens;
 /// </summary>
 internal sealed class GameHost : IDisposable
 {
+    /// <summary>The game's scenes, as <see cref="GameScenes.Catalog"/> lists them.</summary>
+    public static readonly (int Number, Action<Scene> Build)[] Builders =
+    {
+        (OpeningScene.Number, OpeningScene.Build),
+        (TitleScene.Number, TitleScene.Build),
+        (LevelSelectScene.Number, LevelSelectScene.Build),
+        (ResultsScene.Number, ResultsScene.Build),
+        (AdScene.Number, AdScene.Build),
+        (LevelScene.Number, LevelScene.Build),
+    };
+
+    /// <summary>
+    /// The game's scenes with some builders replaced, each scene leaving without its exit transition, so that a
+    /// test can time when a scene asked to move on (a fade would only add its own length).
+    /// </summary>
+    public static SceneCatalog InstantExits(params (int Number, Action<Scene> Build)[] overrides)
+    {
+        var catalog = new SceneCatalog();
+        foreach (var (number, build) in Builders)
+        {
+            var chosen = build;
+            foreach (var o in overrides)
+                if (o.Number == number) chosen = o.Build;
+            catalog.Add(number, s =>
+            {
+                chosen(s);
+                // On the scene's root, so the event hub's search finds it before any transition in the scene.
+                s.Root.Add(new InstantSceneExit());
+            });
+        }
+        return catalog;
+    }
+
     public readonly HeadlessHost Host;
     public readonly List<int> Loads = new();
     public readonly List<(string Message, Events.DialogTypes Kind)> Requests = new();

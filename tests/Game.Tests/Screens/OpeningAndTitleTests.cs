@@ -10,7 +10,7 @@ public sealed class OpeningAndTitleTests
     [Fact]
     public void Opening_MakesTheProfile_AndMovesOnToTheTitleEightAndAHalfSecondsLater()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(catalog: GameHost.InstantExits());
         Assert.NotNull(DataLoader.Instance);
         Assert.Equal(11, game.Profile.Levels.Count);
         Assert.True(game.Find("Title Card").ActiveInScene);
@@ -25,7 +25,7 @@ public sealed class OpeningAndTitleTests
     [Fact]
     public void Opening_ClickSkipsTheWait_AndTheTimerThenLoadsNothingMore()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(catalog: GameHost.InstantExits());
         game.Host.RunFor(1f);
         game.Click("Skip");
         game.Click("Skip");                    // a second press while the load is under way
@@ -36,9 +36,18 @@ public sealed class OpeningAndTitleTests
     }
 
     [Fact]
+    public void TestHost_KnowsEveryScene_OfTheGame()
+    {
+        var catalog = GameScenes.Catalog();
+        Assert.Equal(Enumerable.Range(0, 6), GameHost.Builders.Select(b => b.Number).Order());
+        Assert.All(GameHost.Builders, b => Assert.True(catalog.Contains(b.Number)));
+        Assert.False(catalog.Contains(6));
+    }
+
+    [Fact]
     public void ReturningToTheOpening_KeepsTheFirstProfileHolder()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(catalog: GameHost.InstantExits());
         var first = game.Loader;
         game.Profile.Credits = 17;
         game.Load(OpeningScene.Number);
@@ -50,7 +59,7 @@ public sealed class OpeningAndTitleTests
     [Fact]
     public void Title_SetsTheFrameRatePolicy_AndTwoPressesLoadTheLevelSelectOnce_HalfASecondLater()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(catalog: GameHost.InstantExits());
         game.Load(TitleScene.Number);
         game.Host.Step();
         Assert.Equal((1, GUIManagerMenu.TargetFrameRate), (FrameRate.VSyncCount, FrameRate.Target));

@@ -22,11 +22,11 @@ public sealed class ResultsTests
     /// <summary>The results screen for a run, with the profile changed first; returns the host at the scene's first frame.</summary>
     private static GameHost Results(DataLevelExtended run, Action<DataScene>? profile = null, Action<GUIManagerStats>? design = null)
     {
-        var catalog = GameScenes.Catalog().Add(ResultsScene.Number, s =>
+        var catalog = GameHost.InstantExits((ResultsScene.Number, s =>
         {
             ResultsScene.Build(s);
             design?.Invoke(s.Root.GetComponentInChildren<GUIManagerStats>(includeInactive: true)!);
-        });
+        }));
         var game = new GameHost(catalog: catalog, profile: profile);
         game.Loader.CurrentLevel = run;
         game.Load(ResultsScene.Number);
