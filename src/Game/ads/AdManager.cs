@@ -98,9 +98,21 @@ public sealed class AdManager : Component
             return;
         }
 
-        service.Initialize(appId);
-        service.SetiOSAppPauseOnBackground(true);
-        ShowAds(service, unitId);
+        try
+        {
+            service.Initialize(appId);
+            service.SetiOSAppPauseOnBackground(true);
+            ShowAds(service, unitId);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The service's own fault: no ad this time, and the interlude ends as after a failed load.
+            Log.Info("Error loading ad: " + e.Message);
+            DestroyInterstitial();
+            UnsubscribeVideo();
+            _isFailure = true;
+        }
+        StartRoutine(ShowAdsExitReady());
     }
 
     protected override void OnDestroyed()
@@ -147,7 +159,6 @@ public sealed class AdManager : Component
             _adRequest = new AdRequest();
             ad.Load(_adRequest);
         }
-        StartRoutine(ShowAdsExitReady());
     }
 
     private void UnsubscribeVideo()

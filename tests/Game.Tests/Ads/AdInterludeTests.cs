@@ -26,8 +26,9 @@ public sealed class AdInterludeTests
         public readonly FakeAdsService Service = new();
         public double Opened;
 
-        public Interlude(DevicePlatform platform, bool? video, Action<AdManager>? design, bool ids)
+        public Interlude(DevicePlatform platform, bool? video, Action<AdManager>? design, bool ids, bool broken)
         {
+            Service.Broken = broken;
             var catalog = GameHost.InstantExits((AdScene.Number, s =>
             {
                 AdScene.Build(s);
@@ -71,8 +72,8 @@ public sealed class AdInterludeTests
         public void Dispose() => Game.Dispose();
     }
 
-    private static Interlude Open(DevicePlatform platform, bool? video = false, Action<AdManager>? design = null, bool ids = true) =>
-        new(platform, video, design, ids);
+    private static Interlude Open(DevicePlatform platform, bool? video = false, Action<AdManager>? design = null, bool ids = true,
+        bool broken = false) => new(platform, video, design, ids, broken);
 
     [Fact]
     public void Desktop_ShowsThePanelForThreeSeconds_ThenTheResults_WithoutAdsCreditsOrStatistics()
@@ -270,6 +271,16 @@ public sealed class AdInterludeTests
         using var run = Open(DevicePlatform.IOS, ids: false);
         run.RunToResults();
         Assert.Empty(run.Service.Calls);
+        Assert.Equal(new[] { AdManager.FailedMessage }, run.Dialogs);
+        Assert.Equal((0, 1, 0), run.Stats);
+    }
+
+    [Fact]
+    public void ServiceThatThrows_IsCaught_AndTheInterludeEndsAsAFailure()
+    {
+        using var run = Open(DevicePlatform.Android, broken: true);
+        Assert.Equal(1, run.Game.Count("Error loading ad: ads service not ready"));
+        run.RunToResults();
         Assert.Equal(new[] { AdManager.FailedMessage }, run.Dialogs);
         Assert.Equal((0, 1, 0), run.Stats);
     }

@@ -19,6 +19,9 @@ internal sealed class FakeAdsService : IAdsService
         }
     }
 
+    /// <summary>Makes <see cref="CreateInterstitial"/> fail as a broken service would.</summary>
+    public bool Broken;
+
     public FakeInterstitialAd? Interstitial => Interstitials.Count > 0 ? Interstitials[^1] : null;
 
     public void Initialize(string applicationId) => Calls.Add("initialize " + applicationId);
@@ -28,6 +31,7 @@ internal sealed class FakeAdsService : IAdsService
     public IInterstitialAd CreateInterstitial(string adUnitId)
     {
         Calls.Add("interstitial " + adUnitId);
+        if (Broken) throw new InvalidOperationException("ads service not ready");
         var ad = new FakeInterstitialAd(adUnitId);
         Interstitials.Add(ad);
         return ad;
