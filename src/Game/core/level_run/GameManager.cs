@@ -1,3 +1,4 @@
+using SunsideDock.Game.Presentation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Core;
@@ -77,6 +78,7 @@ public sealed class GameManager : Component
 
     private IEnumerator<Wait> Failure()
     {
+        MusicManager.Instance?.Silence();
         Death?.Play();
         Events.InvokeOnDialogRequest(FiredMessage, Events.DialogTypes.Dialog);
         yield return Wait.Seconds(EndDelaySeconds);
@@ -85,6 +87,7 @@ public sealed class GameManager : Component
 
     private IEnumerator<Wait> SuccessRoutine()
     {
+        MusicManager.Instance?.Silence();
         Success?.Play();
         yield return Wait.Seconds(EndDelaySeconds);
         Leave(true);

@@ -1,0 +1,128 @@
+using System.Numerics;
+using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Scenes;
+
+public static partial class LevelScene
+{
+    public const string ViewChangeSound = "Sounds/view_change";
+
+    /// <summary>Where the three camera views look: the working view's point is where the camera looks at start.</summary>
+    public static readonly Vector3 ShipViewTarget = new(18f, 0f, -2f);
+    public static readonly Vector3 SunViewTarget = new(0f, 0f, -40f);
+
+    static partial void BuildPresentation(LevelSceneContext context)
+    {
+        var scene = context.Scene;
+        var rig = context.CameraRig;
+        var camera = context.Camera.Node;
+
+        // The views turn the rig about the camera's own position: the rig takes the camera's place and facing,
+        // the camera sits at its centre, and the turn is worked out on the rig itself.
+        var cameraPosition = camera.Position;
+        var cameraRotation = camera.Rotation;
+        rig.Position = cameraPosition;
+        rig.Rotation = cameraRotation;
+        camera.LocalPosition = Vector3.Zero;
+        camera.LocalRotation = Quaternion.Identity;
+
+        var sun = scene.Find("Sun") ?? BuildStandInSun(scene);
+        var views = scene.CreateNode("Camera Views");
+        var normal = views.CreateChild("Normal");
+        normal.Position = PlanePoint(cameraPosition, Vector3.Transform(Vector3.UnitZ, cameraRotation));
+        var ship = views.CreateChild("Ship");
+        ship.Position = ShipViewTarget;
+        var sunView = views.CreateChild("Sun");
+        sunView.Position = sun.Position;
+
+        var sound = rig.Add(new AudioSource { Clip = AudioClip.Load(ViewChangeSound) });
+        rig.Add(new CameraManager { Normal = normal, Ship = ship, Sun = sunView, Base = rig, SFXViewChange = sound });
+
+        scene.CreateNode("Custom Events").Add(new CustomEvents { EventTemplate = TraderTemplate.Template });
+
+        BuildDecorations(scene, sun);
+    }
+
+    /// <summary>Where a ray from <paramref name="from"/> along <paramref name="forward"/> meets the play plane y = 0.</summary>
+    private static Vector3 PlanePoint(Vector3 from, Vector3 forward)
+    {
+        if (forward.Y > -1e-4f) return from + forward * 40f;
+        return from + forward * (-from.Y / forward.Y);
+    }
+
+    /// <summary>Only when the simulation has not placed the sun: a glowing sphere where the sun belongs.</summary>
+    private static Node BuildStandInSun(Scene scene)
+    {
+        var sun = scene.CreateNode("Sun");
+        sun.LocalPosition = SunViewTarget;
+        sun.Add(new MeshRenderer
+        {
+            Mesh = Mesh.Sphere(8f, 14, 20),
+            Material = new Material { Color = new Color(1f, 0.72f, 0.25f), Emission = new Color(1f, 0.55f, 0.12f) },
+        });
+        return sun;
+    }
+
+    /// <summary>The sun's spin and breathing corona, a ringed planet, and a drone that glides after an orbiting beacon.</summary>
+    private static void BuildDecorations(Scene scene, Node sun)
+    {
+        if (scene.FindFirst<DirectionalLight>() is null)
+        {
+            scene.CreateNode("Sun Light").Add(new DirectionalLight { Direction = new Vector3(0.15f, -1f, -0.55f), Intensity = 0.95f });
+            scene.CreateNode("Ambient").Add(new AmbientLight { Color = new Color(0.3f, 0.32f, 0.45f) });
+        }
+
+        if (sun.GetComponent<SlowRotation>() is null)
+            sun.Add(new SlowRotation { TargetRotation = new Vector3(0f, 6f, 1.5f), Speed = 1f });
+
+        var corona = scene.CreateNode("Sun Corona");
+        corona.Position = sun.Position;
+        corona.Add(new FollowObject { Target = sun });
+        var coronaLook = corona.CreateChild("Glow");
+        coronaLook.Add(new MeshRenderer
+        {
+            Mesh = Mesh.Sphere(9.4f, 10, 16),
+            Material = new Material { Color = new Color(1f, 0.55f, 0.15f, 0.28f), Emission = new Color(0.9f, 0.4f, 0.08f) },
+        });
+        coronaLook.Add(new RandomScaling { Min = new Vector3(0.96f), Max = new Vector3(1.12f), MinDuration = 2f, MaxDuration = 5f });
+        coronaLook.Add(new SlowRotation { TargetRotation = new Vector3(3f, -8f, 2f), Speed = 1f });
+
+        var planet = scene.CreateNode("Ringed Planet");
+        planet.LocalPosition = new Vector3(-62f, -26f, -58f);
+        planet.LocalEulerAngles = new Vector3(18f, 0f, 24f);
+        planet.Add(new MeshRenderer
+        {
+            Mesh = Mesh.Sphere(5f, 10, 16),
+            Material = new Material { Color = new Color(0.35f, 0.55f, 0.85f), Emission = new Color(0.03f, 0.06f, 0.12f) },
+        });
+        planet.Add(new SlowRotation { TargetRotation = new Vector3(0f, 4f, 0f), Speed = 1f });
+        var ring = planet.CreateChild("Ring");
+        ring.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        ring.Add(new MeshRenderer
+        {
+            Mesh = Mesh.Torus(8.5f, 0.55f, 32, 6),
+            Material = new Material { Color = new Color(0.85f, 0.78f, 0.6f), Emission = new Color(0.12f, 0.1f, 0.06f) },
+        });
+
+        // A beacon swings round a pivot far out on the right; the drone glides after it along a curve about the origin.
+        var pivot = scene.CreateNode("Beacon Orbit");
+        pivot.LocalPosition = new Vector3(58f, -18f, -30f);
+        pivot.Add(new SlowRotation { TargetRotation = new Vector3(0f, 9f, 0f), Speed = 1f });
+        var beacon = pivot.CreateChild("Beacon");
+        beacon.LocalPosition = new Vector3(14f, 0f, 0f);
+        beacon.Add(new MeshRenderer
+        {
+            Mesh = Mesh.Sphere(0.5f, 4, 6),
+            Material = new Material { Color = new Color(1f, 0.3f, 0.3f), Emission = new Color(0.9f, 0.15f, 0.1f) },
+        });
+        var drone = scene.CreateNode("Supply Drone");
+        drone.LocalPosition = new Vector3(40f, -10f, -50f);
+        drone.Add(new MoveTowards { Target = beacon });
+        var hull = drone.CreateChild("Hull");
+        hull.Add(new MeshRenderer { Mesh = Mesh.Cube(2.2f, 0.8f, 1.4f), Material = new Material { Color = new Color(0.85f, 0.87f, 0.92f) } });
+        hull.Add(new SlowRotation { TargetRotation = new Vector3(0f, 20f, 10f), Speed = 1f });
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Templates;
+
+/// <summary>
+/// The trader event: a little hover-robot merchant that glides in from the left of the field, its panel with the
+/// offer, and five prize cards, one of each kind. Positions are world positions of the level scene.
+/// </summary>
+public static class TraderTemplate
+{
+    /// <summary>Draws above the HUD; the popups' canvas should sort higher so their dialogs stay on top.</summary>
+    public const int CanvasOrder = 20;
+
+    /// <summary>Off-screen start, the place of the offer (left of the field, near the camera), and the exit.</summary>
+    public static readonly Vector3 StartPosition = new(-52f, 3f, 4f);
+    public static readonly Vector3 OfferPosition = new(-21f, 3f, 4f);
+    public static readonly Vector3 ExitPosition = new(-52f, 3f, -2f);
+
+    public static readonly Template Template = new("Trader Event", Build);
+
+    private static readonly (TraderEvent.TraderCards Kind, string Face, Color Colour)[] Cards =
+    {
+        (TraderEvent.TraderCards.Credits, "<size=64>2</size>\nCredits", new Color(0.55f, 0.45f, 0.95f)),
+        (TraderEvent.TraderCards.Cash, "<size=72>$50</size>\nCash", new Color(0.3f, 0.75f, 0.4f)),
+        (TraderEvent.TraderCards.None, "<size=56>-</size>\nNothing", new Color(0.45f, 0.48f, 0.55f)),
+        (TraderEvent.TraderCards.WaterBottle, "<size=60>$2</size>\nWater bottle", new Color(0.25f, 0.6f, 0.9f)),
+        (TraderEvent.TraderCards.Onion, "<size=60>$1</size>\nOnion", new Color(0.85f, 0.55f, 0.75f)),
+    };
+
+    private static void Build(Node root)
+    {
+        var shuffle = root.Add(new AudioSource { Clip = AudioClip.Load("Sounds/card_shuffle") });
+        var trader = new TraderEvent { ShuffleSFX = shuffle };
+
+        trader.Target1 = Pose(root, "Target1", StartPosition, 90f);
+        trader.Target2 = Pose(root, "Target2", OfferPosition, 40f);
+        trader.Target3 = Pose(root, "Target3", ExitPosition, 270f);
+        trader.Character = BuildCharacter(root);
+
+        var canvas = root.CreateChild("Trader Canvas");
+        canvas.Add(new Canvas { SortOrder = CanvasOrder });
+        var ui = canvas.CreateChild("Trader UI");
+        ui.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(1240f, 470f), new Vector2(0f, -190f));
+        ui.Add(new Image { Color = new Color(0.05f, 0.08f, 0.2f, 0.88f), Rounded = 34f });
+        ui.Active = false;
+        trader.TraderUI = ui;
+
+        var title = ui.CreateChild("Title");
+        title.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), new Vector2(1100f, 70f), new Vector2(0f, 18f));
+        title.Add(new Text
+        {
+            Content = "<color=#FFD25A>Zib the wandering trader</color>",
+            FontSize = 46f,
+            Alignment = TextAlignment.MiddleCenter,
+        });
+
+        trader.OptionsPanel = BuildOffer(ui, trader);
+        (trader.CardsPanel, trader.ChildrenParent) = BuildCardsPanel(ui, trader);
+
+        root.Add(trader);
+    }
+
+    private static Node Pose(Node root, string name, Vector3 position, float yawDegrees)
+    {
+        var pose = root.CreateChild(name);
+        pose.LocalPosition = position;
+        pose.LocalEulerAngles = new Vector3(0f, yawDegrees, 0f);
+        return pose;
+    }
+
+    /// <summary>A round-bellied robot on a glowing hover ring, with a visor, a pointed hat and a satchel of cards.</summary>
+    private static Node BuildCharacter(Node root)
+    {
+        var character = root.CreateChild("Trader");
+        character.LocalPosition = StartPosition;
+        var look = character.CreateChild("Look");
+        look.LocalScale = new Vector3(1.6f);
+
+        var hull = new Material { Color = new Color(0.86f, 0.55f, 0.28f) };
+        var trim = new Material { Color = new Color(0.25f, 0.22f, 0.35f) };
+        Part(look, "Body", Mesh.Cylinder(1f, 1.6f, 14), hull, new Vector3(0f, 0.4f, 0f));
+        Part(look, "Belly", Mesh.Sphere(1f, 8, 14), hull, new Vector3(0f, 0.4f, 0f));
+        Part(look, "Shoulders", Mesh.Sphere(1f, 8, 14), hull, new Vector3(0f, 2f, 0f));
+        Part(look, "Head", Mesh.Sphere(0.8f, 8, 14), new Material { Color = new Color(0.92f, 0.88f, 0.8f) }, new Vector3(0f, 3.1f, 0f));
+        Part(look, "Visor", Mesh.Cube(1.1f, 0.34f, 0.5f),
+            new Material { Color = new Color(0.2f, 0.9f, 1f), Emission = new Color(0.1f, 0.55f, 0.7f) }, new Vector3(0f, 3.15f, 0.55f));
+        Part(look, "Hat Brim", Mesh.Cylinder(1.15f, 0.12f, 16), trim, new Vector3(0f, 3.7f, 0f));
+        var hat = Part(look, "Hat", Mesh.Cone(0.7f, 1.5f, 12), new Material { Color = new Color(0.5f, 0.3f, 0.8f) }, new Vector3(0f, 3.8f, 0f));
+        Part(hat, "Bobble", Mesh.Sphere(0.2f, 6, 8),
+            new Material { Color = new Color(1f, 0.85f, 0.3f), Emission = new Color(0.6f, 0.45f, 0.1f) }, new Vector3(0f, 1.55f, 0f));
+        Part(look, "Satchel", Mesh.Cube(0.9f, 0.8f, 0.35f), trim, new Vector3(0.95f, 0.6f, 0.45f)).LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        Part(look, "Card", Mesh.Cube(0.45f, 0.62f, 0.06f),
+            new Material { Color = new Color(1f, 0.95f, 0.8f), Emission = new Color(0.3f, 0.28f, 0.2f) }, new Vector3(0.95f, 1.05f, 0.64f))
+            .LocalEulerAngles = new Vector3(0f, 30f, -12f);
+        Part(look, "Arm L", Mesh.Cylinder(0.18f, 1.2f, 8), trim, new Vector3(-1.15f, 1.1f, 0f)).LocalEulerAngles = new Vector3(0f, 0f, -20f);
+        Part(look, "Arm R", Mesh.Cylinder(0.18f, 1.2f, 8), trim, new Vector3(1.15f, 1.1f, 0f)).LocalEulerAngles = new Vector3(0f, 0f, 20f);
+
+        var ring = Part(look, "Hover Ring", Mesh.Torus(1.2f, 0.22f, 20, 8),
+            new Material { Color = new Color(0.3f, 0.9f, 1f), Emission = new Color(0.2f, 0.7f, 0.9f) }, new Vector3(0f, -0.75f, 0f));
+        ring.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        ring.Add(new SlowRotation { TargetRotation = new Vector3(0f, 0f, 36f), Speed = 1f });
+        return character;
+    }
+
+    private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var node = parent.CreateChild(name);
+        node.LocalPosition = position;
+        node.Add(new MeshRenderer { Mesh = mesh, Material = material });
+        return node;
+    }
+
+    private static Node BuildOffer(Node ui, TraderEvent trader)
+    {
+        var panel = ui.CreateChild("Options Panel");
+        panel.Add(new RectNode()).Stretched(40f, 100f, 40f, 30f);
+        panel.Active = false;
+
+        var offer = panel.CreateChild("Offer");
+        offer.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), new Vector2(1100f, 170f), new Vector2(0f, 0f));
+        offer.Add(new Text
+        {
+            Content = "Fancy a little card game? Pay <color=#FFD25A>$25</color> and pick one of five cards:\n" +
+                      "credits, cash... or whatever is left in my bag.",
+            FontSize = 38f,
+            Alignment = TextAlignment.MiddleCenter,
+        });
+
+        Choice(panel, "Yes", "Deal me in!", new Color(0.98f, 0.62f, 0.2f), -250f, trader.SelectYes);
+        Choice(panel, "No", "No thanks", new Color(0.45f, 0.5f, 0.62f), 250f, trader.SelectNo);
+        return panel;
+    }
+
+    private static void Choice(Node panel, string name, string label, Color colour, float x, Action onClick)
+    {
+        var node = panel.CreateChild(name + " Button");
+        node.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(380f, 110f), new Vector2(x, -10f));
+        node.Add(new Image { Color = colour, Rounded = 40f });
+        node.Add(new Button()).OnClick.AddListener(onClick);
+        var text = node.CreateChild("Label");
+        text.Add(new RectNode()).Stretched();
+        text.Add(new Text { Content = label, FontSize = 44f, Alignment = TextAlignment.MiddleCenter, Color = new Color(0.1f, 0.07f, 0.05f) });
+    }
+
+    private static (Node Panel, Node Row) BuildCardsPanel(Node ui, TraderEvent trader)
+    {
+        var panel = ui.CreateChild("Cards Panel");
+        panel.Add(new RectNode()).Stretched(30f, 90f, 30f, 30f);
+        panel.Active = false;
+
+        var row = panel.CreateChild("Cards");
+        row.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(1150f, 320f));
+        row.Add(new CardRow { Spacing = 228f });
+
+        foreach (var (kind, face, colour) in Cards)
+        {
+            var node = row.CreateChild("Card " + kind);
+            node.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(200f, 300f));
+            node.Add(new Image { Color = Color.White, Rounded = 22f });
+            var button = node.Add(new Button { DisabledColor = Color.White });
+            var selection = (int)kind;
+            button.OnClick.AddListener(() => trader.SelectReward(selection));
+
+            var front = node.CreateChild("Face");
+            front.Add(new RectNode()).Stretched(10f, 10f, 10f, 10f);
+            front.Add(new Image { Color = colour, Rounded = 16f, RaycastTarget = false });
+            var frontText = front.CreateChild("Prize");
+            frontText.Add(new RectNode()).Stretched(8f, 8f, 8f, 8f);
+            frontText.Add(new Text { Content = face, FontSize = 36f, Alignment = TextAlignment.MiddleCenter });
+
+            var back = node.CreateChild("Back");
+            back.Add(new RectNode()).Stretched(10f, 10f, 10f, 10f);
+            back.Add(new Image { Color = new Color(0.32f, 0.2f, 0.55f), Rounded = 16f, RaycastTarget = false });
+            var backText = back.CreateChild("Mark");
+            backText.Add(new RectNode()).Stretched();
+            backText.Add(new Text { Content = "<color=#FFD25A>?</color>", FontSize = 120f, Alignment = TextAlignment.MiddleCenter });
+
+            var card = node.Add(new TraderCard { CardType = kind, ActualText = front, HiddenText = back, Button = button });
+            trader.TraderCardsChildren.Add(card);
+            node.Active = false;
+        }
+        return (panel, row);
+    }
+}
