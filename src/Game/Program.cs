@@ -6,6 +6,9 @@ namespace SunsideDock.Game;
 
 public static class Program
 {
+    /// <summary>The game's friendly rounded face for every label.</summary>
+    public static RendererOptions Look => new() { FontAsset = "Fonts/Comfortaa-Bold" };
+
     public static int Main(string[] args)
     {
         using var audio = new RaylibAudioBackend();
@@ -14,6 +17,7 @@ public static class Program
             Scenes = GameScenes.Catalog(),
             FirstScene = GameScenes.First,
             Audio = audio,
+            Renderer = Look,
             // Closing the window must not lose what the player earned since the last write.
             OnClosing = _ => DataLoader.Instance?.Flush(),
         });

@@ -1,6 +1,199 @@
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Text;
+using StbImageWriteSharp;
+
 namespace SunsideDock.ContentGen;
 
+/// <summary>
+/// Generates the game's procedural assets into the asset folder (default src/Game/content/assets):
+///   dotnet run --project tools/ContentGen -- [outdir] [--only sounds,music,patterns,textures,font,doc]
+///                                            [--report] [--preview DIR]
+/// Output is deterministic; the results are committed so a fresh clone plays without running this.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string FontPackage = "fonts-comfortaa";
+    private const string FontDir = "/usr/share/fonts/truetype/comfortaa";
+    private static readonly string[] FontFiles = ["Comfortaa-Bold.ttf", "Comfortaa-Regular.ttf"];
+
+    public static int Main(string[] args)
+    {
+        string? outDir = null;
+        string? previewDir = null;
+        var report = false;
+        var only = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--report": report = true; break;
+                case "--preview": previewDir = args[++i]; break;
+                case "--only":
+                    foreach (var part in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)) only.Add(part);
+                    break;
+                case "-h" or "--help":
+                    Console.WriteLine("usage: ContentGen [outdir] [--only sounds,music,patterns,textures,font,doc] [--report] [--preview DIR]");
+                    return 0;
+                default:
+                    if (args[i].StartsWith('-')) { Console.Error.WriteLine("unknown option " + args[i]); return 2; }
+                    outDir = args[i];
+                    break;
+            }
+        }
+        outDir ??= Path.Combine(FindRepoRoot(), "src", "Game", "content", "assets");
+        outDir = Path.GetFullPath(outDir);
+        bool Want(string part) => only.Count == 0 || only.Contains(part);
+
+        var lines = new ConcurrentBag<string>();
+        if (Want("sounds")) Sounds(outDir, report ? lines : null);
+        if (Want("music")) Music(outDir, report ? lines : null);
+        if (Want("patterns")) Patterns(outDir, previewDir);
+        if (Want("textures")) Textures(outDir);
+        if (Want("font")) Font(outDir);
+        if (Want("doc")) File.WriteAllText(Path.Combine(outDir, "ASSETS.md"), AssetsDoc());
+        foreach (var l in lines.OrderBy(l => l, StringComparer.Ordinal)) Console.WriteLine(l);
+        Console.WriteLine("assets written to " + outDir);
+        return 0;
+    }
+
+    private static string FindRepoRoot()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "SunsideDock.slnx"))) return d.FullName;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "SunsideDock.slnx"))) return d.FullName;
+        throw new InvalidOperationException("run from inside the repository or pass an output folder");
+    }
+
+    private static string Folder(string outDir, string sub)
+    {
+        var dir = Path.Combine(outDir, sub);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void Sounds(string outDir, ConcurrentBag<string>? report)
+    {
+        var dir = Folder(outDir, "Sounds");
+        Parallel.ForEach(SoundBank.All(), s =>
+        {
+            var data = s.Render();
+            WavWriter.Write(Path.Combine(dir, s.Name + ".wav"), data);
+            report?.Add("S " + Analysis.Describe(s.Name, false, data));
+        });
+    }
+
+    private static void Music(string outDir, ConcurrentBag<string>? report)
+    {
+        var dir = Folder(outDir, "Music");
+        // Layers render in parallel; each builds its own random source, so the result does not depend on order.
+        Parallel.ForEach(MusicComposer.All(), m =>
+        {
+            var (left, right) = m.Render();
+            if (left.Length != MusicComposer.LoopSamples || right.Length != left.Length)
+                throw new InvalidOperationException(m.Name + ": wrong loop length");
+            WavWriter.Write(Path.Combine(dir, m.Name + ".wav"), left, right);
+            report?.Add("M " + Analysis.Describe(m.Name, true, left, right));
+        });
+    }
+
+    private static void Patterns(string outDir, string? previewDir)
+    {
+        var dir = Folder(outDir, "Transitions");
+        if (previewDir is not null) Directory.CreateDirectory(previewDir);
+        Parallel.ForEach(PatternGen.Names, name =>
+        {
+            var field = PatternGen.Render(name);
+            PatternGen.WritePng(Path.Combine(dir, name + ".png"), PatternGen.ToGrey(field), PatternGen.W, PatternGen.H, ColorComponents.Grey);
+            if (previewDir is null) return;
+            foreach (var t in new[] { 0.3, 0.7 })
+                Analysis.WriteWipeFrame(Path.Combine(previewDir, $"{name}_{(int)(t * 100):D2}.png"), field, t);
+        });
+    }
+
+    private static void Textures(string outDir)
+    {
+        var dir = Folder(outDir, "Textures");
+        PatternGen.WritePng(Path.Combine(dir, "glow.png"), PatternGen.GlowRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
+        PatternGen.WritePng(Path.Combine(dir, "star.png"), PatternGen.StarRgba(64), 64, 64, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>
+    /// Copies the UI font and its licence from the Debian package when it is installed; without it the
+    /// committed copy stays as it is.
+    /// </summary>
+    private static void Font(string outDir)
+    {
+        if (!Directory.Exists(FontDir))
+        {
+            Console.WriteLine($"font: {FontDir} missing (apt-get install {FontPackage}); keeping the committed copy");
+            return;
+        }
+        var dir = Folder(outDir, "Fonts");
+        foreach (var f in FontFiles) File.Copy(Path.Combine(FontDir, f), Path.Combine(dir, f), overwrite: true);
+        var ofl = $"/usr/share/doc/{FontPackage}/OFL.txt.gz";
+        using var gz = new GZipStream(File.OpenRead(ofl), CompressionMode.Decompress);
+        using var reader = new StreamReader(gz);
+        File.WriteAllText(Path.Combine(dir, "Comfortaa-OFL.txt"), reader.ReadToEnd());
+    }
+
+    private static string AssetsDoc()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# Game assets");
+        sb.AppendLine();
+        sb.AppendLine("Everything here except the font is generated by `tools/ContentGen` and committed, so a fresh");
+        sb.AppendLine("clone plays at once. Regenerate with `dotnet run --project tools/ContentGen` from the repository");
+        sb.AppendLine("root (add `--report` for levels and spectra, `--preview DIR` for wipe frames). Do not edit the");
+        sb.AppendLine("files by hand: change the generator and run it again. The game finds them by path without");
+        sb.AppendLine("extension, e.g. `Sounds/door_open`, `Music/play_1`, `Transitions/Dots`.");
+        sb.AppendLine();
+        sb.AppendLine("## Sounds/ (16-bit PCM mono WAV, 44.1 kHz)");
+        sb.AppendLine();
+        sb.AppendLine("| File | Played by | Sound |");
+        sb.AppendLine("|---|---|---|");
+        foreach (var s in SoundBank.All()) sb.AppendLine($"| `{s.Name}.wav` | {s.PlayedBy} | {s.Description} |");
+        sb.AppendLine();
+        sb.AppendLine("## Music/ (16-bit PCM stereo WAV, 44.1 kHz, seamless loops)");
+        sb.AppendLine();
+        sb.AppendLine($"Two sets at 130 BPM on a phrase of {MusicComposer.PhraseSeconds} s (8 beats). Every layer is exactly");
+        sb.AppendLine($"one phrase, {MusicComposer.LoopSamples} samples, and loops by itself; reverb and echo tails are folded");
+        sb.AppendLine("back onto the start, so the wrap is seamless. The layers of a set play in lockstep and share");
+        sb.AppendLine("key and chords (menu: Cmaj9, Am9, Fmaj7; play: D, A/C#, Bm, G), so any layer can take over");
+        sb.AppendLine("from any other at a loop end. The player counts loops and switches after 3, 5 or 7 of them;");
+        sb.AppendLine("a track longer than a phrase would only ever be heard through its first phrase, since the");
+        sb.AppendLine("player pulls every layer back by a phrase at each switch. Only one layer is heard at a time,");
+        sb.AppendLine("so each is a full arrangement of its own intensity.");
+        sb.AppendLine();
+        sb.AppendLine("| File | Layer |");
+        sb.AppendLine("|---|---|");
+        foreach (var m in MusicComposer.All()) sb.AppendLine($"| `{m.Name}.wav` | {m.Description} |");
+        sb.AppendLine();
+        sb.AppendLine($"## Transitions/ ({PatternGen.W}×{PatternGen.H} 8-bit grey PNG, stretched over the whole screen)");
+        sb.AppendLine();
+        sb.AppendLine("One pattern per transition type, named exactly as the type table names it. Row 0 is the top");
+        sb.AppendLine("of the screen. A pixel is covered once the transition time passes its grey value: black is");
+        sb.AppendLine("covered first, white last, and each name describes the cover (the reveal runs the same");
+        sb.AppendLine("pattern backwards). Values span 0..1 and are partly equalised so the covered area grows at a");
+        sb.AppendLine("steady pace. With an edge softness e (about 0.05) the shader's cover amount is");
+        sb.AppendLine("`smoothstep(0, 1, (t * (1 + e) - v) / e)`: nothing is covered at t = 0 and everything at t = 1.");
+        sb.AppendLine();
+        sb.AppendLine(string.Join(", ", PatternGen.Names.Select(n => $"`{n}`")));
+        sb.AppendLine();
+        sb.AppendLine("## Textures/");
+        sb.AppendLine();
+        sb.AppendLine("| File | Used for |");
+        sb.AppendLine("|---|---|");
+        sb.AppendLine("| `glow.png` | 128×128 white with a soft round alpha falloff: sun halo, highlights (tint it) |");
+        sb.AppendLine("| `star.png` | 64×64 white four-pointed twinkle with alpha: stars, sparkles, rewards (tint it) |");
+        sb.AppendLine();
+        sb.AppendLine("## Fonts/");
+        sb.AppendLine();
+        sb.AppendLine("`Comfortaa-Bold.ttf` (headings, buttons, small labels) and `Comfortaa-Regular.ttf` (body text):");
+        sb.AppendLine("Comfortaa by Johan Aakerlund, copied from Debian's `fonts-comfortaa` package by the generator.");
+        sb.AppendLine("Licensed under the SIL Open Font License 1.1, full text in `Fonts/Comfortaa-OFL.txt`;");
+        sb.AppendLine("\"Comfortaa\" is a Reserved Font Name, so a modified copy must be renamed.");
+        return sb.ToString();
+    }
 }

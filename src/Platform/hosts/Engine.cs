@@ -92,7 +92,7 @@ public sealed class Engine : IDisposable
     internal FrameList Frames { get; }
     internal RoutineRunner Routines { get; }
     internal DelayedCalls DelayedCalls { get; }
-    internal LogSink LogSink { get; }
+    public LogSink LogSink { get; }
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }

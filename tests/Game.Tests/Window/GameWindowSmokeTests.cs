@@ -52,6 +52,7 @@ public sealed class GameWindowSmokeTests(ITestOutputHelper output)
                 DataDirectory = dir,
                 LogToConsole = false,
                 FrameLimit = 90,
+                Renderer = Program.Look,
                 OnStarted = engine => engine.Persistent.CreateChild("capture").Add(capture),
                 OnClosing = engine => errors = engine.Errors.Count,
             });

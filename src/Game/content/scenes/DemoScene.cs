@@ -38,7 +38,7 @@ public static class DemoScene
         band.Add(new MeshRenderer { Mesh = Mesh.Cube(1.45f, 0.22f, 1.45f), Material = new Material { Color = new Color(0.95f, 0.75f, 0.2f), Emission = new Color(0.25f, 0.18f, 0.02f) } });
 
         var sun = scene.CreateNode("Sun");
-        sun.LocalPosition = new Vector3(-6.5f, 0.4f, -9f);
+        sun.LocalPosition = new Vector3(5.2f, 0.6f, -5f);
         sun.Add(new MeshRenderer { Mesh = Mesh.Sphere(1.2f, 16, 24, smooth: true), Material = new Material { Color = new Color(1f, 0.7f, 0.2f), Emission = new Color(1f, 0.55f, 0.1f) } });
 
         var floor = scene.CreateNode("Deck");

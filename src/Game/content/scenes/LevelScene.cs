@@ -19,7 +19,12 @@ public static partial class LevelScene
     {
         var controller = scene.CreateNode("Game");
         var level = controller.Add(new LevelManager());
-        var game = controller.Add(new GameManager { Level = level });
+        var game = controller.Add(new GameManager
+        {
+            Level = level,
+            Death = controller.CreateChild("Death Jingle").Add(new AudioSource { Clip = AudioClip.Load("Sounds/level_failure") }),
+            Success = controller.CreateChild("Success Jingle").Add(new AudioSource { Clip = AudioClip.Load("Sounds/level_success") }),
+        });
 
         var rig = scene.CreateNode("Camera Rig");
         var cameraNode = rig.CreateChild("Main Camera");

@@ -1,4 +1,5 @@
 using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Core;
@@ -14,19 +15,8 @@ public sealed class GameManager : Component
     /// <summary>Game seconds between the end of a run and leaving for the ad interlude.</summary>
     public const float EndDelaySeconds = 3f;
 
-    private sealed class Slot { public GameManager? Instance; }
-
     /// <summary>The live instance; one left over from an earlier visit of the level scene no longer counts.</summary>
-    public static GameManager? Instance
-    {
-        get
-        {
-            var slot = EngineLocal<Slot>.Value;
-            if (slot.Instance is { } i && (!i.HasNode || i.Node.IsGone)) slot.Instance = null;
-            return slot.Instance;
-        }
-        private set => EngineLocal<Slot>.Value.Instance = value;
-    }
+    public static GameManager? Instance => SingleInstance<GameManager>.Live;
 
     public LevelManager? Level;
     public AudioSource? Death;
@@ -46,19 +36,10 @@ public sealed class GameManager : Component
 
     private void Register()
     {
-        var live = Instance;
-        if (live is not null && live != this)
-        {
-            Spawner.Destroy(Node);
-            return;
-        }
-        Instance = this;
+        if (!SingleInstance<GameManager>.Claim(this)) Spawner.Destroy(Node);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (EngineLocal<Slot>.Value.Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance<GameManager>.Release(this);
 
     protected override void OnFrame()
     {
@@ -97,6 +78,8 @@ public sealed class GameManager : Component
     private static void Leave(bool success)
     {
         if (DataLoader.Instance?.CurrentLevel is { } run) run.Success = success;
+        // The cash display and the pause button go as the level ends.
+        if (Scenes.FindFirst<GUIManagerGame>() is { } hud) hud.Node.SetActive(false);
         Events.InvokeLevelLoad(4);
     }
 }

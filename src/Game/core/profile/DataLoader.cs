@@ -15,19 +15,8 @@ public sealed class DataLoader : Component
 
     public const string SaveFailedMessage = "Your progress could not be saved";
 
-    private sealed class Slot { public DataLoader? Instance; }
-
     /// <summary>The live instance, or null before the opening scene has made one.</summary>
-    public static DataLoader? Instance
-    {
-        get
-        {
-            var slot = EngineLocal<Slot>.Value;
-            if (slot.Instance is { } i && (!i.HasNode || i.Node.IsGone)) slot.Instance = null;
-            return slot.Instance;
-        }
-        private set => EngineLocal<Slot>.Value.Instance = value;
-    }
+    public static DataLoader? Instance => SingleInstance<DataLoader>.Live;
 
     public DataScene LevelScores = ProfileDefaults.NewProfile();
     public DataLevelExtended? CurrentLevel;
@@ -53,13 +42,11 @@ public sealed class DataLoader : Component
         Path = DataDirectory.Path + "/" + ProfileFile.FileName;
         Log.Info("Save path: " + Path);
 
-        var live = Instance;
-        if (live is not null && live != this)
+        if (!SingleInstance<DataLoader>.Claim(this))
         {
             Spawner.Destroy(Node);
             return;
         }
-        Instance = this;
         Scenes.KeepAcrossScenes(Node);
 
         CurrentLevel ??= new DataLevelExtended(new DataLevel());
@@ -71,10 +58,7 @@ public sealed class DataLoader : Component
         Load();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (EngineLocal<Slot>.Value.Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance<DataLoader>.Release(this);
 
     protected override void OnFrame()
     {

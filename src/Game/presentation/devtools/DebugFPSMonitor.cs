@@ -1,3 +1,4 @@
+using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Presentation;
@@ -26,8 +27,6 @@ public sealed class DebugFPSMonitor : Component
     public bool Visible;
 #endif
 
-    private sealed class Slot { public DebugFPSMonitor? Instance; }
-
     private float[] _times = Array.Empty<float>();
     private int _maxCount = 5;
     private int _curCount;
@@ -37,22 +36,15 @@ public sealed class DebugFPSMonitor : Component
     /// <summary>The whole-number average last shown.</summary>
     public int Reading { get; private set; }
 
+    /// <summary>The live readout, or null.</summary>
+    public static DebugFPSMonitor? Instance => SingleInstance<DebugFPSMonitor>.Live;
+
     protected override void OnCreated()
     {
-        var slot = EngineLocal<Slot>.Value;
-        if (slot.Instance is { } live && live != this && live.HasNode && !live.Node.IsGone)
-        {
-            Spawner.Destroy(Node);
-            return;
-        }
-        slot.Instance = this;
+        if (!SingleInstance<DebugFPSMonitor>.Claim(this)) Spawner.Destroy(Node);
     }
 
-    protected override void OnDestroyed()
-    {
-        var slot = EngineLocal<Slot>.Value;
-        if (slot.Instance == this) slot.Instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance<DebugFPSMonitor>.Release(this);
 
     protected override void OnFirstFrame()
     {

@@ -1,3 +1,4 @@
+using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Presentation;
@@ -12,19 +13,8 @@ public sealed class SaveScreenShot : Component
     public const Key CaptureKey = Key.LeftShift;
     public const string Folder = "Screenshots";
 
-    private sealed class Slot { public SaveScreenShot? Instance; }
-
     /// <summary>The live copy, or null.</summary>
-    public static SaveScreenShot? Instance
-    {
-        get
-        {
-            var slot = EngineLocal<Slot>.Value;
-            if (slot.Instance is { } i && (!i.HasNode || i.Node.IsGone)) slot.Instance = null;
-            return slot.Instance;
-        }
-        private set => EngineLocal<Slot>.Value.Instance = value;
-    }
+    public static SaveScreenShot? Instance => SingleInstance<SaveScreenShot>.Live;
 
     /// <summary>Full path of the last capture asked for, or null.</summary>
     public string? LastPath { get; private set; }
@@ -36,21 +26,16 @@ public sealed class SaveScreenShot : Component
 
     protected override void OnCreated()
     {
-        var live = Instance;
-        if (live is not null && live != this)
+        if (!SingleInstance<SaveScreenShot>.Claim(this))
         {
             Spawner.Destroy(Node);
             return;
         }
-        Instance = this;
         Scenes.KeepAcrossScenes(Node);
         _done = ok => LastCaptureWritten = ok;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (EngineLocal<Slot>.Value.Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance<SaveScreenShot>.Release(this);
 
     protected override void OnFrame()
     {

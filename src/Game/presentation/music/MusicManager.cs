@@ -21,31 +21,18 @@ public sealed class MusicManager : Component
     /// <summary>The menu set.</summary>
     public MusicClips? Menu;
 
-    private sealed class Slot { public MusicManager? Instance; }
-
     private Events.LevelLoad? _handler;
 
     /// <summary>The live manager, or null before one has started.</summary>
-    public static MusicManager? Instance
-    {
-        get
-        {
-            var slot = EngineLocal<Slot>.Value;
-            if (slot.Instance is { } i && (!i.HasNode || i.Node.IsGone)) slot.Instance = null;
-            return slot.Instance;
-        }
-        private set => EngineLocal<Slot>.Value.Instance = value;
-    }
+    public static MusicManager? Instance => SingleInstance<MusicManager>.Live;
 
     protected override void OnFirstFrame()
     {
-        var live = Instance;
-        if (live is not null && live != this)
+        if (!SingleInstance<MusicManager>.Claim(this))
         {
             Spawner.Destroy(Node);
             return;
         }
-        Instance = this;
         Scenes.KeepAcrossScenes(Node);
         // Subscribed once and never removed: the manager outlives every scene.
         _handler = OnLevelLoad;
@@ -53,10 +40,7 @@ public sealed class MusicManager : Component
         OnLevelLoad(Scenes.Current);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (EngineLocal<Slot>.Value.Instance == this) Instance = null;
-    }
+    protected override void OnDestroyed() => SingleInstance<MusicManager>.Release(this);
 
     /// <summary>Picks the set for the scene that is coming (raised right after its load was asked for).</summary>
     public void OnLevelLoad(int level)

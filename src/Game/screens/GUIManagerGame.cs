@@ -1,0 +1,151 @@
+using System.Globalization;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Screens;
+
+/// <summary>
+/// The level scene's heads-up display: a cash counter that rolls toward the level's cash, the cash and pause
+/// panels that bounce in after the level opens, pause, resume and quit, and the slow-down behind a dialog.
+/// </summary>
+/// <remarks>
+/// All pausing and slowing goes through the game speed (<see cref="GameTime.Scale"/>): 1 running, 0.1 behind a
+/// dialog, 0 while the player has paused. Only <see cref="Resume"/> (or <see cref="Quit"/>) leaves the paused state.
+/// Esc does what the pause and resume buttons do, once the pause button is on screen.
+/// </remarks>
+public sealed class GUIManagerGame : Component
+{
+    /// <summary>Game seconds before the cash and pause panels appear.</summary>
+    public const float PanelDelaySeconds = 3f;
+
+    /// <summary>Game seconds of the panels' bounce into view.</summary>
+    public const float PanelAppearSeconds = 1f;
+
+    /// <summary>Game speed behind a dialog.</summary>
+    public const float DialogSpeed = 0.1f;
+
+    /// <summary>Cash the pause menu's quit leaves the level with; below zero, so the level run fails it.</summary>
+    public const int QuitCash = -100;
+
+    /// <summary>Shows the displayed cash as "$" and the number.</summary>
+    public Text? GoldText;
+
+    /// <summary>Game seconds between two steps of the cash counter.</summary>
+    public float Speed = 0.02f;
+
+    /// <summary>The cash amount currently displayed.</summary>
+    public int Value;
+
+    public Node? BaseCashPanel;
+    public Node? BasePausePanel;
+
+    /// <summary>Kept for the scene's layout; no operation reads it.</summary>
+    public Node? ReadyToPausePanel;
+
+    /// <summary>Shown while the game is paused, with the resume and quit buttons.</summary>
+    public Node? ReadyToResumePanel;
+
+    /// <summary>Game seconds accumulated since the last counter step.</summary>
+    private float _time;
+
+    protected override void OnCreated() => StartRoutine(ShowPanels());
+
+    private IEnumerator<Wait> ShowPanels()
+    {
+        yield return Wait.Seconds(PanelDelaySeconds);
+        PopIn(BasePausePanel);
+        PopIn(BaseCashPanel);
+    }
+
+    private static void PopIn(Node? panel)
+    {
+        if (panel is null) return;
+        panel.LocalScale = System.Numerics.Vector3.Zero;
+        panel.SetActive(true);
+        panel.TweenScale(1f, PanelAppearSeconds).SetEase(Ease.InBounce);
+    }
+
+    protected override void OnFrame()
+    {
+        HandleEscape();
+
+        _time += GameTime.Delta;
+        if (!(Speed > 0f))
+        {
+            // A zero interval would never drain the accumulator; count one step per frame instead.
+            _time = 0f;
+            if (GameTime.Delta > 0f) CheckValue();
+            return;
+        }
+        while (_time > Speed)
+        {
+            _time -= Speed;
+            CheckValue();
+        }
+    }
+
+    private void HandleEscape()
+    {
+        if (!Input.KeyDown(Key.Escape)) return;
+        if (ReadyToResumePanel is { ActiveInScene: true }) Resume();
+        else if (BasePausePanel is null || BasePausePanel.ActiveInScene) Pause();
+    }
+
+    /// <summary>One counter step: closes about a fifteenth of the gap to the level's cash, at least a dollar, never past it.</summary>
+    public void CheckValue()
+    {
+        if (DataLoader.Instance?.CurrentLevel is not { } run) return;
+        int cash = run.Cash;
+        if (Value == cash) return;
+        Value = NextValue(Value, cash);
+        if (GoldText is not null) GoldText.Content = "$" + Value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The displayed amount after one step from <paramref name="shown"/> toward <paramref name="cash"/>.</summary>
+    public static int NextValue(int shown, int cash)
+    {
+        if (shown == cash) return shown;
+        long gap = Math.Abs((long)shown - cash);
+        int step = (int)Math.Max(1, gap / 15);
+        return shown > cash ? shown - step : shown + step;
+    }
+
+    /// <summary>Pause button: stops the game and shows the resume panel.</summary>
+    public void Pause()
+    {
+        if (GameManager.Instance is { } game) game.IsPaused = true;
+        GameTime.Scale = 0f;
+        ReadyToResumePanel?.SetActive(true);
+    }
+
+    /// <summary>Resume button: full speed again, even if a dialog is still up.</summary>
+    public void Resume()
+    {
+        if (GameManager.Instance is { } game) game.IsPaused = false;
+        GameTime.Scale = 1f;
+        ReadyToResumePanel?.SetActive(false);
+    }
+
+    /// <summary>Quit button: leaves the level with negative cash, which the level run turns into a lost level.</summary>
+    public void Quit()
+    {
+        if (DataLoader.Instance?.CurrentLevel is { } run) run.Cash = QuitCash;
+        Resume();
+    }
+
+    /// <summary>A dialog has been up for a second: the game slows behind it (stays stopped while paused).</summary>
+    public void PauseBackground()
+    {
+        GameTime.Scale = IsPaused ? 0f : DialogSpeed;
+        Log.Info("Pausing application, speed: " + GameTime.Scale.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A dialog has been confirmed: full speed again (stays stopped while paused).</summary>
+    public void ResumeBackground()
+    {
+        GameTime.Scale = IsPaused ? 0f : 1f;
+        Log.Info("Resuming application, speed: " + GameTime.Scale.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static bool IsPaused => GameManager.Instance is { IsPaused: true };
+}

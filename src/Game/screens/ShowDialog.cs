@@ -1,0 +1,115 @@
+using System.Numerics;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Screens;
+
+/// <summary>
+/// Puts every message box on the screen: a <see cref="Events.OnDialogRequest"/> spawns a dialog or a toast,
+/// scales its panel in, and later scales it out and removes it. Each popup raises
+/// <see cref="Events.OnDialogStateChanged"/> with true once it has appeared and false once it has gone.
+/// </summary>
+/// <remarks>
+/// A popup template is a root whose child 0 is the animated panel; the first text label in the popup (root first,
+/// then its descendants depth first) receives the message. Dialogs stay until confirmed (<see cref="DialogCanvas"/>);
+/// toasts leave by themselves 2 s after they have appeared. All times are game seconds.
+/// </remarks>
+public sealed class ShowDialog : Component
+{
+    /// <summary>Game seconds of the panel's scale in and of its scale out.</summary>
+    public const float AnimationSeconds = 1f;
+
+    /// <summary>Game seconds a toast stays up after it has appeared.</summary>
+    public const float ToastSeconds = 2f;
+
+    /// <summary>Template of the dialog popup; its root carries a <see cref="Screens.DialogCanvas"/>.</summary>
+    public Template? DialogCanvas;
+
+    public Template? ToastPanel;
+
+    /// <summary>Parent of new dialogs; this component's own node when not set.</summary>
+    public Node? DialogPopups;
+
+    /// <summary>Parent of new toasts; this component's own node when not set.</summary>
+    public Node? ToastPopups;
+
+    private Events.DialogRequest? _onRequest;
+
+    // Subscribed as the scene is built rather than at the first frame, so that a request raised by another
+    // component's first frame in the same pass still finds the presenter.
+    protected override void OnCreated()
+    {
+        _onRequest = OnDialogRequest;
+        Events.OnDialogRequest += _onRequest;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onRequest is not null) Events.OnDialogRequest -= _onRequest;
+    }
+
+    /// <summary>Shows <paramref name="message"/> in a popup of the given kind; any other kind shows nothing.</summary>
+    public void OnDialogRequest(string message, Events.DialogTypes dialogType)
+    {
+        if (!IsActiveAndEnabled) return;
+        Node popup;
+        switch (dialogType)
+        {
+            case Events.DialogTypes.Toast:
+                if (ToastPanel is null) return;
+                popup = Spawner.Spawn(ToastPanel, ToastPopups ?? Node);
+                break;
+            case Events.DialogTypes.Dialog:
+                if (DialogCanvas is null) return;
+                // A dialog keeps the template's placement in world terms, whatever its parent's transform.
+                popup = DialogCanvas.Build();
+                popup.SetParent(DialogPopups ?? Node, keepWorldTransform: true);
+                break;
+            default:
+                return;
+        }
+        if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Content = message ?? "";
+        StartRoutine(ShowDialogTimeline(popup, dialogType));
+    }
+
+    private IEnumerator<Wait> ShowDialogTimeline(Node popup, Events.DialogTypes dialogType)
+    {
+        if (popup.ChildCount > 0)
+        {
+            var panel = popup.GetChild(0);
+            panel.SetActive(true);
+            panel.LocalScale = Vector3.Zero;
+            panel.TweenScale(1f, AnimationSeconds).SetEase(Ease.OutBounce);
+        }
+        yield return Wait.Seconds(AnimationSeconds);
+
+        // A popup removed from outside during its first second has already gone; it never "appears".
+        if (popup.IsGone) yield break;
+        Events.InvokeOnDialogStateChanged(true);
+        if (dialogType != Events.DialogTypes.Toast) yield break;
+
+        yield return Wait.Seconds(ToastSeconds);
+        if (!popup.IsGone) StartRoutine(HideDialogTimeline(popup));
+    }
+
+    /// <summary>
+    /// Scales the popup's panel out, then destroys the popup and raises the false edge in the same step, so it
+    /// completes even when it runs on a component of the popup it removes. A popup that some other hide removed
+    /// meanwhile raises no second edge.
+    /// </summary>
+    public IEnumerator<Wait> HideDialogTimeline(Node popup) => Hide(popup);
+
+    internal static IEnumerator<Wait> Hide(Node popup)
+    {
+        if (popup.ChildCount > 0)
+        {
+            var panel = popup.GetChild(0);
+            panel.LocalScale = Vector3.One;
+            panel.TweenScale(0f, AnimationSeconds).SetEase(Ease.OutBounce);
+        }
+        yield return Wait.Seconds(AnimationSeconds);
+        if (popup.IsGone) yield break;
+        Spawner.Destroy(popup);
+        Events.InvokeOnDialogStateChanged(false);
+    }
+}

@@ -1,0 +1,33 @@
+namespace SunsideDock.Robustness;
+
+/// <summary>Robustness runs: long versions of what the test suite runs briefly. Each prints its figures.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "help";
+        int count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) ? n : fallback;
+        switch (mode)
+        {
+            case "save-fuzz":
+            {
+                var r = SaveFuzz.Run(count(100_000));
+                Console.WriteLine($"save fuzz: {r.Cases} profiles, {r.Loaded} still readable, {r.Rejected} rejected as \"Error unpacking file\", " +
+                                  $"{r.Crashes} crashes, {r.BadProfiles} unusable profiles, slowest case {r.SlowestMs:0.0} ms");
+                return r.Crashes == 0 && r.BadProfiles == 0 ? 0 : 1;
+            }
+            case "save-kill":
+            {
+                var r = SaveKill.Run(count(200));
+                Console.WriteLine($"save kill: {r.Kills} kills, old profile {r.Old}, new profile {r.New}, torn {r.Torn}, missing {r.Missing}");
+                return r.Torn == 0 && r.Missing == 0 ? 0 : 1;
+            }
+            case "save-writer":
+                SaveKill.WriteForever(args[1]);
+                return 0;
+            default:
+                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills]");
+                return 2;
+        }
+    }
+}
