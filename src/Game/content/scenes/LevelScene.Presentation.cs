@@ -100,10 +100,12 @@ public static partial class LevelScene
         });
         planet.Add(new SlowRotation { TargetRotation = new Vector3(0f, 4f, 0f), Speed = 1f });
         var ring = planet.CreateChild("Ring");
+        // A torus lies round the z axis: turned flat, and squashed across its tube into a thin band.
         ring.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        ring.LocalScale = new Vector3(1f, 1f, 0.12f);
         ring.Add(new MeshRenderer
         {
-            Mesh = Mesh.Torus(8.5f, 0.55f, 32, 6),
+            Mesh = Mesh.Torus(8.5f, 1.2f, 32, 8),
             Material = new Material { Color = new Color(0.85f, 0.78f, 0.6f), Emission = new Color(0.12f, 0.1f, 0.06f) },
         });
 

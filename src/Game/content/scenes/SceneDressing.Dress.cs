@@ -8,8 +8,8 @@ namespace SunsideDock.Game.Content.Scenes;
 public static partial class SceneDressing
 {
     /// <summary>Sounds of the reveal at scene start and of the cover before a scene change.</summary>
-    public const string FadeInSound = "Sounds/transition_in";
-    public const string FadeOutSound = "Sounds/transition_out";
+    public const string FadeInSound = "Sounds/fade_in";
+    public const string FadeOutSound = "Sounds/fade_out";
 
     /// <summary>How the star field of a scene is laid out: how many stars, the box half-extents and the empty band.</summary>
     public readonly record struct StarLayout(int Stars, Vector3 Range, float DeadZone);

@@ -17,7 +17,7 @@ public static class MusicTemplate
     public static readonly string[] MenuLayers = { "Music/menu_0", "Music/menu_1", "Music/menu_2" };
 
     /// <summary>The play set's layers, in order.</summary>
-    public static readonly string[] PlayLayers = { "Music/play_0", "Music/play_1", "Music/play_2" };
+    public static readonly string[] PlayLayers = { "Music/play_0", "Music/play_1", "Music/play_2", "Music/play_3" };
 
     public static readonly Template Template = new("Music", Build);
 

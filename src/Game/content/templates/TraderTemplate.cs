@@ -11,8 +11,10 @@ namespace SunsideDock.Game.Content.Templates;
 /// </summary>
 public static class TraderTemplate
 {
-    /// <summary>Draws above the HUD; the popups' canvas should sort higher so their dialogs stay on top.</summary>
-    public const int CanvasOrder = 20;
+    /// <summary>Above the HUD, below the popups (<see cref="PopupLayer.SortOrder"/>), so the trader's dialogs show over its panel.</summary>
+    public const int CanvasOrder = 5;
+
+    public const string ShuffleSound = "Sounds/trader_shuffle";
 
     /// <summary>Off-screen start, the place of the offer (left of the field, near the camera), and the exit.</summary>
     public static readonly Vector3 StartPosition = new(-52f, 3f, 4f);
@@ -32,7 +34,7 @@ public static class TraderTemplate
 
     private static void Build(Node root)
     {
-        var shuffle = root.Add(new AudioSource { Clip = AudioClip.Load("Sounds/card_shuffle") });
+        var shuffle = root.Add(new AudioSource { Clip = AudioClip.Load(ShuffleSound) });
         var trader = new TraderEvent { ShuffleSFX = shuffle };
 
         trader.Target1 = Pose(root, "Target1", StartPosition, 90f);
@@ -44,21 +46,23 @@ public static class TraderTemplate
         canvas.Add(new Canvas { SortOrder = CanvasOrder });
         var ui = canvas.CreateChild("Trader UI");
         ui.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(1240f, 470f), new Vector2(0f, -190f));
-        ui.Add(new Image { Color = new Color(0.05f, 0.08f, 0.2f, 0.88f), Rounded = 34f });
+        PopupLook.Card(ui, radius: 36f, blocksPointer: true);
         ui.Active = false;
+        var clicks = root.Add(new AudioSource());
         trader.TraderUI = ui;
 
         var title = ui.CreateChild("Title");
         title.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), new Vector2(1100f, 70f), new Vector2(0f, 18f));
         title.Add(new Text
         {
-            Content = "<color=#FFD25A>Zib the wandering trader</color>",
+            Content = "Zib the wandering trader",
+            Color = PopupLook.Gold,
             FontSize = 46f,
             Alignment = TextAlignment.MiddleCenter,
         });
 
-        trader.OptionsPanel = BuildOffer(ui, trader);
-        (trader.CardsPanel, trader.ChildrenParent) = BuildCardsPanel(ui, trader);
+        trader.OptionsPanel = BuildOffer(ui, trader, clicks);
+        (trader.CardsPanel, trader.ChildrenParent) = BuildCardsPanel(ui, trader, clicks);
 
         root.Add(trader);
     }
@@ -113,7 +117,7 @@ public static class TraderTemplate
         return node;
     }
 
-    private static Node BuildOffer(Node ui, TraderEvent trader)
+    private static Node BuildOffer(Node ui, TraderEvent trader, AudioSource clicks)
     {
         var panel = ui.CreateChild("Options Panel");
         panel.Add(new RectNode()).Stretched(40f, 100f, 40f, 30f);
@@ -129,23 +133,20 @@ public static class TraderTemplate
             Alignment = TextAlignment.MiddleCenter,
         });
 
-        Choice(panel, "Yes", "Deal me in!", new Color(0.98f, 0.62f, 0.2f), -250f, trader.SelectYes);
-        Choice(panel, "No", "No thanks", new Color(0.45f, 0.5f, 0.62f), 250f, trader.SelectNo);
+        Choice(panel, "Yes Button", "Deal me in!", PopupLook.Sunny, -250f, trader.SelectYes, clicks);
+        Choice(panel, "No Button", "No thanks", PopupLook.Rim, 250f, trader.SelectNo, clicks);
         return panel;
     }
 
-    private static void Choice(Node panel, string name, string label, Color colour, float x, Action onClick)
+    private static void Choice(Node panel, string name, string label, Color colour, float x, Action onClick, AudioSource clicks)
     {
-        var node = panel.CreateChild(name + " Button");
-        node.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(380f, 110f), new Vector2(x, -10f));
-        node.Add(new Image { Color = colour, Rounded = 40f });
-        node.Add(new Button()).OnClick.AddListener(onClick);
-        var text = node.CreateChild("Label");
-        text.Add(new RectNode()).Stretched();
-        text.Add(new Text { Content = label, FontSize = 44f, Alignment = TextAlignment.MiddleCenter, Color = new Color(0.1f, 0.07f, 0.05f) });
+        var button = PopupLook.Button(panel, name, label, colour, PopupLook.DarkInk, new Vector2(380f, 104f), 44f);
+        button.Node.GetComponent<RectNode>()!.Anchored(new Vector2(0.5f, 1f), new Vector2(380f, 104f), new Vector2(x, -14f));
+        PopupLook.Clicks(button, clicks);
+        button.OnClick.AddListener(onClick);
     }
 
-    private static (Node Panel, Node Row) BuildCardsPanel(Node ui, TraderEvent trader)
+    private static (Node Panel, Node Row) BuildCardsPanel(Node ui, TraderEvent trader, AudioSource clicks)
     {
         var panel = ui.CreateChild("Cards Panel");
         panel.Add(new RectNode()).Stretched(30f, 90f, 30f, 30f);
@@ -160,7 +161,9 @@ public static class TraderTemplate
             var node = row.CreateChild("Card " + kind);
             node.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(200f, 300f));
             node.Add(new Image { Color = Color.White, Rounded = 22f });
-            var button = node.Add(new Button { DisabledColor = Color.White });
+            // Cards keep their colours while they cannot be picked; the row only looks different once it can.
+            var button = node.Add(new Button { DisabledColor = Color.White, HoverColor = new Color(1f, 0.95f, 0.75f) });
+            PopupLook.Clicks(button, clicks);
             var selection = (int)kind;
             button.OnClick.AddListener(() => trader.SelectReward(selection));
 
@@ -176,7 +179,7 @@ public static class TraderTemplate
             back.Add(new Image { Color = new Color(0.32f, 0.2f, 0.55f), Rounded = 16f, RaycastTarget = false });
             var backText = back.CreateChild("Mark");
             backText.Add(new RectNode()).Stretched();
-            backText.Add(new Text { Content = "<color=#FFD25A>?</color>", FontSize = 120f, Alignment = TextAlignment.MiddleCenter });
+            backText.Add(new Text { Content = "?", FontSize = 120f, Color = PopupLook.Gold, Alignment = TextAlignment.MiddleCenter });
 
             var card = node.Add(new TraderCard { CardType = kind, ActualText = front, HiddenText = back, Button = button });
             trader.TraderCardsChildren.Add(card);

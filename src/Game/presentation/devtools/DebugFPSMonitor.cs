@@ -66,7 +66,8 @@ public sealed class DebugFPSMonitor : Component
         _curCount = _curCount + 1 > _maxCount ? 0 : _curCount + 1;
         float sum = 0f;
         for (int i = 0; i < _times.Length; i++) sum += _times[i];
-        Reading = (int)(sum / _times.Length);
+        // The fraction is dropped; the small allowance keeps a steady 60 (1 ÷ 0.016666668 = 59.999996) from reading 59.
+        Reading = (int)(sum / _times.Length + 1e-3f);
         if (TextDisplay is not null && Reading != _shown)
         {
             _shown = Reading;
