@@ -67,7 +67,7 @@ public class TransitionTests
         Assert.Equal(before, material!.GetFloat("_TransitionTime"));
         Assert.NotEqual(before, veil.TransitionTime);
         Assert.Equal(0f, material.GetFloat("_UseTexture"));
-        Assert.Equal(new Color(0.02f, 0.03f, 0.08f, 1f), material.GetColor("_FadeColor"));
+        Assert.Equal(SceneDressing.CoverColour, material.GetColor("_FadeColor"));
         Assert.Equal("Transitions/Hexagons_TopToBottom", material.GetTexture("_TransitionTexture")!.Path);
         Assert.DoesNotContain(host.LogLines, l => l.Contains(Crossveil.ShaderName));
     }

@@ -9,6 +9,7 @@ namespace SunsideDock.Game.Content.Scenes;
 public static partial class LevelScene
 {
     public const string ViewChangeSound = "Sounds/view_change";
+    public const string SunGlowTexture = "Textures/glow";
 
     /// <summary>Where the three camera views look: the working view's point is where the camera looks at start.</summary>
     public static readonly Vector3 ShipViewTarget = new(18f, 0f, -2f);
@@ -46,6 +47,15 @@ public static partial class LevelScene
         BuildDecorations(scene, sun);
     }
 
+    /// <summary>The rotation that turns +y (the face of a plane mesh) to <paramref name="direction"/>.</summary>
+    private static Quaternion FromUp(Vector3 direction)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, direction);
+        float dot = Vector3.Dot(Vector3.UnitY, direction);
+        if (axis.LengthSquared() < 1e-10f) return dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
+
     /// <summary>Where a ray from <paramref name="from"/> along <paramref name="forward"/> meets the play plane y = 0.</summary>
     private static Vector3 PlanePoint(Vector3 from, Vector3 forward)
     {
@@ -78,21 +88,30 @@ public static partial class LevelScene
         if (sun.GetComponent<SlowRotation>() is null)
             sun.Add(new SlowRotation { TargetRotation = new Vector3(0f, 6f, 1.5f), Speed = 1f });
 
+        // A soft glow behind the sun: a textured square through its centre, turned to the camera (which only ever
+        // turns in place, so the square keeps facing it), breathing slowly. The sphere hides the middle of it.
         var corona = scene.CreateNode("Sun Corona");
         corona.Position = sun.Position;
         corona.Add(new FollowObject { Target = sun });
-        var coronaLook = corona.CreateChild("Glow");
-        coronaLook.Add(new MeshRenderer
+        var toCamera = Vector3.Normalize(CameraOffset - sun.Position);
+        corona.Rotation = FromUp(toCamera);
+        var glow = corona.CreateChild("Glow");
+        glow.Add(new MeshRenderer
         {
-            Mesh = Mesh.Sphere(9.4f, 10, 16),
-            Material = new Material { Color = new Color(1f, 0.55f, 0.15f, 0.28f), Emission = new Color(0.9f, 0.4f, 0.08f) },
+            Mesh = Mesh.Plane(34f, 34f),
+            // Black base, so the colour is the emission alone; the texture's alpha shapes the falloff.
+            Material = new Material
+            {
+                Color = new Color(0f, 0f, 0f, 0.95f),
+                Emission = new Color(1f, 0.6f, 0.18f),
+                MainTexture = Resources.Texture(SunGlowTexture),
+            },
         });
-        coronaLook.Add(new RandomScaling { Min = new Vector3(0.96f), Max = new Vector3(1.12f), MinDuration = 2f, MaxDuration = 5f });
-        coronaLook.Add(new SlowRotation { TargetRotation = new Vector3(3f, -8f, 2f), Speed = 1f });
+        glow.Add(new RandomScaling { Min = new Vector3(0.9f, 1f, 0.9f), Max = new Vector3(1.12f, 1f, 1.12f), MinDuration = 2f, MaxDuration = 5f });
 
         var planet = scene.CreateNode("Ringed Planet");
-        planet.LocalPosition = new Vector3(-62f, -26f, -58f);
-        planet.LocalEulerAngles = new Vector3(18f, 0f, 24f);
+        planet.LocalPosition = new Vector3(50f, -30f, -60f);
+        planet.LocalEulerAngles = new Vector3(-38f, 0f, 22f);   // tipped toward the camera, the ring nearly edge on
         planet.Add(new MeshRenderer
         {
             Mesh = Mesh.Sphere(5f, 10, 16),
@@ -105,16 +124,16 @@ public static partial class LevelScene
         ring.LocalScale = new Vector3(1f, 1f, 0.12f);
         ring.Add(new MeshRenderer
         {
-            Mesh = Mesh.Torus(8.5f, 1.2f, 32, 8),
+            Mesh = Mesh.Torus(8.5f, 1.2f, 6, 48),
             Material = new Material { Color = new Color(0.85f, 0.78f, 0.6f), Emission = new Color(0.12f, 0.1f, 0.06f) },
         });
 
         // A beacon swings round a pivot far out on the right; the drone glides after it along a curve about the origin.
         var pivot = scene.CreateNode("Beacon Orbit");
-        pivot.LocalPosition = new Vector3(58f, -18f, -30f);
+        pivot.LocalPosition = new Vector3(38f, -16f, -12f);
         pivot.Add(new SlowRotation { TargetRotation = new Vector3(0f, 9f, 0f), Speed = 1f });
         var beacon = pivot.CreateChild("Beacon");
-        beacon.LocalPosition = new Vector3(14f, 0f, 0f);
+        beacon.LocalPosition = new Vector3(12f, 0f, 0f);
         beacon.Add(new MeshRenderer
         {
             Mesh = Mesh.Sphere(0.5f, 4, 6),

@@ -16,11 +16,15 @@ public static partial class SceneDressing
 
     /// <summary>
     /// The level scene's camera looks down at the play plane, so its stars lie in a wide, shallow box around the plane;
-    /// the other scenes look along −z from near the origin and get a deep box.
+    /// the other scenes look along −z from near the origin and get a deep box. Neither wants the empty band round
+    /// x = 0: it would run down the middle of the picture.
     /// </summary>
     public static StarLayout StarsFor(int sceneNumber) => sceneNumber == LevelScene.Number
-        ? new StarLayout(260, new Vector3(95f, 14f, 80f), 0f)
-        : new StarLayout(220, new Vector3(90f, 60f, 90f), 12f);
+        ? new StarLayout(340, new Vector3(95f, 14f, 80f), 0f)
+        : new StarLayout(260, new Vector3(90f, 60f, 90f), 0f);
+
+    /// <summary>A deep indigo that the wipe patterns read against, over the navy of space and the stars alike.</summary>
+    public static readonly Color CoverColour = new(0.14f, 0.1f, 0.32f, 1f);
 
     static partial void Dress(Scene scene, Node mainCamera, int sceneNumber)
     {
@@ -43,7 +47,7 @@ public static partial class SceneDressing
     /// <summary>The cover and reveal on the main camera: it starts fully covered, and the reveal runs as the scene starts.</summary>
     private static void DressCamera(Node camera)
     {
-        camera.Add(new Crossveil { TransitionTime = 1f, FadeToColor = new Color(0.02f, 0.03f, 0.08f, 1f) });
+        camera.Add(new Crossveil { TransitionTime = 1f, FadeToColor = CoverColour });
         // The sounds sit on the camera node ahead of the driver, so they are live when its reveal starts.
         var fadeIn = camera.Add(new AudioSource { Clip = AudioClip.Load(FadeInSound) });
         var fadeOut = camera.Add(new AudioSource { Clip = AudioClip.Load(FadeOutSound) });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
@@ -16,10 +17,22 @@ public static class TraderTemplate
 
     public const string ShuffleSound = "Sounds/trader_shuffle";
 
-    /// <summary>Off-screen start, the place of the offer (left of the field, near the camera), and the exit.</summary>
-    public static readonly Vector3 StartPosition = new(-52f, 3f, 4f);
-    public static readonly Vector3 OfferPosition = new(-21f, 3f, 4f);
-    public static readonly Vector3 ExitPosition = new(-52f, 3f, -2f);
+    /// <summary>Off-screen start, the place of the offer (the left edge of the picture, beside the panel), and the exit.</summary>
+    public static readonly Vector3 StartPosition = new(-56f, 3f, -4f);
+    public static readonly Vector3 OfferPosition = new(-24f, 3f, -4f);
+    public static readonly Vector3 ExitPosition = new(-56f, 3f, -10f);
+
+    /// <summary>At the offer the trader faces the level camera squarely, upright on screen, to talk to the player.</summary>
+    public static Quaternion OfferFacing
+    {
+        get
+        {
+            // The level camera rests at its offset looking at (0, 0, -6) on the play plane.
+            var cameraUp = Vector3.Transform(Vector3.UnitY,
+                EulerMath.LookRotation(new Vector3(0f, 0f, -6f) - LevelScene.CameraOffset, Vector3.UnitY));
+            return EulerMath.LookRotation(LevelScene.CameraOffset - OfferPosition, cameraUp);
+        }
+    }
 
     public static readonly Template Template = new("Trader Event", Build);
 
@@ -37,15 +50,18 @@ public static class TraderTemplate
         var shuffle = root.Add(new AudioSource { Clip = AudioClip.Load(ShuffleSound) });
         var trader = new TraderEvent { ShuffleSFX = shuffle };
 
-        trader.Target1 = Pose(root, "Target1", StartPosition, 90f);
-        trader.Target2 = Pose(root, "Target2", OfferPosition, 40f);
-        trader.Target3 = Pose(root, "Target3", ExitPosition, 270f);
+        trader.Target1 = Pose(root, "Target1", StartPosition, new Vector3(0f, 90f, 0f));
+        trader.Target2 = Pose(root, "Target2", OfferPosition, Vector3.Zero);
+        trader.Target2.LocalRotation = OfferFacing;
+        trader.Target3 = Pose(root, "Target3", ExitPosition, new Vector3(0f, 270f, 0f));
         trader.Character = BuildCharacter(root);
 
         var canvas = root.CreateChild("Trader Canvas");
         canvas.Add(new Canvas { SortOrder = CanvasOrder });
         var ui = canvas.CreateChild("Trader UI");
-        ui.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(1240f, 470f), new Vector2(0f, -190f));
+        // Low and right of centre: the trader stands clear of it at the left edge, and the cards stay in sight
+        // below the dialogs that pop up in the middle of the screen.
+        ui.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(1180f, 410f), new Vector2(150f, -30f));
         PopupLook.Card(ui, radius: 36f, blocksPointer: true);
         ui.Active = false;
         var clicks = root.Add(new AudioSource());
@@ -67,11 +83,11 @@ public static class TraderTemplate
         root.Add(trader);
     }
 
-    private static Node Pose(Node root, string name, Vector3 position, float yawDegrees)
+    private static Node Pose(Node root, string name, Vector3 position, Vector3 degrees)
     {
         var pose = root.CreateChild(name);
         pose.LocalPosition = position;
-        pose.LocalEulerAngles = new Vector3(0f, yawDegrees, 0f);
+        pose.LocalEulerAngles = degrees;
         return pose;
     }
 
@@ -102,7 +118,7 @@ public static class TraderTemplate
         Part(look, "Arm L", Mesh.Cylinder(0.18f, 1.2f, 8), trim, new Vector3(-1.15f, 1.1f, 0f)).LocalEulerAngles = new Vector3(0f, 0f, -20f);
         Part(look, "Arm R", Mesh.Cylinder(0.18f, 1.2f, 8), trim, new Vector3(1.15f, 1.1f, 0f)).LocalEulerAngles = new Vector3(0f, 0f, 20f);
 
-        var ring = Part(look, "Hover Ring", Mesh.Torus(1.2f, 0.22f, 20, 8),
+        var ring = Part(look, "Hover Ring", Mesh.Torus(1.2f, 0.22f, 8, 28),
             new Material { Color = new Color(0.3f, 0.9f, 1f), Emission = new Color(0.2f, 0.7f, 0.9f) }, new Vector3(0f, -0.75f, 0f));
         ring.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         ring.Add(new SlowRotation { TargetRotation = new Vector3(0f, 0f, 36f), Speed = 1f });
@@ -124,7 +140,7 @@ public static class TraderTemplate
         panel.Active = false;
 
         var offer = panel.CreateChild("Offer");
-        offer.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), new Vector2(1100f, 170f), new Vector2(0f, 0f));
+        offer.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), new Vector2(1100f, 150f), new Vector2(0f, 0f));
         offer.Add(new Text
         {
             Content = "Fancy a little card game? Pay <color=#FFD25A>$25</color> and pick one of five cards:\n" +
@@ -149,17 +165,17 @@ public static class TraderTemplate
     private static (Node Panel, Node Row) BuildCardsPanel(Node ui, TraderEvent trader, AudioSource clicks)
     {
         var panel = ui.CreateChild("Cards Panel");
-        panel.Add(new RectNode()).Stretched(30f, 90f, 30f, 30f);
+        panel.Add(new RectNode()).Stretched(30f, 96f, 30f, 24f);
         panel.Active = false;
 
         var row = panel.CreateChild("Cards");
-        row.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(1150f, 320f));
-        row.Add(new CardRow { Spacing = 228f });
+        row.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(1100f, 270f));
+        row.Add(new CardRow { Spacing = 214f });
 
         foreach (var (kind, face, colour) in Cards)
         {
             var node = row.CreateChild("Card " + kind);
-            node.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(200f, 300f));
+            node.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(190f, 270f));
             node.Add(new Image { Color = Color.White, Rounded = 22f });
             // Cards keep their colours while they cannot be picked; the row only looks different once it can.
             var button = node.Add(new Button { DisabledColor = Color.White, HoverColor = new Color(1f, 0.95f, 0.75f) });
