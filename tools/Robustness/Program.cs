@@ -22,11 +22,20 @@ public static class Program
                 Console.WriteLine($"save kill: {r.Kills} kills, old profile {r.Old}, new profile {r.New}, torn {r.Torn}, missing {r.Missing}");
                 return r.Torn == 0 && r.Missing == 0 ? 0 : 1;
             }
+            case "monkey":
+            {
+                var r = Monkey.Run(count(30));
+                Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, {r.Errors} errors, scenes visited " +
+                                  string.Join(", ", r.SceneVisits.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}×{kv.Value}")) +
+                                  $", back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
+                if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
+                return r.Errors == 0 && r.ReturnedToLevelSelect ? 0 : 1;
+            }
             case "save-writer":
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills]");
+                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes]");
                 return 2;
         }
     }

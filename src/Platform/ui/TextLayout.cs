@@ -1,7 +1,7 @@
 namespace SunsideDock.Platform;
 
 /// <summary>
-/// Breaks marked-up text into lines: at '\n', and (with a finite wrap width) before a word that would run past the
+/// Breaks marked-up text into lines: at '\n' (a '\r' is ignored, so "\r\n" is one break), and (with a finite wrap width) before a word that would run past the
 /// width. A word wider than a whole line is broken between characters. Spaces at a wrap point are dropped; leading
 /// spaces of a paragraph are kept. Units are whatever the sizes are in (reference pixels for widgets).
 /// </summary>
@@ -98,6 +98,12 @@ internal sealed class TextLayout
             {
                 char c = s[i];
                 _lastSize = size;
+                if (c == '\r')
+                {
+                    // Takes no room and draws nothing, so "\r\n" breaks a line once.
+                    i++;
+                    continue;
+                }
                 if (c == '\n')
                 {
                     FlushWord();
@@ -108,7 +114,7 @@ internal sealed class TextLayout
                 }
                 bool space = IsSpace(c);
                 int j = i + 1;
-                while (j < s.Length && s[j] != '\n' && IsSpace(s[j]) == space) j++;
+                while (j < s.Length && s[j] != '\n' && s[j] != '\r' && IsSpace(s[j]) == space) j++;
                 var token = new Token { Run = r, Start = i, Length = j - i, Size = size, Width = Measure(r, i, j - i, size) };
                 if (space)
                 {

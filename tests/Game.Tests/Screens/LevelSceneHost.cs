@@ -12,6 +12,8 @@ namespace SunsideDock.Game.Tests.Screens;
 /// </summary>
 internal sealed class LevelSceneHost : IDisposable
 {
+    private const int UnscriptedLevel = 42;
+
     public readonly HeadlessHost Host;
     public readonly List<(bool Visible, double Time)> States = new();
 
@@ -31,7 +33,8 @@ internal sealed class LevelSceneHost : IDisposable
             });
         Host = new HeadlessHost(catalog);
         Host.Step();
-        DataLoader.Instance!.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = 1 });
+        // A level number with no script: these tests drive the HUD and popups themselves, without a story.
+        DataLoader.Instance!.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = UnscriptedLevel });
         Scenes.Load(LevelScene.Number);
         // The scene is built at the start of the next frame, before that frame's clock moves on.
         LoadTime = GameTime.Time;

@@ -172,6 +172,20 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Text_CarriageReturnLineFeed_BreaksOnce_AndDrawsNoCarriageReturn()
+    {
+        using var host = Start(scene =>
+            Widget(Canvas(scene), "Lines", new(0, 0), new(600, 400))
+                .Add(new Text { Content = "<color=white>one <size=10>1%</size></color>\r\ntwo\r\n", FontSize = 20, LineSpacing = 1f }));
+        host.Engine.Ui.TextMeasurer = new HalfEmMeasurer();
+
+        var runs = DrawList(host);
+        Assert.Equal(new[] { "one ", "1%", "two" }, runs.Select(c => c.Text));
+        Assert.Equal(0f, runs[0].Rect.Y);
+        AssertRect(new UiRect(0, 20, 30, 20), runs[2].Rect);   // one line down, nothing in front of it
+    }
+
+    [Fact]
     public void Text_WrapsLongWordsBetweenCharacters_AndFollowsContentAndMeasurerChanges()
     {
         Text label = null!;

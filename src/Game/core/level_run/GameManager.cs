@@ -1,5 +1,6 @@
 using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Screens;
+using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Core;
@@ -19,6 +20,8 @@ public sealed class GameManager : Component
     public static GameManager? Instance => SingleInstance<GameManager>.Live;
 
     public LevelManager? Level;
+    /// <summary>The scene's objectives (design-time).</summary>
+    public QuestManager? Quest;
     public AudioSource? Death;
     public AudioSource? Success;
 
@@ -77,7 +80,12 @@ public sealed class GameManager : Component
 
     private static void Leave(bool success)
     {
-        if (DataLoader.Instance?.CurrentLevel is { } run) run.Success = success;
+        if (DataLoader.Instance?.CurrentLevel is { } run)
+        {
+            run.Success = success;
+            // Whole seconds of the medal timer, for the results screen; 0 when the level never started it.
+            run.Time = Scenes.FindFirst<TimerUI>()?.ElapsedSeconds ?? 0;
+        }
         // The cash display and the pause button go as the level ends.
         if (Scenes.FindFirst<GUIManagerGame>() is { } hud) hud.Node.SetActive(false);
         Events.InvokeLevelLoad(4);

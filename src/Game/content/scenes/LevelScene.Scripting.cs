@@ -1,0 +1,129 @@
+using System.Numerics;
+using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Scenes;
+
+public static partial class LevelScene
+{
+    /// <summary>The objectives panel's place: on the left, below the cash display (reference pixels from the top left).</summary>
+    public static readonly Vector2 QuestPanelOffset = new(HudMargin, HudMargin + CashPanelSize.Y + 24f);
+
+    /// <summary>The panel's width, and its height with no line; it grows by one line per objective.</summary>
+    public static readonly Vector2 QuestPanelSize = new(520f, 36f);
+
+    /// <summary>
+    /// The objectives are written at a small base size and the whole label scaled up, so that the percentages'
+    /// fixed size 16 stays readable in a 720-line window.
+    /// </summary>
+    public const float QuestTextScale = 1.5f;
+    public const float QuestFontSize = 22f;
+    private const float QuestMargin = 18f;
+
+    public static readonly Vector2 TimerSize = new(640f, 72f);
+
+    /// <summary>The medal timer's place: top centre, level with the cash panel and the pause button beside it.</summary>
+    public static readonly float TimerTop = HudMargin + (CashPanelSize.Y - TimerSize.Y) / 2f;
+
+    /// <summary>Reference pixels between the timer bar's edge and its fill: the card's rim and a little air.</summary>
+    public const float TimerFillInset = 8f;
+    public static readonly Color BarFillColor = new(1f, 0.62f, 0.22f);
+    public static readonly Color GoldColor = new(1f, 0.80f, 0.18f);
+    public static readonly Color SilverColor = new(0.80f, 0.82f, 0.86f);
+    public static readonly Color BronzeColor = new(0.80f, 0.50f, 0.24f);
+
+    static partial void BuildScripting(LevelSceneContext context)
+    {
+        var scripting = context.Scene.CreateNode("Scripting");
+        var script = scripting.CreateChild("Level Script").Add(new LevelDesigner());
+
+        var questUi = BuildQuestPanel(context.Canvas);
+        var quests = scripting.CreateChild("Quests").Add(new QuestManager { QuestUIElement = questUi, Timeline = script });
+        context.Game.Quest = quests;
+
+        BuildTimer(context.Canvas);
+    }
+
+    private static QuestUI BuildQuestPanel(Node canvas)
+    {
+        var root = canvas.CreateChild("Quest UI");
+        root.Add(new RectNode()).Stretched();
+
+        var panel = root.CreateChild("Quest Panel");
+        panel.Add(new RectNode()).Anchored(Vector2.Zero, QuestPanelSize, QuestPanelOffset);
+        PopupLook.Card(panel, radius: 24f, blocksPointer: false);
+
+        var label = panel.CreateChild("Quest Box");
+        label.Add(new RectNode()).Anchored(Vector2.Zero,
+            new Vector2((QuestPanelSize.X - 2f * QuestMargin) / QuestTextScale, 200f), new Vector2(QuestMargin, QuestMargin));
+        label.LocalScale = new Vector3(QuestTextScale, QuestTextScale, 1f);
+        var box = label.Add(new Text { FontSize = QuestFontSize, Color = Color.White, Alignment = TextAlignment.TopLeft, WordWrap = false });
+
+        var sound = root.CreateChild("Quest Sound").Add(new AudioSource { Clip = AudioClip.Load("Sounds/quest_update") });
+
+        // Shown by the quest list once it holds an objective.
+        panel.Active = false;
+        return root.Add(new QuestUI
+        {
+            QuestPanel = panel,
+            QuestBox = box,
+            SFXCompleteItem = sound,
+            PanelLineHeight = QuestFontSize * box.LineSpacing * QuestTextScale,
+            PanelPadding = QuestPanelSize.Y,
+        });
+    }
+
+    private static TimerUI BuildTimer(Node canvas)
+    {
+        var root = canvas.CreateChild("Timer UI");
+        root.Add(new RectNode()).Stretched();
+
+        var element = root.CreateChild("Timer Element");
+        element.Add(new RectNode()).Anchored(new Vector2(0.5f, 0f), TimerSize, new Vector2(0f, TimerTop));
+
+        var bar = element.CreateChild("Timer Bar");
+        bar.Add(new RectNode()).Stretched(0f, 14f, 0f, 14f);
+        PopupLook.Card(bar, radius: 16f, blocksPointer: false);
+
+        // The fill's pivot is its left edge, so a horizontal scale from 0 to 1 reads as the bar filling up.
+        var fill = bar.CreateChild("Forground");
+        var fillRect = fill.Add(new RectNode { Pivot = new Vector2(0f, 0.5f) });
+        fillRect.Stretched(TimerFillInset, TimerFillInset, TimerFillInset, TimerFillInset);
+        var forground = fill.Add(new Image { Color = BarFillColor, Rounded = 8f, RaycastTarget = false });
+        fill.LocalScale = new Vector3(0f, 1f, 1f);
+
+        // Each medal sits where its phase of the bar ends, so the fill reaches the icon as the medal is lost.
+        var gold = Medal(bar, "Gold", GoldColor, TimerUI.PhaseWidth);
+        var silver = Medal(bar, "Silver", SilverColor, TimerUI.BronzePhaseStart);
+        var bronze = Medal(bar, "Bronze", BronzeColor, 1f);
+
+        element.Active = false;
+        return root.Add(new TimerUI
+        {
+            TimerElement = element,
+            Forground = forground,
+            GoldImage = gold,
+            SilverImage = silver,
+            BronzeImage = bronze,
+        });
+    }
+
+    private static Image Medal(Node bar, string name, Color color, float along)
+    {
+        const float size = 68f;
+        var node = bar.CreateChild(name);
+        node.Add(new RectNode
+        {
+            AnchorMin = new Vector2(along, 0.5f),
+            AnchorMax = new Vector2(along, 0.5f),
+            Pivot = new Vector2(along >= 1f ? 1f : 0.5f, 0.5f),
+            Size = new Vector2(size, size),
+        });
+        var rim = node.Add(new Image { Color = color, Rounded = size / 2f, RaycastTarget = false });
+        var face = node.CreateChild("Face");
+        face.Add(new RectNode()).Stretched(11f, 11f, 11f, 11f);
+        face.Add(new Image { Color = Color.Lerp(color, Color.White, 0.35f), Rounded = size / 2f, RaycastTarget = false });
+        return rim;
+    }
+}

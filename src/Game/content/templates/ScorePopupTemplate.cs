@@ -1,0 +1,22 @@
+using SunsideDock.Game.Simulation;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Templates;
+
+/// <summary>The price that floats up from a crate as a hold takes it in: one world-space label that follows its panel's scale.</summary>
+public static class ScorePopupTemplate
+{
+    /// <summary>Line height of the label at scale 1, in world units.</summary>
+    public const float LabelSize = 0.45f;
+
+    public static readonly Color LabelColor = new(1f, 0.86f, 0.3f);
+
+    public static Template Create() => new("Score Popup", Build);
+
+    private static void Build(Node root)
+    {
+        var label = root.CreateChild("Label");
+        label.Add(new WorldText { Content = "0", Color = LabelColor, Size = LabelSize });
+        label.Add(new ScaledWorldText { BaseSize = LabelSize });
+    }
+}

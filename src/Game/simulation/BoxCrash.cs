@@ -1,0 +1,13 @@
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Simulation;
+
+/// <summary>The sun's hazard: a crate whose physical part touches any collider of this node breaks at its next frame step.</summary>
+public sealed class BoxCrash : Component, IContactHandler
+{
+    public void OnContact(Node other)
+    {
+        if (!other.CompareTag(Box.PartTag)) return;
+        if (other.GetComponentInParent<Box>() is { } box) box.Health = 0f;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Simulation;
+
+/// <summary>
+/// A transport ship: flies into its bay, opens its lid and takes crates into its hold; sent away by the bay,
+/// it closes up, pays for its load (each crate's value times <see cref="TruckSize"/>) and flies off.
+/// </summary>
+/// <remarks>
+/// Template contract: every collider under the ship starts switched off, so nothing enters during the approach;
+/// <see cref="BoxHolder"/> refers to the node with the hold (or one of its ancestors).
+/// </remarks>
+public sealed class Truck : Component
+{
+    public const float ApproachSeconds = 2f;
+    public const float LidSeconds = 1f;
+    public const float DepartSeconds = 2f;
+
+    /// <summary>Price multiplier for every crate in this ship.</summary>
+    public int TruckSize = 1;
+
+    /// <summary>The hold node; the crates taken in end up below it.</summary>
+    public Node? BoxHolder;
+    public Node? Lid;
+
+    /// <summary>Local positions of the lid when shut and open.</summary>
+    public Vector3 Closed;
+    public Vector3 Open;
+
+    public AudioSource? OpenSFX;
+    public AudioSource? CloseSFX;
+    public AudioSource? Leaving;
+
+    /// <summary>Played when the ship pays for its load.</summary>
+    public AudioSource? PaidSFX;
+
+    /// <summary>True from the opening of the lid until the closing tween has finished.</summary>
+    public bool Ready;
+
+    private Vector3 _loadingOffset = new(20f, 5f, 0f);
+    private bool _leaving;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Box> _cargo = new();
+
+    /// <summary>Sent away by its bay: paid, and no longer taking crates in.</summary>
+    public bool IsLeaving => _leaving;
+
+    /// <summary>Where the ship is placed when created and where it leaves toward, relative to its bay.</summary>
+    public Vector3 LoadingOffset => _loadingOffset;
+
+    // Placed off the bay already as it is made, so that it is never seen parked before its approach begins.
+    protected override void OnCreated() => PlaceForApproach();
+
+    protected override void OnFirstFrame() => StartRoutine(Arrive());
+
+    private void PlaceForApproach()
+    {
+        Node.LocalRotation = Quaternion.Identity;
+        Node.Position = BayPosition + _loadingOffset;
+    }
+
+    private Vector3 BayPosition => Node.Parent?.Position ?? Vector3.Zero;
+
+    private IEnumerator<Wait> Arrive()
+    {
+        PlaceForApproach();
+        Node.TweenPosition(BayPosition, ApproachSeconds).SetEase(Ease.OutExpo);
+        yield return Wait.Seconds(ApproachSeconds);
+        Events.InvokeShipArrived();
+        OpenLid();
+    }
+
+    public void OpenLid()
+    {
+        Lid?.TweenLocalPosition(Open, LidSeconds).SetEase(Ease.InBounce);
+        SwitchColliders(true);
+        Ready = true;
+        OpenSFX?.Play();
+    }
+
+    public void CloseLid()
+    {
+        var tween = Lid?.TweenLocalPosition(Closed, LidSeconds).SetEase(Ease.InBounce);
+        if (tween is null) ShutDown();
+        else tween.OnComplete(ShutDown);
+        CloseSFX?.Play();
+    }
+
+    private void ShutDown()
+    {
+        if (Node.IsGone) return;
+        SwitchColliders(false);
+        Ready = false;
+    }
+
+    /// <summary>Every collision shape under the ship, the hold's included.</summary>
+    private void SwitchColliders(bool on)
+    {
+        _colliders.Clear();
+        Node.GetComponentsInChildren(_colliders, includeInactive: true);
+        foreach (var c in _colliders) c.Enabled = on;
+        _colliders.Clear();
+    }
+
+    /// <summary>The load's worth: each crate's value times the size factor; crates breaking in the hold are not sold.</summary>
+    public int CargoValue()
+    {
+        if (BoxHolder is null) return 0;
+        _cargo.Clear();
+        BoxHolder.GetComponentsInChildren(_cargo, includeInactive: true);
+        int total = 0;
+        foreach (var box in _cargo)
+            if (!box.IsBreaking) total += box.Value * TruckSize;
+        _cargo.Clear();
+        return total;
+    }
+
+    public void Leave()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        CloseLid();
+        // The load is counted now; a crate that met the hold during the lid's last second would go unpaid.
+        if (BoxHolder?.GetComponentInChildren<Simulation.BoxHolder>(includeInactive: true) is { } hold) hold.StopTaking();
+
+        int total = CargoValue();
+        Events.InvokeOnDialogRequest("Received $" + total + " for shipment", Events.DialogTypes.Toast);
+        if (DataLoader.Instance?.CurrentLevel is { } run) run.Cash += total;
+        Events.InvokeOnEarnedCash(total);
+        Leaving?.Play();
+        if (total > 0) PaidSFX?.Play();
+
+        Node.TweenPosition(Node.Position + _loadingOffset, DepartSeconds).SetEase(Ease.InExpo);
+        Spawner.Destroy(Node, DepartSeconds);
+    }
+}

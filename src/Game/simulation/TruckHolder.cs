@@ -1,0 +1,74 @@
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Simulation;
+
+/// <summary>
+/// One ship bay. <see cref="LoadTruck"/> parks a new ship here for a random stay of 10 to 35 s; when the stay is
+/// over the bay is free again at once and its ship, detached, pays and flies off.
+/// </summary>
+public sealed class TruckHolder : Component
+{
+    /// <summary>Shortest and longest stay in game seconds, counted from the ship's creation (approach included).</summary>
+    public const float MinStaySeconds = 10f;
+    public const float MaxStaySeconds = 35f;
+
+    /// <summary>The bay can take a new ship.</summary>
+    public bool Available = true;
+
+    /// <summary>The parking spot: ships are created as its children, and it holds nothing else.</summary>
+    public Node? ChildHolder;
+
+    /// <summary>Share of the stay that has passed; its display group is shown only while a ship is assigned.</summary>
+    public FillGauge? Filler;
+
+    private float _timer;
+    private float _duration = 1f;
+
+    /// <summary>Game seconds since the current ship was created, and the length of its stay.</summary>
+    public float Elapsed => _timer;
+    public float Duration => _duration;
+
+    /// <summary>The ship parked here, or null.</summary>
+    public Truck? Ship => ChildHolder is { ChildCount: > 0 } spot ? spot.GetChild(0).GetComponent<Truck>() : null;
+
+    public void LoadTruck(Template template)
+    {
+        if (ChildHolder is null) return;
+        _duration = Rng.Range(MinStaySeconds, MaxStaySeconds);
+        Available = false;
+        Spawner.Spawn(template, ChildHolder);
+        if (Filler is { } gauge)
+        {
+            gauge.FillAmount = 0f;
+            gauge.DisplayGroup?.SetActive(true);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Available) return;
+        _timer += GameTime.Delta;
+        if (Filler is { } gauge) gauge.FillAmount = _timer / _duration;
+        if (_timer > _duration) ClearHolder(false);
+    }
+
+    public void ClearHolder(bool immediate)
+    {
+        Available = true;
+        if (Filler is { } gauge) gauge.FillAmount = 0f;
+        if (ChildHolder is { } spot)
+        {
+            var root = spot.Root;
+            while (spot.ChildCount > 0)
+            {
+                var ship = spot.GetChild(0);
+                var truck = ship.GetComponent<Truck>();
+                ship.SetParent(root, keepWorldTransform: true);
+                if (immediate || truck is null) Spawner.Destroy(ship);
+                else truck.Leave();
+            }
+        }
+        _timer = 0f;
+        Filler?.DisplayGroup?.SetActive(false);
+    }
+}

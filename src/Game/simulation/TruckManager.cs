@@ -1,0 +1,172 @@
+using System.Numerics;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Simulation;
+
+/// <summary>
+/// The ship bays, the ship purchase button and the arrival clock: a ship goes to the first free open bay each
+/// time the clock runs out, sooner the more cash the player holds and the higher the ship-speed upgrade.
+/// </summary>
+/// <remarks>
+/// Like the dock controller it sets up and subscribes as the scene is built: the level start announces its
+/// starting bays at the level controller's first frame, which comes before this one's.
+/// </remarks>
+public sealed class TruckManager : Component
+{
+    public const string ExpandedMessage = "You've expanded your trucks by 1.";
+    public const string RefusedMessage = "Insufficient funds to expand ships.  NSF fee of 5$!";
+
+    public const int Fee = 5;
+
+    /// <summary>Speed factor gained per ship-speed upgrade level.</summary>
+    public const float SpeedPerUpgrade = 0.1f;
+
+    public const float AppearSeconds = 0.5f;
+
+    public TruckHolder[] Holders = Array.Empty<TruckHolder>();
+
+    public Template? ShipSmallTemplate;
+    public Template? ShipMediumTemplate;
+    public Template? ShipLargeTemplate;
+
+    /// <summary>Dollars for the next ship slot.</summary>
+    public int NextBuy = 100;
+
+    public Text? Pricing;
+
+    /// <summary>The purchase button with its price label; hidden at start.</summary>
+    public Node? TruckUI;
+
+    private float _timer;
+    private float _check = 10f;
+    private bool _subscribed;
+
+    /// <summary>Game seconds on the arrival clock, and the interval it last worked out (before the upgrade factor).</summary>
+    public float Clock => _timer;
+    public float Check => _check;
+
+    protected override void OnCreated()
+    {
+        Events.OnShipSlotsChanged += CheckSlots;
+        Events.OnShowUI += ShowUI;
+        _subscribed = true;
+        foreach (var bay in Holders)
+        {
+            bay.ClearHolder(true);
+            bay.Node.SetActive(false);
+        }
+        TruckUI?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!_subscribed) return;
+        Events.OnShipSlotsChanged -= CheckSlots;
+        Events.OnShowUI -= ShowUI;
+        _subscribed = false;
+    }
+
+    /// <summary>Seconds between arrivals before the upgrade factor: 25 at no cash down to 5 at 1000 or more.</summary>
+    public static float IntervalFor(int cash) => (1000 - Math.Clamp(cash, 0, 1000)) / 50f + 5f;
+
+    public static float SpeedFactor() => (DataLoader.Instance?.LevelScores.ShipSpeed ?? 0) * SpeedPerUpgrade + 1f;
+
+    protected override void OnFrame()
+    {
+        int cash = DataLoader.Instance?.CurrentLevel?.Cash ?? 0;
+        _check = IntervalFor(cash);
+        _timer += GameTime.Delta;
+        float factor = SpeedFactor();
+        if (_timer * factor > _check)
+        {
+            TryLoadTruck();
+            _timer = 0f;
+        }
+    }
+
+    public void ShowUI(Events.UITypes uitype)
+    {
+        if (uitype != Events.UITypes.Ship || TruckUI is not { IsGone: false } ui) return;
+        if (ui.Active) return;
+        ui.SetActive(true);
+        ui.LocalScale = Vector3.Zero;
+        ui.TweenScale(Vector3.One, AppearSeconds);
+    }
+
+    /// <summary>Sends a ship to the first open, free bay; nothing when there is none.</summary>
+    public void TryLoadTruck()
+    {
+        foreach (var bay in Holders)
+        {
+            if (!bay.Node.ActiveInScene || !bay.Available) continue;
+            if (ChooseTemplate() is { } template) bay.LoadTruck(template);
+            return;
+        }
+    }
+
+    /// <summary>The kind of ship for the current ship size class, by a uniform draw r from 0 to 100.</summary>
+    public Template? ChooseTemplate()
+    {
+        int size = DataLoader.Instance?.CurrentLevel?.ShipSize ?? 1;
+        float r = Rng.Range(0f, 100f);
+        return size switch
+        {
+            1 => ShipSmallTemplate,
+            2 => r > 60f ? ShipMediumTemplate : ShipSmallTemplate,
+            3 => r > 80f ? ShipLargeTemplate : r > 50f ? ShipMediumTemplate : ShipSmallTemplate,
+            _ => null,
+        };
+    }
+
+    /// <summary>Bound to the purchase button.</summary>
+    public void TryBuy()
+    {
+        if (DataLoader.Instance?.CurrentLevel is not { } run) return;
+        if (run.Cash >= NextBuy)
+        {
+            Events.InvokeOnDialogRequest(ExpandedMessage, Events.DialogTypes.Dialog);
+            run.Cash -= NextBuy;
+            run.ShipSlots += 1;
+            Events.InvokeShipSlotsChanged(run.ShipSlots);
+        }
+        else
+        {
+            Events.InvokeOnDialogRequest(RefusedMessage, Events.DialogTypes.Dialog);
+            run.Cash -= Fee;
+        }
+    }
+
+    public void CheckSlots(int expected)
+    {
+        int open = 0;
+        foreach (var bay in Holders)
+            if (bay.Node.ActiveInScene) open++;
+        if (open < expected)
+        {
+            foreach (var bay in Holders)
+            {
+                if (bay.Node.ActiveInScene) continue;
+                bay.Node.SetActive(true);
+                break;
+            }
+            TryLoadTruck();
+        }
+        BuilderSlotsChanged(expected);
+    }
+
+    public void BuilderSlotsChanged(int count)
+    {
+        var run = DataLoader.Instance?.CurrentLevel;
+        if (count >= 4)
+        {
+            if (TruckUI is { } ui) Spawner.Destroy(ui);
+        }
+        else if (count is >= 1 and <= 3)
+        {
+            if (run is not null) run.ShipSize = count;
+            NextBuy = count switch { 1 => 100, 2 => 300, _ => 500 };
+        }
+        if (Pricing is { } label) label.Content = "$" + NextBuy;
+    }
+}
