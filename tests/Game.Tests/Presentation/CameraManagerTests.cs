@@ -1,7 +1,9 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Presentation;
@@ -9,13 +11,18 @@ namespace SunsideDock.Game.Tests.Presentation;
 /// <summary>The camera views of the real level scene.</summary>
 public class CameraManagerTests
 {
-    private static readonly Vector3 StartLook = Vector3.Normalize(new Vector3(0f, 0f, -6f) - LevelScene.CameraOffset);
+    private static readonly Vector3 StartLook = Vector3.Normalize(LevelScene.WorkingViewPoint - LevelScene.CameraOffset);
 
+    /// <summary>The real level scene with its script held back, so that only the tests ask for views.</summary>
     private static HeadlessHost Level()
     {
         var host = new HeadlessHost(new SceneCatalog()
             .Add(0, s => s.CreateNode("Loader").Add(new DataLoader()))
-            .Add(LevelScene.Number, LevelScene.Build));
+            .Add(LevelScene.Number, s =>
+            {
+                LevelScene.Build(s);
+                foreach (var script in s.FindAll<LevelSystem>()) script.Enabled = false;
+            }));
         host.Step();
         Scenes.Load(LevelScene.Number);
         host.Step(2);
@@ -24,8 +31,13 @@ public class CameraManagerTests
 
     private static Node CameraNode => Camera.Main!.Node;
 
-    private static float AngleTo(Vector3 point) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(CameraNode.Forward, Vector3.Normalize(point - CameraNode.Position)), -1f, 1f)) * 180f / MathF.PI;
+    // atan2 of the cross and dot products keeps its precision for small angles, where acos of a float does not.
+    private static float AngleTo(Vector3 point)
+    {
+        var f = CameraNode.Forward;
+        var d = Vector3.Normalize(point - CameraNode.Position);
+        return MathF.Atan2(Vector3.Cross(f, d).Length(), Vector3.Dot(f, d)) * 180f / MathF.PI;
+    }
 
     private static int Sounds(HeadlessHost host) => PresentationKit.Plays(host, LevelScene.ViewChangeSound);
 
@@ -111,5 +123,32 @@ public class CameraManagerTests
         Assert.True(Vector3.Dot(CameraNode.Forward, StartLook) > 0.99999f);
         Events.InvokeLookAt((Events.LookTargets)7);
         Assert.Equal(1, Sounds(host));
+    }
+
+    [Theory]
+    [InlineData(Events.LookTargets.Ship)]
+    [InlineData(Events.LookTargets.Sun)]
+    public void Trader_StaysInPlaceOnScreen_WhileTheCameraTurnsToAnotherView(Events.LookTargets view)
+    {
+        using var host = Level();
+        var atRest = host.ScreenPointOf(TraderTemplate.OfferPosition)!.Value;
+        Assert.InRange(atRest.X, 0f, 1280f);
+        Assert.InRange(atRest.Y, 0f, 720f);
+
+        host.Scene.FindFirst<CustomEvents>()!.Timer = 0.001f;
+        host.Step();
+        var trader = host.Scene.FindFirst<TraderEvent>()!;
+        Events.InvokeLookAt(view);
+        for (int i = 0; i < 8; i++)
+        {
+            host.RunFor(0.3f);
+            var seen = host.ScreenPointOf(trader.Target2!.Position)!.Value;
+            Assert.True(Vector2.Distance(atRest, seen) < 0.5f, $"the offer spot is at {seen}, not {atRest}");
+            // Facing the camera squarely at the offer, in every view.
+            var toCamera = Vector3.Normalize(CameraNode.Position - trader.Target2.Position);
+            Assert.True(Vector3.Dot(trader.Target2.Forward, toCamera) > 0.9999f);
+        }
+        Assert.True(AngleTo(host.Scene.FindFirst<CameraManager>()!.Ship!.Position) < 0.01f ||
+                    AngleTo(host.Scene.FindFirst<CameraManager>()!.Sun!.Position) < 0.01f, "the camera has turned");
     }
 }

@@ -11,9 +11,22 @@ public static partial class LevelScene
     public const string ViewChangeSound = "Sounds/view_change";
     public const string SunGlowTexture = "Textures/glow";
 
-    /// <summary>Where the three camera views look: the working view's point is where the camera looks at start.</summary>
-    public static readonly Vector3 ShipViewTarget = new(18f, 0f, -2f);
-    public static readonly Vector3 SunViewTarget = new(0f, 0f, -40f);
+    /// <summary>Where <see cref="Build"/> aims the camera: the point the working view looks at.</summary>
+    public static readonly Vector3 WorkingViewPoint = new(0f, 0f, -6f);
+
+    /// <summary>The camera's world rotation in the working view.</summary>
+    public static Quaternion CameraRestRotation => EulerMath.LookRotation(WorkingViewPoint - CameraOffset, Vector3.UnitY);
+
+    /// <summary>The ship view looks at the middle of the bays; the sun view at the sun.</summary>
+    public static Vector3 ShipViewTarget
+    {
+        get
+        {
+            var sum = Vector3.Zero;
+            foreach (var bay in BayPositions) sum += bay;
+            return BayPositions.Length > 0 ? sum / BayPositions.Length : new Vector3(18f, 0f, -2f);
+        }
+    }
 
     static partial void BuildPresentation(LevelSceneContext context)
     {
@@ -67,7 +80,7 @@ public static partial class LevelScene
     private static Node BuildStandInSun(Scene scene)
     {
         var sun = scene.CreateNode("Sun");
-        sun.LocalPosition = SunViewTarget;
+        sun.LocalPosition = SunPosition;
         sun.Add(new MeshRenderer
         {
             Mesh = Mesh.Sphere(8f, 14, 20),
@@ -85,8 +98,9 @@ public static partial class LevelScene
             scene.CreateNode("Ambient").Add(new AmbientLight { Color = new Color(0.3f, 0.32f, 0.45f) });
         }
 
-        if (sun.GetComponent<SlowRotation>() is null)
-            sun.Add(new SlowRotation { TargetRotation = new Vector3(0f, 6f, 1.5f), Speed = 1f });
+        // Only the sun's own glow turns: the sun node carries the heat zone off its centre, which must stay put.
+        if (sun.Find("Glow") is { } sunGlow && sunGlow.GetComponent<SlowRotation>() is null)
+            sunGlow.Add(new SlowRotation { TargetRotation = new Vector3(0f, 6f, 1.5f), Speed = 1f });
 
         // A soft glow behind the sun: a textured square through its centre, turned to the camera (which only ever
         // turns in place, so the square keeps facing it), breathing slowly. The sphere hides the middle of it.

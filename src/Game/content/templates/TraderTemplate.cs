@@ -27,9 +27,7 @@ public static class TraderTemplate
     {
         get
         {
-            // The level camera rests at its offset looking at (0, 0, -6) on the play plane.
-            var cameraUp = Vector3.Transform(Vector3.UnitY,
-                EulerMath.LookRotation(new Vector3(0f, 0f, -6f) - LevelScene.CameraOffset, Vector3.UnitY));
+            var cameraUp = Vector3.Transform(Vector3.UnitY, LevelScene.CameraRestRotation);
             return EulerMath.LookRotation(LevelScene.CameraOffset - OfferPosition, cameraUp);
         }
     }
@@ -47,6 +45,8 @@ public static class TraderTemplate
 
     private static void Build(Node root)
     {
+        // The poses are laid out for the working view; the trader turns up in whichever view the camera has.
+        root.Add(new ViewAnchor { RestRotation = LevelScene.CameraRestRotation });
         var shuffle = root.Add(new AudioSource { Clip = AudioClip.Load(ShuffleSound) });
         var trader = new TraderEvent { ShuffleSFX = shuffle };
 
@@ -99,12 +99,14 @@ public static class TraderTemplate
         var look = character.CreateChild("Look");
         look.LocalScale = new Vector3(1.6f);
 
-        var hull = new Material { Color = new Color(0.86f, 0.55f, 0.28f) };
+        // A touch of its own light, so the trader reads against the sun behind it in any view.
+        var hull = new Material { Color = new Color(0.86f, 0.55f, 0.28f), Emission = new Color(0.16f, 0.09f, 0.04f) };
         var trim = new Material { Color = new Color(0.25f, 0.22f, 0.35f) };
         Part(look, "Body", Mesh.Cylinder(1f, 1.6f, 14), hull, new Vector3(0f, 0.4f, 0f));
         Part(look, "Belly", Mesh.Sphere(1f, 8, 14), hull, new Vector3(0f, 0.4f, 0f));
         Part(look, "Shoulders", Mesh.Sphere(1f, 8, 14), hull, new Vector3(0f, 2f, 0f));
-        Part(look, "Head", Mesh.Sphere(0.8f, 8, 14), new Material { Color = new Color(0.92f, 0.88f, 0.8f) }, new Vector3(0f, 3.1f, 0f));
+        Part(look, "Head", Mesh.Sphere(0.8f, 8, 14),
+            new Material { Color = new Color(0.92f, 0.88f, 0.8f), Emission = new Color(0.12f, 0.11f, 0.1f) }, new Vector3(0f, 3.1f, 0f));
         Part(look, "Visor", Mesh.Cube(1.1f, 0.34f, 0.5f),
             new Material { Color = new Color(0.2f, 0.9f, 1f), Emission = new Color(0.1f, 0.55f, 0.7f) }, new Vector3(0f, 3.15f, 0.55f));
         Part(look, "Hat Brim", Mesh.Cylinder(1.15f, 0.12f, 16), trim, new Vector3(0f, 3.7f, 0f));

@@ -76,9 +76,9 @@ public sealed class TraderEvent : Component
         // Arrive.
         Stage = "arriving";
         PlaceAt(Target1);
-        if (Character is not null && Target2 is not null) Character.TweenPosition(Target2.Position, 1f);
+        MoveTo(Target2, 1f);
         yield return Wait.Seconds(1.25f);
-        if (Character is not null && Target2 is not null) Character.TweenRotation(Target2.Rotation, 0.25f);
+        TurnTo(Target2, 0.25f);
         yield return Wait.Seconds(0.5f);
 
         // Offer.
@@ -164,9 +164,9 @@ public sealed class TraderEvent : Component
         SetActive(OptionsPanel, false);
         yield return Wait.Seconds(0.25f);
         TraderUI?.TweenScale(Vector3.Zero, 0.25f);
-        if (Character is not null && Target3 is not null) Character.TweenRotation(Target3.Rotation, 0.25f);
+        TurnTo(Target3, 0.25f);
         yield return Wait.Seconds(0.5f);
-        if (Character is not null && Target3 is not null) Character.TweenPosition(Target3.Position, 1f);
+        MoveTo(Target3, 1f);
         yield return Wait.Seconds(1.25f);
         Stage = "gone";
         Spawner.Destroy(Node);
@@ -235,6 +235,22 @@ public sealed class TraderEvent : Component
     {
         foreach (var card in TraderCardsChildren)
             if (card?.Button is { } button) button.Interactable = on;
+    }
+
+    // With the poses beside the character under one parent, the tweens run in that parent's space, so they still
+    // end on the pose if the whole event is moved meanwhile (it rides along with the camera's view).
+    private void MoveTo(Node? pose, float seconds)
+    {
+        if (Character is null || pose is null) return;
+        if (pose.Parent == Character.Parent) Character.TweenLocalPosition(pose.LocalPosition, seconds);
+        else Character.TweenPosition(pose.Position, seconds);
+    }
+
+    private void TurnTo(Node? pose, float seconds)
+    {
+        if (Character is null || pose is null) return;
+        if (pose.Parent == Character.Parent) Character.TweenLocalRotation(pose.LocalRotation, seconds);
+        else Character.TweenRotation(pose.Rotation, seconds);
     }
 
     private void PlaceAt(Node? pose)
