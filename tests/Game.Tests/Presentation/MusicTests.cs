@@ -218,7 +218,9 @@ public class MusicTests
     [Fact]
     public void LevelEnd_SilencesByFading_AndTheNextSceneStartsThePlaySetAgain_ThenTheLevelSelectBringsTheMenuBack()
     {
-        using var host = Game(firstScene: 5);
+        using var host = Game(firstScene: 1);
+        host.Step(200);                       // the menu set plays at full volume before the level cuts it
+        Load(host, 5);
         var play = Manager.Level!;
         host.Step(200);
         var audible = play.AudioSources[play.TrackID];
@@ -240,11 +242,13 @@ public class MusicTests
         Load(host, 3);
         Assert.True(Running(play));
 
-        // Back at the level select the play set is cut and the menu set fades in.
+        // Back at the level select the play set is cut and the menu set, cut when the level began, fades in from silence.
         Load(host, 2);
         Assert.False(play.Node.Active);
         var menu = Manager.Menu!;
         Assert.True(Running(menu));
+        host.Step(10);
+        Assert.InRange(menu.AudioSources[menu.TrackID].Volume, 0f, 0.1f);
         host.Step(MusicClips.FadeFrames + 1);
         Assert.Equal(menu.MaxVolume, menu.AudioSources[menu.TrackID].Volume, 5);
     }

@@ -79,6 +79,8 @@ public sealed class MusicManager : Component
         if (set is null || !set.Node.Active) return;
         set.EnabledAudio = false;
         set.Node.Active = false;
+        // The cut leaves the layers where the fade-out had got to; from silence, the next start fades in again.
+        foreach (var layer in set.AudioSources) layer.Volume = 0f;
     }
 
     private static void SilenceSet(MusicClips? set)
