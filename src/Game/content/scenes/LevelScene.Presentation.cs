@@ -43,14 +43,14 @@ public static partial class LevelScene
         camera.LocalPosition = Vector3.Zero;
         camera.LocalRotation = Quaternion.Identity;
 
-        var sun = scene.Find("Sun") ?? BuildStandInSun(scene);
+        var sun = scene.Find("Sun");
         var views = scene.CreateNode("Camera Views");
         var normal = views.CreateChild("Normal");
         normal.Position = PlanePoint(cameraPosition, Vector3.Transform(Vector3.UnitZ, cameraRotation));
         var ship = views.CreateChild("Ship");
         ship.Position = ShipViewTarget;
         var sunView = views.CreateChild("Sun");
-        sunView.Position = sun.Position;
+        sunView.Position = sun?.Position ?? SunPosition;
 
         var sound = rig.Add(new AudioSource { Clip = AudioClip.Load(ViewChangeSound) });
         rig.Add(new CameraManager { Normal = normal, Ship = ship, Sun = sunView, Base = rig, SFXViewChange = sound });
@@ -76,28 +76,15 @@ public static partial class LevelScene
         return from + forward * (-from.Y / forward.Y);
     }
 
-    /// <summary>Only when the simulation has not placed the sun: a glowing sphere where the sun belongs.</summary>
-    private static Node BuildStandInSun(Scene scene)
+    /// <summary>The sun's spin and breathing corona, a ringed planet, and a drone that glides after an orbiting beacon.</summary>
+    private static void BuildDecorations(Scene scene, Node? sun)
     {
-        var sun = scene.CreateNode("Sun");
-        sun.LocalPosition = SunPosition;
-        sun.Add(new MeshRenderer
-        {
-            Mesh = Mesh.Sphere(8f, 14, 20),
-            Material = new Material { Color = new Color(1f, 0.72f, 0.25f), Emission = new Color(1f, 0.55f, 0.12f) },
-        });
-        return sun;
+        if (sun is not null) DressSun(scene, sun);
+        BuildPlanetAndDrone(scene);
     }
 
-    /// <summary>The sun's spin and breathing corona, a ringed planet, and a drone that glides after an orbiting beacon.</summary>
-    private static void BuildDecorations(Scene scene, Node sun)
+    private static void DressSun(Scene scene, Node sun)
     {
-        if (scene.FindFirst<DirectionalLight>() is null)
-        {
-            scene.CreateNode("Sun Light").Add(new DirectionalLight { Direction = new Vector3(0.15f, -1f, -0.55f), Intensity = 0.95f });
-            scene.CreateNode("Ambient").Add(new AmbientLight { Color = new Color(0.3f, 0.32f, 0.45f) });
-        }
-
         // Only the sun's own glow turns: the sun node carries the heat zone off its centre, which must stay put.
         if (sun.Find("Glow") is { } sunGlow && sunGlow.GetComponent<SlowRotation>() is null)
             sunGlow.Add(new SlowRotation { TargetRotation = new Vector3(0f, 6f, 1.5f), Speed = 1f });
@@ -122,7 +109,10 @@ public static partial class LevelScene
             },
         });
         glow.Add(new RandomScaling { Min = new Vector3(0.9f, 1f, 0.9f), Max = new Vector3(1.12f, 1f, 1.12f), MinDuration = 2f, MaxDuration = 5f });
+    }
 
+    private static void BuildPlanetAndDrone(Scene scene)
+    {
         var planet = scene.CreateNode("Ringed Planet");
         planet.LocalPosition = new Vector3(50f, -30f, -60f);
         planet.LocalEulerAngles = new Vector3(-38f, 0f, 22f);   // tipped toward the camera, the ring nearly edge on
