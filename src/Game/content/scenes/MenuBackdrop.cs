@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -13,6 +14,9 @@ public static class MenuBackdrop
     /// <summary>Where the sun hangs unless a screen puts it elsewhere: far behind the station, to the left.</summary>
     public static readonly Vector3 DefaultSunPosition = new(-34f, 8f, -46f);
     public const float SunRadius = 9f;
+
+    /// <summary>How fast the station turns about its hub.</summary>
+    public const float StationDegreesPerSecond = 5f;
 
     /// <summary>The way the key light travels for a sun on the given side: from above that side, slightly from in front.</summary>
     public static Vector3 KeyLightFor(Vector3 sunPosition) =>
@@ -77,8 +81,11 @@ public static class MenuBackdrop
 
     private static void BuildStation(Scene scene)
     {
-        var station = scene.CreateNode("Station");
-        station.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.35f, 0.22f, -0.12f);
+        var tilt = scene.CreateNode("Station");
+        tilt.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.35f, 0.22f, -0.12f);
+        // The station turns slowly about its hub, in game time.
+        var station = tilt.CreateChild("Spin");
+        station.Add(new SlowRotation { TargetRotation = new Vector3(0f, 1f, 0f), Speed = StationDegreesPerSecond });
 
         var hull = new Material { Color = Hull };
         var dark = new Material { Color = HullDark };
@@ -133,6 +140,7 @@ public static class MenuBackdrop
             crate.LocalPosition = position;
             crate.LocalEulerAngles = euler;
             crate.Add(new MeshRenderer { Mesh = Mesh.Cube(size), Material = wood });
+            crate.Add(new SlowRotation { TargetRotation = new Vector3(7f + 3f * i, 11f - 2f * i, 5f), Speed = 1.5f });
             Part(crate, "Band", Mesh.Cube(size * 1.04f, size * 0.2f, size * 1.04f), band, Vector3.Zero);
         }
 
