@@ -36,8 +36,7 @@ public static class LevelButtonView
         var gold = Medal(medals, "Gold", MenuLook.Gold, MedalSpacing);
 
         var badge = MenuLook.Centered(tile, "Score Badge", new Vector2(0.5f, 1f), new Vector2(180f, 42f), new Vector2(0f, -30f));
-        badge.Add(new Image { Color = Badge, Rounded = 21f, RaycastTarget = false });
-        var score = MenuLook.Label(badge, "Score", "", 30f, MenuLook.Sunny);
+        var score = ScorePill(badge, 30f);
 
         var lockIcon = MenuLook.Icon(tile, "Lock", MenuLook.LockIcon, LockTint, new Vector2(0.5f, 0.5f), new Vector2(112f, 112f), new Vector2(0f, 14f));
 
@@ -61,6 +60,18 @@ public static class LevelButtonView
         return MenuLook.Icon(slot, name, MenuLook.MedalIcon, tint, new Vector2(0.5f, 0.5f), new Vector2(MedalSize, MedalSize));
     }
 
+    /// <summary>
+    /// The score label filling <paramref name="badge"/>, drawn on its own pill so the two bounce in together; the
+    /// badge is the label's parent, which a locked level hides.
+    /// </summary>
+    private static Text ScorePill(Node badge, float fontSize)
+    {
+        var node = badge.CreateChild("Score");
+        node.Add(new RectNode()).Stretched();
+        node.Add(new Image { Color = Badge, Rounded = 26f, RaycastTarget = false });
+        return node.Add(new Text { Content = "", FontSize = fontSize, Color = MenuLook.Sunny, Alignment = TextAlignment.MiddleCenter });
+    }
+
     /// <summary>The free-play button along the bottom of <paramref name="board"/>; returns its button for the scene to bind.</summary>
     public static Button BuildFreePlay(Node board, Vector2 size)
     {
@@ -74,8 +85,7 @@ public static class LevelButtonView
             TextAlignment.MiddleLeft, 440f, 0f, 270f, 0f);
 
         var badge = MenuLook.Centered(node, "Score Badge", new Vector2(1f, 0.5f), new Vector2(200f, 52f), new Vector2(-150f, 0f));
-        badge.Add(new Image { Color = Badge, Rounded = 26f, RaycastTarget = false });
-        var score = MenuLook.Label(badge, "Score", "", 34f, MenuLook.Sunny);
+        var score = ScorePill(badge, 34f);
 
         node.Add(new LevelButtonFreePlay { UIButtonRoot = button, UITextLevelName = name, UITextScore = score, UIImageLocked = lockIcon });
         return button;
