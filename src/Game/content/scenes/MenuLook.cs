@@ -61,20 +61,8 @@ public static class MenuLook
     /// Shadow, rim and fill under <paramref name="panel"/>, as its first children, so later children draw above.
     /// <paramref name="blocksPointer"/> lets the card stop presses on whatever is under it.
     /// </summary>
-    public static void Card(Node panel, float radius, bool blocksPointer = true, Color? fill = null)
-    {
-        var shadow = panel.CreateChild("Shadow");
-        shadow.Add(new RectNode()).Stretched(0f, ShadowDrop, 0f, -ShadowDrop);
-        shadow.Add(new Image { Color = Shadow, Rounded = radius + 2f, RaycastTarget = false });
-
-        var rim = panel.CreateChild("Rim");
-        rim.Add(new RectNode()).Stretched();
-        rim.Add(new Image { Color = Rim, Rounded = radius, RaycastTarget = blocksPointer });
-
-        var inner = panel.CreateChild("Fill");
-        inner.Add(new RectNode()).Stretched(RimWidth, RimWidth, RimWidth, RimWidth);
-        inner.Add(new Image { Color = fill ?? Fill, Rounded = radius - RimWidth, RaycastTarget = false });
-    }
+    public static void Card(Node panel, float radius, bool blocksPointer = true, Color? fill = null) =>
+        Templates.PopupLook.Card(panel, radius, blocksPointer, fill ?? Fill);
 
     /// <summary>A label filling its own new node, which is stretched over <paramref name="parent"/> with the given insets.</summary>
     public static Text Label(Node parent, string name, string content, float fontSize, Color color,
