@@ -10,7 +10,6 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static class MenuLook
 {
-    public static readonly Color Shadow = new(0f, 0f, 0.02f, 0.35f);
     public static readonly Color Rim = new(0.56f, 0.78f, 1f, 0.85f);
     public static readonly Color Fill = new(0.06f, 0.1f, 0.22f, 0.86f);
     public static readonly Color FillLight = new(0.13f, 0.2f, 0.38f, 0.95f);
@@ -25,8 +24,6 @@ public static class MenuLook
     public static readonly Color Silver = new(0.82f, 0.86f, 0.94f);
     public static readonly Color Bronze = new(0.86f, 0.5f, 0.26f);
 
-    public const float RimWidth = 4f;
-    public const float ShadowDrop = 10f;
 
     /// <summary>Icons from the asset folder, white so a tint colours them.</summary>
     public static Texture LockIcon => Resources.Texture("Textures/lock");
