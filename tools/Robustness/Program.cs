@@ -31,11 +31,26 @@ public static class Program
                 if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
                 return r.Errors == 0 && r.ReturnedToLevelSelect ? 0 : 1;
             }
+            case "balance":
+            {
+                var levels = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : Enumerable.Range(0, 11).ToArray();
+                var seeds = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : new[] { 1, 2, 3 };
+                var results = Bot.Balance.Run(levels, seeds, Console.Out);
+                return results.All(r => r.Won && r.Errors == 0) ? 0 : 1;
+            }
+            case "trace":
+            {
+                using var game = new Bot.BotGame(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 1);
+                game.Bot.Trace = Console.Out;
+                var r = game.Play(Bot.Balance.MaxGameSeconds);
+                Console.WriteLine(r);
+                return r.Won ? 0 : 1;
+            }
             case "save-writer":
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes]");
+                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] | balance [levels] [seeds]");
                 return 2;
         }
     }
