@@ -17,7 +17,8 @@ public sealed class BotGame : IDisposable
 
     public HeadlessHost Host { get; }
     public LevelBot Bot { get; }
-    public FloorWatch Watch { get; } = new();
+    /// <summary>What became of the crates, over every visit of the level scene.</summary>
+    public FloorTally Watch { get; } = new();
     public int LevelId { get; }
 
     /// <summary>Game seconds on the clock when the level scene was built.</summary>
@@ -32,18 +33,30 @@ public sealed class BotGame : IDisposable
             .Add(LevelScene.Number, s =>
             {
                 LevelScene.Build(s);
-                s.CreateNode("Floor Watch").Add(Watch);
+                s.CreateNode("Floor Watch").Add(new FloorWatch(Watch));
             });
         Host = new HeadlessHost(catalog, seed: seed, frameTime: frameTime);
         Host.ThrowOnError = false;
         Host.Step();
         profile?.Invoke(DataLoader.Instance!.LevelScores);
-        DataLoader.Instance!.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = levelId });
+        Bot = new LevelBot(Host);
+        Restart();
+    }
+
+    /// <summary>Opens the level scene afresh with a new working record for the level, as the level select does.</summary>
+    public void Restart()
+    {
+        Host.Engine.MakeCurrent();
+        DataLoader.Instance!.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = LevelId });
         Scenes.Load(LevelScene.Number);
         Host.Step();
         StartTime = Host.Engine.Clock.Time - Host.FrameTime;
-        Bot = new LevelBot(Host);
+        Watch.SuccessAt = null;
+        Rounds++;
     }
+
+    /// <summary>Visits of the level scene so far.</summary>
+    public int Rounds { get; private set; }
 
     public DataLevelExtended Run => DataLoader.Instance!.CurrentLevel!;
 
@@ -112,11 +125,9 @@ public static class Scoring
     }
 }
 
-/// <summary>
-/// Counts, for the report, what became of the crates: made, sold (taken into a hold), burnt by the sun, broken by
-/// knocks; the most alive at once; the cash ships paid; and the moment the objectives were met.
-/// </summary>
-public sealed class FloorWatch : Component
+/// <summary>What became of the crates: made, sold (taken into a hold), burnt by the sun, broken by knocks; the most
+/// alive at once; the cash ships paid; and the game time at which the objectives were last met.</summary>
+public sealed class FloorTally
 {
     public int Made;
     public int Sold;
@@ -126,36 +137,51 @@ public sealed class FloorWatch : Component
     public int MaxLive;
     public int Live;
     public double? SuccessAt;
+}
 
+/// <summary>Keeps a <see cref="FloorTally"/> for the level scene it is put in, from the hub and a look at the crates after each frame.</summary>
+public sealed class FloorWatch : Component
+{
+    private readonly FloorTally _t;
     private readonly List<Box> _crates = new();
     private readonly HashSet<Box> _counted = new();
     private readonly List<Box> _gone = new();
     private int _destroyedSignals;
-    private Events.ManufacturedItem? _made;
-    private Events.DestroyBox? _destroyed;
-    private Events.EarnedCash? _earned;
-    private Events.ShowScore? _score;
-    private Events.DialogRequest? _dialog;
+    private readonly Events.ManufacturedItem _made;
+    private readonly Events.DestroyBox _destroyed;
+    private readonly Events.EarnedCash _earned;
+    private readonly Events.ShowScore _score;
+    private readonly Events.DialogRequest _dialog;
+
+    public FloorWatch(FloorTally tally)
+    {
+        _t = tally;
+        _made = () => _t.Made++;
+        _destroyed = () => _destroyedSignals++;
+        _earned = amount => _t.Earned += amount;
+        _score = (_, _) => _t.Sold++;
+        _dialog = (message, _) =>
+        {
+            if (message == QuestManager.SuccessMessage && _t.SuccessAt is null) _t.SuccessAt = GameTime.Time;
+        };
+    }
 
     protected override void OnEnabled()
     {
-        Events.OnManufacturedItem += _made ??= () => Made++;
-        Events.OnDestroyBox += _destroyed ??= () => _destroyedSignals++;
-        Events.OnEarnedCash += _earned ??= amount => Earned += amount;
-        Events.OnShowScore += _score ??= (_, _) => Sold++;
-        Events.OnDialogRequest += _dialog ??= (message, _) =>
-        {
-            if (message == QuestManager.SuccessMessage && SuccessAt is null) SuccessAt = GameTime.Time;
-        };
+        Events.OnManufacturedItem += _made;
+        Events.OnDestroyBox += _destroyed;
+        Events.OnEarnedCash += _earned;
+        Events.OnShowScore += _score;
+        Events.OnDialogRequest += _dialog;
     }
 
     protected override void OnDisabled()
     {
-        Events.OnManufacturedItem -= _made!;
-        Events.OnDestroyBox -= _destroyed!;
-        Events.OnEarnedCash -= _earned!;
-        Events.OnShowScore -= _score!;
-        Events.OnDialogRequest -= _dialog!;
+        Events.OnManufacturedItem -= _made;
+        Events.OnDestroyBox -= _destroyed;
+        Events.OnEarnedCash -= _earned;
+        Events.OnShowScore -= _score;
+        Events.OnDialogRequest -= _dialog;
     }
 
     protected override void OnLateFrame()
@@ -172,16 +198,18 @@ public sealed class FloorWatch : Component
             var at = box.Node.Position;
             bool sun = System.Numerics.Vector3.Distance(at, LevelScene.SunPosition) < LevelScene.SunRadius + 2f ||
                        System.Numerics.Vector3.Distance(at, LevelScene.HeatCentre) < LevelScene.HeatRadius + 2f;
-            if (sun) Burnt++;
-            else Broken++;
+            if (sun) _t.Burnt++;
+            else _t.Broken++;
         }
-        Live = live;
-        if (live > MaxLive) MaxLive = live;
-        if (_counted.Count > 512)
+        _crates.Clear();
+        _t.Live = live;
+        if (live > _t.MaxLive) _t.MaxLive = live;
+        if (_counted.Count > 16)
         {
             _gone.Clear();
             foreach (var b in _counted) if (b.Node.IsGone) _gone.Add(b);
             foreach (var b in _gone) _counted.Remove(b);
+            _gone.Clear();
         }
     }
 }

@@ -81,6 +81,12 @@ public sealed class LevelBot
             _dialogSeen.Clear();
             _dragTries.Clear();
             _shipSeen.Clear();
+            // Nothing of the scene before may stay reachable from the bot.
+            _crates.Clear();
+            _docks.Clear();
+            _bays.Clear();
+            _buttons.Clear();
+            _labels.Clear();
             _nextDockDecision = 0;
         }
         // The pause menu is no place to play from; resume if something put it up.
@@ -129,7 +135,7 @@ public sealed class LevelBot
             if (!_dialogSeen.TryGetValue(d, out double seen)) _dialogSeen[d] = seen = Now;
             if (oldest is null && Now - seen >= ReadSeconds) oldest = d;
         }
-        if (_dialogSeen.Count > 32) Forget(_dialogSeen, d => d.Node.IsGone);
+        if (_dialogSeen.Count > 8) Forget(_dialogSeen, d => d.Node.IsGone);
         if (oldest is null) return false;
         Confirms++;
         Note("confirm \"" + (oldest.Node.GetComponentInChildren<Text>()?.Content ?? "") + "\"");
@@ -178,7 +184,7 @@ public sealed class LevelBot
         if (!_shipSeen.TryGetValue(ship, out double seen))
         {
             _shipSeen[ship] = seen = Now;
-            if (_shipSeen.Count > 32) Forget(_shipSeen, t => t.Node.IsGone || t.IsLeaving);
+            if (_shipSeen.Count > 8) Forget(_shipSeen, t => t.Node.IsGone || t.IsLeaving);
         }
         float fill = gauge.FillAmount, watched = (float)(Now - seen);
         // Too little on the gauge to judge its pace: count on the shortest stay.
@@ -237,8 +243,10 @@ public sealed class LevelBot
                 pickZ = at.Z;
             }
         }
+        _crates.Clear();
         if (pick is null) return false;
-        if (_dragTries.Count > 256) Forget(_dragTries);
+        // Only crates still on the field are remembered: a gone crate must not be kept alive by the bot.
+        if (_dragTries.Count > 16) Forget(_dragTries);
         _dragTries[pick] = _dragTries.GetValueOrDefault(pick) + 1;
 
         var from = _host.ScreenPointOf(pick.Part!.Position);
@@ -248,6 +256,7 @@ public sealed class LevelBot
         if (from is null || to is null) return false;
         _host.Drag(from.Value, to.Value, DragFrames);
         Drags++;
+        if (pick.IsStowed || pick.Node.IsGone) _dragTries.Remove(pick);
         return true;
     }
 
