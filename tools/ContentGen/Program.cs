@@ -117,6 +117,8 @@ public static class Program
         var dir = Folder(outDir, "Textures");
         PatternGen.WritePng(Path.Combine(dir, "glow.png"), PatternGen.GlowRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "star.png"), PatternGen.StarRgba(64), 64, 64, ColorComponents.RedGreenBlueAlpha);
+        PatternGen.WritePng(Path.Combine(dir, "lock.png"), IconGen.LockRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
+        PatternGen.WritePng(Path.Combine(dir, "medal.png"), IconGen.MedalRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
     }
 
     /// <summary>
@@ -187,6 +189,8 @@ public static class Program
         sb.AppendLine("|---|---|");
         sb.AppendLine("| `glow.png` | 128×128 white with a soft round alpha falloff: sun halo, highlights (tint it) |");
         sb.AppendLine("| `star.png` | 64×64 white four-pointed twinkle with alpha: stars, sparkles, rewards (tint it) |");
+        sb.AppendLine("| `lock.png` | 128×128 white padlock with a grey keyhole: locked levels (tint it) |");
+        sb.AppendLine("| `medal.png` | 128×128 white medal, rim and raised star in light greys: gold, silver, bronze medals (tint it) |");
         sb.AppendLine();
         sb.AppendLine("## Fonts/");
         sb.AppendLine();

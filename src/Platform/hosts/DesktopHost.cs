@@ -157,8 +157,16 @@ public sealed class DesktopHost
 
     private void Loop(Engine engine)
     {
+        FrameRate.VSyncCount = _options.VSync ? 1 : 0;
+        FrameRate.Target = Math.Max(_options.TargetFps, 0);
+        int pacing = FrameRate.Version;
         while (!_closeRequested && !WindowShouldClose())
         {
+            if (FrameRate.Version != pacing)
+            {
+                pacing = FrameRate.Version;
+                ApplyFrameRate();
+            }
             var input = PollInput();
             if ((input.KeysPressed & InputFrame.Bit(Key.F11)) != 0) ToggleFullscreen();
             var size = ScreenSize();
@@ -167,6 +175,14 @@ public sealed class DesktopHost
             FramesRun++;
             if (_options.FrameLimit is int limit && FramesRun >= limit) break;
         }
+    }
+
+    /// <summary>Puts the game's frame-rate policy into effect: swap interval and the loop's target rate.</summary>
+    private static void ApplyFrameRate()
+    {
+        if (FrameRate.VSyncCount > 0) SetWindowState(Rl.ConfigFlags.VSyncHint);
+        else ClearWindowState(Rl.ConfigFlags.VSyncHint);
+        SetTargetFPS(FrameRate.Target);
     }
 
     private static Vector2 ScreenSize() => new(Math.Max(GetScreenWidth(), 1), Math.Max(GetScreenHeight(), 1));

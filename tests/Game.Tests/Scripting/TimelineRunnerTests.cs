@@ -216,7 +216,7 @@ public class TimelineRunnerTests
         using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, ev: E.Success, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.NextLevel, amount: 4, beforeEvent: 0.1f, beforeDialog: 0.1f)));
-        h.Host.RunFor(3.5f);
+        h.Host.RunFor(3.5f + 1.1f);    // the 3-second ending, then the scene's second of cover
         Assert.True(h.Run.Success);
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
 
@@ -224,7 +224,8 @@ public class TimelineRunnerTests
             Step(wait: W.Dock, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.NextLevel, amount: 4, beforeEvent: 0.1f, beforeDialog: 0.1f)));
         next.BuyDock();
-        next.Host.RunFor(0.5f);
+        // Asked for while the new scene is still being revealed: the cover follows the reveal, then the load.
+        next.Host.RunFor(2.2f);
         Assert.Equal(new[] { "load 4" }, next.HeardOf("load"));
         Assert.False(next.Run.Success);
     }

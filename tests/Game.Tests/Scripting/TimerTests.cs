@@ -8,6 +8,9 @@ namespace SunsideDock.Game.Tests.Scripting;
 /// <summary>The medal timer in the level scene: its bar, its medals and their flags on the working record.</summary>
 public class TimerTests
 {
+    /// <summary>The level scene's exit transition: a second of cover (plus the frame that sees it end) before a load.</summary>
+    private const float CoverSeconds = 1.25f;
+
     // Quarter-second frames add up exactly, so the counter lands on every whole limit.
     private const float Quarter = 0.25f;
 
@@ -135,7 +138,7 @@ public class TimerTests
         h.Host.RunFor(200f);
         Assert.False(h.Timer.TimerElement!.Active);
         h.Game.ShowSuccess();
-        h.Host.RunFor(3.25f);
+        h.Host.RunFor(3.25f + CoverSeconds);
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
         Assert.Equal((true, true, true), Flags(h));
         Assert.Equal(0, h.Run.Time);
@@ -148,7 +151,7 @@ public class TimerTests
         Events.InvokeShowTimer();
         h.Host.RunFor(12.5f);
         h.Game.ShowSuccess();
-        h.Host.RunFor(3.25f);
+        h.Host.RunFor(3.25f + CoverSeconds);
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
         Assert.Equal(15, h.Run.Time);   // the count goes on through the 3-second ending: 15.5 s
     }

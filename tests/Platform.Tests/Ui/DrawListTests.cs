@@ -118,6 +118,26 @@ public class DrawListTests
     }
 
     [Theory]
+    [InlineData("Credits\r\n25")]
+    [InlineData("Credits\n25")]
+    [InlineData("Cred\rits\r\n25\r")]
+    public void Text_BreaksAtLineFeeds_AndDrawsNoCarriageReturns(string content)
+    {
+        using var host = Start(scene =>
+            Widget(Canvas(scene), "Label", new(0, 0), new(300, 200))
+                .Add(new Text { Content = content, FontSize = 20, LineSpacing = 1f, WordWrap = false }));
+        host.Engine.Ui.TextMeasurer = new HalfEmMeasurer();
+
+        // A '\r' inside a word splits it into two pieces drawn side by side, so compare whole lines.
+        var pieces = DrawList(host);
+        Assert.All(pieces, c => Assert.DoesNotContain('\r', c.Text!));
+        var lines = pieces.GroupBy(c => c.Rect.Y).OrderBy(g => g.Key)
+            .Select(g => (Text: string.Concat(g.Select(c => c.Text)), Right: g.Max(c => c.Rect.X + c.Rect.Width), Top: g.Key))
+            .ToList();
+        Assert.Equal(new[] { ("Credits", 70f, 0f), ("25", 20f, 20f) }, lines);
+    }
+
+    [Theory]
     [InlineData(TextAlignment.TopLeft, 0, 0)]
     [InlineData(TextAlignment.TopCenter, 50, 0)]
     [InlineData(TextAlignment.TopRight, 100, 0)]

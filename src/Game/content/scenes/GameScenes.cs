@@ -6,9 +6,13 @@ namespace SunsideDock.Game.Content.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene the game opens with.</summary>
-    public const int First = 0;
+    public const int First = OpeningScene.Number;
 
     public static SceneCatalog Catalog() => new SceneCatalog()
-        .Add(DemoScene.Number, DemoScene.Build)
+        .Add(OpeningScene.Number, OpeningScene.Build)
+        .Add(TitleScene.Number, TitleScene.Build)
+        .Add(LevelSelectScene.Number, LevelSelectScene.Build)
+        .Add(ResultsScene.Number, ResultsScene.Build)
+        .Add(AdScene.Number, AdScene.Build)
         .Add(LevelScene.Number, LevelScene.Build);
 }

@@ -1,3 +1,4 @@
+using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Screens;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
@@ -61,6 +62,7 @@ public sealed class GameManager : Component
 
     private IEnumerator<Wait> Failure()
     {
+        MusicManager.Instance?.Silence();
         Death?.Play();
         Events.InvokeOnDialogRequest(FiredMessage, Events.DialogTypes.Dialog);
         yield return Wait.Seconds(EndDelaySeconds);
@@ -69,6 +71,7 @@ public sealed class GameManager : Component
 
     private IEnumerator<Wait> SuccessRoutine()
     {
+        MusicManager.Instance?.Silence();
         Success?.Play();
         yield return Wait.Seconds(EndDelaySeconds);
         Leave(true);

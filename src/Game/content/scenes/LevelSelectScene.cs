@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Numerics;
+using SunsideDock.Game.Screens;
+using SunsideDock.Game.Content.Templates;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Scenes;
+
+/// <summary>
+/// Scene 2: the level select. A grid of level buttons (the tutorial and the nine story levels) with their locks,
+/// best scores and medals, the free-play button under it, the credit balance and the upgrades panel.
+/// </summary>
+public static class LevelSelectScene
+{
+    public const int Number = 2;
+    public const int TitleScene = 1;
+    public const int StoryLevels = 9;
+
+    public static readonly Vector2 ButtonSize = new(250f, 250f);
+    public const float ButtonGap = 44f;
+    public const int Columns = 5;
+
+    public static void Build(Scene scene)
+    {
+        var cam = MenuBackdrop.Build(scene, new Vector3(2f, 16f, 27f), new Vector3(1f, -1f, 0f), 50f,
+            sunPosition: new Vector3(-52f, -6f, -30f));
+        SceneDressing.Apply(scene, cam, Number);
+
+        var controller = scene.CreateNode("Level Select");
+        var gui = controller.Add(new GUIManagerLevel
+        {
+            UpgradeSfx = controller.CreateChild("Upgrade Sound").Add(new AudioSource { Clip = AudioClip.Load("Sounds/upgrade_buy") }),
+        });
+
+        var canvas = MenuLook.Canvas(scene, "Canvas");
+        BuildTopBar(canvas, gui);
+
+        var board = MenuLook.Centered(canvas, "Board", new Vector2(0.5f, 0.5f), new Vector2(1560f, 840f), new Vector2(0f, 50f));
+        MenuLook.Card(board, 44f);
+        MenuLook.Label(board, "Heading", "Choose your shift", 56f, MenuLook.Ink, TextAlignment.TopCenter, 0f, 34f, 0f, 0f);
+
+        var grid = MenuLook.Centered(board, "Grid", new Vector2(0.5f, 0f),
+            new Vector2(Columns * ButtonSize.X + (Columns - 1) * ButtonGap, 2 * ButtonSize.Y + ButtonGap), new Vector2(0f, 400f));
+        for (int level = 0; level <= StoryLevels; level++)
+        {
+            int column = level % Columns, row = level / Columns;
+            var position = new Vector2(column * (ButtonSize.X + ButtonGap), row * (ButtonSize.Y + ButtonGap));
+            LevelButtonView.Build(grid, level, position, ButtonSize);
+        }
+
+        var freePlay = LevelButtonView.BuildFreePlay(board, new Vector2(grid.GetComponent<RectNode>()!.Size.X, 120f));
+        freePlay.OnClick.AddListener(gui.LaunchFreePlay);
+
+        var panel = UpgradesPanel.Build(canvas, gui);
+        gui.UpgradeCanvas = panel;
+
+        // Messages (purchases, rewards) pop up above everything else on the screen.
+        PopupLayer.Build(scene.Root);
+    }
+
+    private static void BuildTopBar(Node canvas, GUIManagerLevel gui)
+    {
+        var back = MenuLook.Button(canvas, "Title Button", "Title", MenuLook.FillLight, MenuLook.Ink,
+            new Vector2(0f, 0f), new Vector2(220f, 84f), new Vector2(170f, 76f), 38f);
+        back.OnClick.AddListener(() => gui.StartLevel(TitleScene));
+
+        var credits = MenuLook.Centered(canvas, "Credits", new Vector2(1f, 0f), new Vector2(260f, 110f), new Vector2(-530f, 76f));
+        MenuLook.Card(credits, 30f, blocksPointer: false);
+        var creditText = MenuLook.Label(credits, "Balance", "Credits\r\n0", 34f, MenuLook.Sunny);
+        creditText.LineSpacing = 1.15f;
+        credits.Add(new UpdateUI { InfoText = creditText, UIType = UpdateUI.UITypes.Credit });
+
+        var open = MenuLook.Button(canvas, "Upgrades Button", "Upgrades", MenuLook.Mint, MenuLook.DarkInk,
+            new Vector2(1f, 0f), new Vector2(300f, 96f), new Vector2(-220f, 76f), 42f);
+        open.OnClick.AddListener(gui.ShowUpgrades);
+    }
+
+    internal static string Name(int level) => level == 0 ? "Tutorial" : "Level " + level.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using SunsideDock.Game.Screens;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Scenes;
+
+/// <summary>
+/// Scene 3: the results screen. A report card with the four partial scores, the total, the credits line, the
+/// medals won and the button back to the level select; <see cref="GUIManagerStats"/> reveals them one by one.
+/// </summary>
+public static class ResultsScene
+{
+    public const int Number = 3;
+
+    public const float LineHeight = 84f, FirstLineTop = 196f;
+
+    public static void Build(Scene scene)
+    {
+        var cam = MenuBackdrop.Build(scene, new Vector3(12f, 7f, 36f), new Vector3(-10f, -1f, 0f), 46f,
+            sunPosition: new Vector3(-30f, 16f, -70f));
+        SceneDressing.Apply(scene, cam, Number);
+
+        var sounds = scene.CreateNode("Sounds");
+        var light = sounds.CreateChild("Score Light").Add(new AudioSource { Clip = AudioClip.Load("Sounds/score_light") });
+        var heavy = sounds.CreateChild("Score Heavy").Add(new AudioSource { Clip = AudioClip.Load("Sounds/score_heavy") });
+
+        var canvas = MenuLook.Canvas(scene, "Canvas");
+        var card = MenuLook.Centered(canvas, "Report", new Vector2(0f, 0.5f), new Vector2(1120f, 900f), new Vector2(150f + 560f, 0f));
+        MenuLook.Card(card, 44f);
+        MenuLook.Label(card, "Heading", "Shift report", 64f, MenuLook.Ink, TextAlignment.TopLeft, 80f, 52f, 0f, 0f);
+
+        var creditsBadge = MenuLook.Centered(card, "Credits", new Vector2(1f, 0f), new Vector2(300f, 120f), new Vector2(-210f, 96f));
+        creditsBadge.Add(new Image { Color = new Color(0f, 0f, 0.05f, 0.35f), Rounded = 30f, RaycastTarget = false });
+        var credits = MenuLook.Label(creditsBadge, "Credits Text", "", 40f, MenuLook.Sunny);
+
+        var cash = Line(card, "Cash Score", "Cash bonus: ", 0);
+        var time = Line(card, "Time Score", "Time bonus: ", 1);
+        var dock = Line(card, "Dock Score", "Dock bonus: ", 2);
+        var ship = Line(card, "Ship Score", "Ship bay bonus: ", 3);
+
+        var rule = MenuLook.Centered(card, "Rule", new Vector2(0.5f, 0f), new Vector2(960f, 4f), new Vector2(0f, FirstLineTop + 4 * LineHeight + 24f));
+        rule.Add(new Image { Color = MenuLook.Rim.WithAlpha(0.5f), Rounded = 2f, RaycastTarget = false });
+
+        var totalNode = MenuLook.Widget(card, "High Score", Vector2.Zero, new Vector2(700f, 90f), new Vector2(80f, FirstLineTop + 4 * LineHeight + 52f));
+        var total = totalNode.Add(new Text { FontSize = 60f, Color = MenuLook.Sunny, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
+        totalNode.Add(new ScoreText { RootString = "Total score: ", PostString = "" });
+
+        var medals = MenuLook.Centered(card, "Medals", new Vector2(1f, 0f), new Vector2(330f, 110f), new Vector2(-220f, FirstLineTop + 4 * LineHeight + 97f));
+        var bronze = MenuLook.Icon(medals, "Bronze", MenuLook.MedalIcon, MenuLook.Bronze, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(-110f, 0f));
+        var silver = MenuLook.Icon(medals, "Silver", MenuLook.MedalIcon, MenuLook.Silver, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
+        var gold = MenuLook.Icon(medals, "Gold", MenuLook.MedalIcon, MenuLook.Gold, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(110f, 0f));
+
+        var ready = MenuLook.Button(card, "Ready Button", "Continue", MenuLook.Sunny, MenuLook.DarkInk,
+            new Vector2(0.5f, 1f), new Vector2(380f, 104f), new Vector2(0f, -86f), 48f);
+
+        var stats = scene.CreateNode("Results").Add(new GUIManagerStats
+        {
+            SFXScoreLight = light,
+            SFXScoreHeavy = heavy,
+            CreditsText = credits,
+            CashScore = cash,
+            TimeScore = time,
+            DockScore = dock,
+            ShipScore = ship,
+            HighScore = total,
+            ReadyButton = ready,
+            Bronze = bronze,
+            Silver = silver,
+            Gold = gold,
+        });
+        ready.OnClick.AddListener(stats.ReturnToMenu);
+    }
+
+    private static Text Line(Node card, string name, string prefix, int index)
+    {
+        var node = MenuLook.Widget(card, name, Vector2.Zero, new Vector2(960f, LineHeight), new Vector2(80f, FirstLineTop + index * LineHeight));
+        var text = node.Add(new Text { FontSize = 44f, Color = MenuLook.Ink, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
+        node.Add(new ScoreText { RootString = prefix, PostString = "" });
+        return text;
+    }
+}

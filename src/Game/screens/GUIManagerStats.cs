@@ -1,0 +1,172 @@
+using System.Globalization;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Screens;
+
+/// <summary>
+/// The results screen's controller: scores the run that just ended, awards credits, reveals the four partial scores
+/// one after another and then the total and the medals, stores the best score and (after a win) the medals, unlocks
+/// the next level after a win, and finally offers the button back to the level select. All waits are game seconds.
+/// </summary>
+public sealed class GUIManagerStats : Component
+{
+    public const int LevelSelectScene = 2;
+
+    /// <summary>Seconds the time score starts from; each second the level took costs a point.</summary>
+    public const int TimeBudgetSeconds = 90;
+
+    /// <summary>The last level whose win unlocks a next one (level 9 unlocks free play).</summary>
+    public const int LastUnlockingLevel = 9;
+
+    public const string LostText = "You Lost\r\n+0 Credits";
+
+    public AudioSource? SFXScoreLight;
+    public AudioSource? SFXScoreHeavy;
+    public Text? CreditsText;
+
+    /// <summary>The five score lines; each label carries a <see cref="ScoreText"/>.</summary>
+    public Text? CashScore, TimeScore, DockScore, ShipScore, HighScore;
+
+    /// <summary>Shown at the end; its click is bound to <see cref="ReturnToMenu"/>.</summary>
+    public Button? ReadyButton;
+
+    public Image? Bronze, Silver, Gold;
+
+    /// <summary>The working record of the level just played, taken at the first frame.</summary>
+    public DataLevelExtended? LastDataLevel;
+
+    /// <summary>Developer switch: score a fixed test run instead of the real one.</summary>
+    public bool DoDebug;
+
+    private bool _leaving;
+
+    /// <summary>The scores of one run, as the screen computes them.</summary>
+    public readonly record struct Scores(int Cash, int Time, int Docks, int Ships, int Medals, int Credits, int Total);
+
+    /// <summary>Scores a run: cash / 10, 90 − time (0 to 90), 100 a dock, 100 a bay, 100 a medal; credits only for a win.</summary>
+    public static Scores ScoreRun(DataLevelExtended run)
+    {
+        int cash = (int)(run.Cash / 10f);
+        int time = Math.Clamp(TimeBudgetSeconds - run.Time, 0, TimeBudgetSeconds);
+        int docks = run.DockSlots * 100;
+        int ships = run.ShipSlots * 100;
+        var level = run.ActiveLevel;
+        int flags = (level.Bronze ? 1 : 0) + (level.Silver ? 1 : 0) + (level.Gold ? 1 : 0);
+        int credits = run.Success ? 1 + flags : 0;
+        return new Scores(cash, time, docks, ships, flags * 100, credits, cash + docks + time + ships + flags * 100);
+    }
+
+    /// <summary>The debug run: a won tutorial with 2 docks, 2 bays, $1000, 15 s and the bronze medal.</summary>
+    public static DataLevelExtended DebugRun() => new(new DataLevel { LevelID = 0, Score = 1000, Bronze = true })
+    {
+        ShipSize = 1,
+        Success = true,
+        ShipSlots = 2,
+        DockSlots = 2,
+        Cash = 1000,
+        Time = 15,
+    };
+
+    // A level that ended behind a dialog leaves the game at a tenth of its speed; menus run at full speed.
+    protected override void OnCreated() => GameTime.Scale = 1f;
+
+    protected override void OnFirstFrame()
+    {
+        LastDataLevel = DataLoader.Instance?.CurrentLevel;
+        if (DoDebug) LastDataLevel = DebugRun();
+        // Without a profile holder there is nothing to score; an empty lost run shows the screen's plain form.
+        LastDataLevel ??= new DataLevelExtended();
+
+        SetActive(CashScore, false);
+        SetActive(TimeScore, false);
+        SetActive(DockScore, false);
+        SetActive(ShipScore, false);
+        SetActive(HighScore, false);
+        SetActive(ReadyButton, false);
+        SetActive(Bronze, false);
+        SetActive(Silver, false);
+        SetActive(Gold, false);
+        StartRoutine(ScoreRoutine(LastDataLevel));
+    }
+
+    private static void SetActive(Component? widget, bool active) => widget?.Node.SetActive(active);
+
+    private IEnumerator<Wait> ScoreRoutine(DataLevelExtended run)
+    {
+        var scores = ScoreRun(run);
+        var level = run.ActiveLevel;
+        if (CreditsText is not null)
+            CreditsText.Content = run.Success ? "Credits\r\n+" + scores.Credits.ToString(CultureInfo.InvariantCulture) : LostText;
+        DataLoader.Instance?.AddCredits(scores.Credits);
+        yield return Wait.Seconds(2f);
+
+        level.Score = scores.Total;
+        TryUnlockNextLevel(run);
+        Reveal(CashScore, scores.Cash, SFXScoreLight);
+        yield return Wait.Seconds(0.5f);
+
+        Reveal(TimeScore, scores.Time, SFXScoreLight);
+        yield return Wait.Seconds(0.5f);
+
+        Reveal(DockScore, scores.Docks, SFXScoreLight);
+        yield return Wait.Seconds(0.5f);
+
+        Reveal(ShipScore, scores.Ships, SFXScoreLight);
+        yield return Wait.Seconds(2f);
+
+        Reveal(HighScore, level.Score, SFXScoreHeavy);
+        if (run.Success)
+        {
+            if (level.Bronze) SetActive(Bronze, true);
+            if (level.Silver) SetActive(Silver, true);
+            if (level.Gold) SetActive(Gold, true);
+        }
+        SaveStats(run);
+        SetActive(ReadyButton, true);
+    }
+
+    private static void Reveal(Text? line, int value, AudioSource? sound)
+    {
+        if (line is not null)
+        {
+            line.Node.SetActive(true);
+            if (line.GetComponent<ScoreText>() is { } score) score.TargetValue = value;
+        }
+        sound?.Play();
+    }
+
+    private static void TryUnlockNextLevel(DataLevelExtended run)
+    {
+        int id = run.ActiveLevel.LevelID;
+        if (id > LastUnlockingLevel || !run.Success || DataLoader.Instance is not { } loader) return;
+        var levels = loader.LevelScores.Levels;
+        if (id + 1 < 0 || id + 1 >= levels.Count) return;
+        Log.Info("Unlocked " + (id + 1).ToString(CultureInfo.InvariantCulture));
+        levels[id + 1].Unlocked = true;
+        loader.Save();
+    }
+
+    /// <summary>Adds the medals won (after a win only) and keeps the better score, then asks for a save.</summary>
+    private static void SaveStats(DataLevelExtended run)
+    {
+        if (DataLoader.Instance is not { } loader) return;
+        var levels = loader.LevelScores.Levels;
+        var level = run.ActiveLevel;
+        if (level.LevelID < 0 || level.LevelID >= levels.Count) return;
+        var rec = levels[level.LevelID];
+        if (level.Bronze && run.Success) rec.Bronze = true;
+        if (level.Silver && run.Success) rec.Silver = true;
+        if (level.Gold && run.Success) rec.Gold = true;
+        if (level.Score > rec.Score) rec.Score = level.Score;
+        loader.Save();
+    }
+
+    /// <summary>Bound to <see cref="ReadyButton"/>: back to the level select. A second press while leaving does nothing.</summary>
+    public void ReturnToMenu()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        Events.InvokeLevelLoad(LevelSelectScene);
+    }
+}

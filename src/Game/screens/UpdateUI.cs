@@ -1,0 +1,37 @@
+using System.Globalization;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Screens;
+
+/// <summary>A label that follows a profile value; refreshed at its first frame and after every upgrade purchase.</summary>
+public sealed class UpdateUI : Component
+{
+    public enum UITypes { Credit = 0 }
+
+    public Text? InfoText;
+
+    /// <summary>What the label shows; <see cref="UITypes.Credit"/> shows the credit balance.</summary>
+    public UITypes UIType;
+
+    private Events.RefreshUI? _onRefresh;
+
+    protected override void OnFirstFrame()
+    {
+        _onRefresh = OnRefreshUI;
+        Events.OnRefreshUI += _onRefresh;
+        OnRefreshUI();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onRefresh is not null) Events.OnRefreshUI -= _onRefresh;
+    }
+
+    public void OnRefreshUI()
+    {
+        if (UIType != UITypes.Credit || InfoText is null) return;
+        int credits = DataLoader.Instance?.LevelScores.Credits ?? 0;
+        InfoText.Content = "Credits\r\n" + credits.ToString(CultureInfo.InvariantCulture);
+    }
+}

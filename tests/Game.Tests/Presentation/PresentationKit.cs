@@ -1,0 +1,53 @@
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Presentation;
+
+/// <summary>Small pieces the presentation tests share.</summary>
+internal static class PresentationKit
+{
+    /// <summary>A silent 16-bit mono WAV of the given length (rounded down to whole samples at 8 kHz).</summary>
+    public static void WriteSilentWav(string path, float seconds, int rate = 8000)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        int samples = (int)(rate * seconds);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        w.Write(new byte[samples * 2]);
+    }
+
+    public static int Plays(HeadlessHost host, string clip) => ((SilentAudioBackend)host.Engine.Audio).PlaysOf(clip);
+}
+
+/// <summary>Writes down the dialogs asked for and the scene loads announced, from the moment it is enabled.</summary>
+internal sealed class Ear : Component
+{
+    public readonly List<string> Dialogs = new();
+    public readonly List<int> Loads = new();
+
+    protected override void OnEnabled()
+    {
+        Events.OnDialogRequest += Dialog;
+        Events.OnLevelLoad += Load;
+    }
+
+    protected override void OnDisabled()
+    {
+        Events.OnDialogRequest -= Dialog;
+        Events.OnLevelLoad -= Load;
+    }
+
+    private void Dialog(string message, Events.DialogTypes type) => Dialogs.Add(message);
+    private void Load(int scene) => Loads.Add(scene);
+}

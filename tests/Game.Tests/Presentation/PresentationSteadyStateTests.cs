@@ -1,0 +1,43 @@
+using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Presentation;
+
+public class PresentationSteadyStateTests
+{
+    [Fact]
+    public void LevelScene_WithMusicTraderCameraTurnAndReadout_AllocatesNothingPerFrame()
+    {
+        using var host = new HeadlessHost(new SceneCatalog()
+            .Add(0, s => s.CreateNode("Loader").Add(new DataLoader()))
+            .Add(LevelScene.Number, s =>
+            {
+                LevelScene.Build(s);
+                foreach (var script in s.FindAll<LevelSystem>()) script.Enabled = false;
+            }));
+        host.Step();
+        Scenes.Load(LevelScene.Number);
+        host.Step();
+        var play = MusicManager.Instance!.Level!;
+
+        // Wait for a layer switch and its fades to finish: the next one is at least three phrases away.
+        int countdown = play.PhraseEndsToSwitch;
+        Assert.True(host.RunUntil(() => play.PhraseEndsToSwitch > countdown, 60 * 30));
+        host.Scene.FindFirst<CustomEvents>()!.Timer = 0.001f;
+        host.Step(MusicClips.FadeFrames + 2);
+        var trader = host.Scene.FindFirst<TraderEvent>()!;
+        Assert.True(host.RunUntil(() => trader.Stage == "offering", 200));
+        host.Step(30);
+        Events.InvokeLookAt(Events.LookTargets.Sun);
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes in 100 frames");
+        Assert.Equal("offering", trader.Stage);                 // still waiting at its offer, polling each frame
+    }
+}

@@ -1,0 +1,150 @@
+using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Screens;
+
+public sealed class ResultsTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private static DataLevelExtended Run(int level, bool won, int cash, int time, int docks, int ships, string medals) =>
+        new(new DataLevel { LevelID = level, Bronze = medals.Contains('b'), Silver = medals.Contains('s'), Gold = medals.Contains('g') })
+        {
+            Success = won,
+            Cash = cash,
+            Time = time,
+            DockSlots = docks,
+            ShipSlots = ships,
+        };
+
+    /// <summary>The results screen for a run, with the profile changed first; returns the host at the scene's first frame.</summary>
+    private static GameHost Results(DataLevelExtended run, Action<DataScene>? profile = null, Action<GUIManagerStats>? design = null)
+    {
+        var catalog = GameHost.InstantExits((ResultsScene.Number, s =>
+        {
+            ResultsScene.Build(s);
+            design?.Invoke(s.Root.GetComponentInChildren<GUIManagerStats>(includeInactive: true)!);
+        }));
+        var game = new GameHost(catalog: catalog, profile: profile);
+        game.Loader.CurrentLevel = run;
+        game.Load(ResultsScene.Number);
+        return game;
+    }
+
+    [Theory]
+    // won, all medals, 3 docks, 2 bays, $834: 83 + 90 + 300 + 200 + 300 medal points
+    [InlineData(true, 834, 0, 3, 2, "bsg", 83, 90, 300, 200, 4, 973)]
+    [InlineData(false, 834, 0, 3, 2, "bsg", 83, 90, 300, 200, 0, 973)]
+    [InlineData(true, 834, 100, 3, 2, "b", 83, 0, 300, 200, 2, 683)]
+    [InlineData(true, 834, -5, 3, 2, "", 83, 90, 300, 200, 1, 673)]
+    [InlineData(true, 59, 30, 1, 1, "bs", 5, 60, 100, 100, 3, 465)]
+    [InlineData(false, -100, 12, 0, 0, "", -10, 78, 0, 0, 0, 68)]
+    [InlineData(false, -5, 90, 0, 0, "", 0, 0, 0, 0, 0, 0)]
+    public void Run_IsScoredByTheTable(bool won, int cash, int time, int docks, int ships, string medals,
+        int cashScore, int timeScore, int dockScore, int shipScore, int credits, int total)
+    {
+        var s = GUIManagerStats.ScoreRun(Run(1, won, cash, time, docks, ships, medals));
+        Assert.Equal((cashScore, timeScore, dockScore, shipScore, credits, total), (s.Cash, s.Time, s.Docks, s.Ships, s.Credits, s.Total));
+        Assert.Equal(100 * medals.Length, s.Medals);
+    }
+
+    [Fact]
+    public void WonRun_RevealsItsLinesOnTime_ThenSavesTheMedalsAndScore_AndUnlocksTheNextLevel()
+    {
+        using var game = Results(Run(2, true, 834, 0, 3, 2, "bsg"));
+        double opened = GameTime.Time - Frame;
+        var stats = game.Component<GUIManagerStats>();
+        var lines = new[] { stats.CashScore!, stats.TimeScore!, stats.DockScore!, stats.ShipScore!, stats.HighScore! };
+        Assert.All(lines, l => Assert.False(l.Node.Active));
+        Assert.False(stats.ReadyButton!.Node.Active);
+        Assert.Equal("Credits\r\n+4", stats.CreditsText!.Content);
+        Assert.Equal(4, game.Profile.Credits);
+
+        var revealed = new double[lines.Length];
+        game.StepUntil(() =>
+        {
+            for (int i = 0; i < lines.Length; i++)
+                if (revealed[i] == 0 && lines[i].Node.ActiveInScene) revealed[i] = GameTime.Time - opened;
+            return stats.ReadyButton.Node.ActiveInScene;
+        }, 10 * 60, "the ready button");
+        var expected = new[] { 2.0, 2.5, 3.0, 3.5, 5.5 };
+        for (int i = 0; i < lines.Length; i++) Assert.InRange(revealed[i], expected[i], expected[i] + 3 * Frame);
+        Assert.True(stats.Bronze!.Node.ActiveInScene && stats.Silver!.Node.ActiveInScene && stats.Gold!.Node.ActiveInScene);
+        Assert.Equal(1, game.Plays("Sounds/score_heavy"));
+        Assert.Equal(4, game.Plays("Sounds/score_light"));
+
+        game.Host.RunFor(2f);                   // each line counts up to its score on its own
+        Assert.Equal(new[] { "Cash bonus: 83", "Time bonus: 90", "Dock bonus: 300", "Ship bay bonus: 200", "Total score: 973" },
+            lines.Select(l => l.Content));
+
+        var rec = game.Profile.Levels[2];
+        Assert.Equal((973, true, true, true), (rec.Score, rec.Bronze, rec.Silver, rec.Gold));
+        Assert.True(game.Profile.Levels[3].Unlocked);
+        Assert.Equal(1, game.Count("Unlocked 3"));
+        var saved = ProfileFile.ReadFile(game.SavePath);
+        Assert.Equal((973, true, true, 4), (saved.Levels[2].Score, saved.Levels[2].Gold, saved.Levels[3].Unlocked, saved.Credits));
+    }
+
+    [Fact]
+    public void LostRun_ShowsTheLoss_KeepsABetterScore_ButShowsAndSavesNoMedalsAndUnlocksNothing()
+    {
+        using var game = Results(Run(2, false, 834, 0, 3, 2, "bsg"), p => p.Levels[2].Score = 500);
+        var stats = game.Component<GUIManagerStats>();
+        Assert.Equal(GUIManagerStats.LostText, stats.CreditsText!.Content);
+        game.StepUntil(() => stats.ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        Assert.False(stats.Bronze!.Node.ActiveInScene || stats.Silver!.Node.ActiveInScene || stats.Gold!.Node.ActiveInScene);
+
+        var rec = game.Profile.Levels[2];
+        Assert.Equal((973, false, false, false), (rec.Score, rec.Bronze, rec.Silver, rec.Gold));
+        Assert.False(game.Profile.Levels[3].Unlocked);
+        Assert.Equal(0, game.Profile.Credits);
+    }
+
+    [Fact]
+    public void WorseRun_LeavesTheBestScore_AndMedalsAreOnlyEverAdded()
+    {
+        using var game = Results(Run(4, true, 100, 80, 1, 1, "b"), p => (p.Levels[4].Score, p.Levels[4].Gold, p.Levels[4].Unlocked) = (2000, true, true));
+        game.StepUntil(() => game.Component<GUIManagerStats>().ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        var rec = game.Profile.Levels[4];
+        Assert.Equal((2000, true, false, true), (rec.Score, rec.Bronze, rec.Silver, rec.Gold));
+        Assert.Equal(320, game.Run!.ActiveLevel.Score);
+    }
+
+    [Fact]
+    public void WonFreePlay_SavesItsScoreAndMedals_AndUnlocksNothing()
+    {
+        using var game = Results(Run(10, true, 25000, 0, 4, 4, "g"), p => p.Levels[10].Unlocked = true);
+        game.StepUntil(() => game.Component<GUIManagerStats>().ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        Assert.Equal((3490, true), (game.Profile.Levels[10].Score, game.Profile.Levels[10].Gold));
+        Assert.DoesNotContain(game.Host.LogLines, l => l.StartsWith("Unlocked"));
+        Assert.Equal(11, game.Profile.Levels.Count);
+    }
+
+    [Fact]
+    public void DebugRun_ScoresTheFixedTestRun_IntoTheTutorialsRecord()
+    {
+        using var game = Results(Run(5, false, 0, 0, 0, 0, ""), design: s => s.DoDebug = true);
+        game.StepUntil(() => game.Component<GUIManagerStats>().ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        var s = GUIManagerStats.ScoreRun(GUIManagerStats.DebugRun());
+        Assert.Equal((100, 75, 200, 200, 100, 2, 675), (s.Cash, s.Time, s.Docks, s.Ships, s.Medals, s.Credits, s.Total));
+        Assert.Equal((675, true), (game.Profile.Levels[0].Score, game.Profile.Levels[0].Bronze));
+        Assert.True(game.Profile.Levels[1].Unlocked);
+        Assert.Equal(2, game.Profile.Credits);
+    }
+
+    [Fact]
+    public void ReadyButton_ReturnsToTheLevelSelect_Once()
+    {
+        // The speed a level that ended behind a dialog leaves behind; the results run at full speed all the same.
+        using var game = Results(Run(0, true, 10, 10, 0, 0, ""), _ => GameTime.Scale = 0.1f);
+        Assert.Equal(1f, GameTime.Scale);
+        var stats = game.Component<GUIManagerStats>();
+        game.StepUntil(() => stats.ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        game.Click(stats.ReadyButton!.Node);
+        stats.ReturnToMenu();
+        game.StepUntilScene(LevelSelectScene.Number);
+        Assert.Equal(new[] { LevelSelectScene.Number }, game.Loads);
+    }
+}

@@ -1,0 +1,171 @@
+using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
+using SunsideDock.Platform;
+using Types = SunsideDock.Game.Screens.UpgradeButton.UpgradeTypes;
+using Steps = SunsideDock.Game.Screens.UpgradeButton.IncrementTypes;
+
+namespace SunsideDock.Game.Tests.Screens;
+
+public sealed class UpgradeTests
+{
+    /// <summary>The level select with the upgrades panel open (through its button) and the profile changed first.</summary>
+    private static GameHost OpenPanel(Action<DataScene>? profile = null)
+    {
+        var game = new GameHost(profile: profile);
+        game.Load(LevelSelectScene.Number);
+        game.Host.Step();
+        game.Click("Upgrades Button");
+        game.Host.RunFor(1.1f);
+        Assert.Equal(1f, game.Find("Upgrades").LocalScale.X);
+        return game;
+    }
+
+    private static string Card(Types type) => UpgradesPanel.Entries.Single(e => e.Type == type).Title;
+
+    private static UpgradeButton Button(GameHost game, Types type) => game.Find(Card(type)).GetComponent<UpgradeButton>()!;
+
+    private static string CreditLabel(GameHost game) => game.Find("Upgrades").FindDeep("Balance")!.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void TwentyFiveCredits_BuyTwoLevels_AndTheThirdPressSaysInsufficientFunds()
+    {
+        using var game = OpenPanel(p => p.Credits = 25);
+        Assert.Equal("Credits\r\n25", CreditLabel(game));
+
+        game.Click(Card(Types.Ship));
+        Assert.Equal((1, 15), (game.Profile.ShipSpeed, game.Profile.Credits));
+        game.Click(Card(Types.Ship));
+        Assert.Equal((2, 5), (game.Profile.ShipSpeed, game.Profile.Credits));
+        game.Click(Card(Types.Dock));
+        Assert.Equal((0, 5), (game.Profile.DockSpeed, game.Profile.Credits));
+
+        Assert.Equal(new[] { (GUIManagerLevel.InsufficientFundsMessage, Events.DialogTypes.Dialog) }, game.Requests);
+        Assert.Equal(2, game.Plays("Sounds/upgrade_buy"));
+        Assert.Equal("Credits\r\n5", CreditLabel(game));
+        Assert.Equal("Credits\r\n5", game.Find("Credits").FindDeep("Balance")!.GetComponent<Text>()!.Content);
+        var ship = Button(game, Types.Ship);
+        Assert.Equal(("+10%", "120%", "10 Credits"), (ship.DetailText!.Content, ship.UpgradeText!.Content, ship.CostText!.Content));
+    }
+
+    [Fact]
+    public void Purchase_IsWrittenToTheSaveFile_AtTheNextFrame()
+    {
+        using var game = OpenPanel(p => p.Credits = 10);
+        game.Host.Step();
+        Assert.False(game.Loader.IsDirty);
+        game.Click(Card(Types.Gravity));
+        game.Host.Step();
+        var saved = ProfileFile.ReadFile(game.SavePath);
+        Assert.Equal((1, 0), (saved.GravitySpeed, saved.Credits));
+    }
+
+    [Fact]
+    public void LastLevel_MaxesTheButton_PopsTheOverlayInOnce_AndAFurtherPurchaseSaysMaxedOut()
+    {
+        using var game = OpenPanel(p => (p.Credits, p.CashStart) = (40, 9));
+        var start = Button(game, Types.Start);
+        var overlay = start.MaxedPanel!.Node;
+        Assert.False(overlay.Active);
+
+        game.Click(Card(Types.Start));
+        Assert.Equal((10, 30), (game.Profile.CashStart, game.Profile.Credits));
+        Assert.False(start.GetComponent<Button>()!.Interactable);
+        Assert.True(overlay.ActiveInScene);
+        Assert.Equal(0f, overlay.LocalScale.X);
+        game.Host.RunFor(1.1f);
+        Assert.Equal(1f, overlay.LocalScale.X);
+        Assert.Equal("150", start.UpgradeText!.Content);
+
+        game.Click(Card(Types.Start));          // not interactable: the press does nothing
+        game.Component<GUIManagerLevel>().BuyUpgrade((int)Types.Start);
+        Assert.Equal(new[] { (GUIManagerLevel.MaxedOutMessage, Events.DialogTypes.Dialog) }, game.Requests);
+        Assert.Equal((10, 30), (game.Profile.CashStart, game.Profile.Credits));
+
+        game.Click(Card(Types.Dock));           // another purchase refreshes every button; the overlay stays put
+        Assert.Equal(1f, overlay.LocalScale.X);
+    }
+
+    [Fact]
+    public void TooFewCredits_IsTestedBeforeTheMaximum()
+    {
+        using var game = OpenPanel(p => (p.Credits, p.DockSpeed) = (5, 10));
+        game.Component<GUIManagerLevel>().BuyUpgrade((int)Types.Dock);
+        Assert.Equal(new[] { (GUIManagerLevel.InsufficientFundsMessage, Events.DialogTypes.Dialog) }, game.Requests);
+    }
+
+    [Fact]
+    public void ItemOutsideTheTable_PlaysTheSoundAndRefreshes_ButBuysNothing()
+    {
+        using var game = OpenPanel(p => p.Credits = 20);
+        game.Profile.ShipSpeed = 4;           // changed behind the buttons' back; the refresh shows it
+        game.Component<GUIManagerLevel>().BuyUpgrade(7);
+        Assert.Equal(20, game.Profile.Credits);
+        Assert.Empty(game.Requests);
+        Assert.Equal(1, game.Plays("Sounds/upgrade_buy"));
+        Assert.Equal("140%", Button(game, Types.Ship).UpgradeText!.Content);
+    }
+
+    [Fact]
+    public void Panel_IgnoresOpenAndCloseWhileItAnimates_AndClosesToInactive()
+    {
+        using var game = new GameHost();
+        game.Load(LevelSelectScene.Number);
+        var gui = game.Component<GUIManagerLevel>();
+        var panel = game.Find("Upgrades");
+        Assert.False(panel.Active);
+
+        gui.ShowUpgrades();
+        game.Host.RunFor(0.5f);
+        gui.HideUpgrades();                     // still opening: ignored
+        gui.ShowUpgrades();                     // and so is a replay
+        game.Host.RunFor(0.3f);
+        Assert.InRange(panel.LocalScale.X, 0.7f, 0.9f);
+        game.Host.RunFor(0.3f);
+        Assert.Equal(1f, panel.LocalScale.X);
+        Assert.False(gui.IsAnimatingUpgrades);
+
+        game.Click("Done Button");
+        Assert.True(gui.IsAnimatingUpgrades);
+        game.Host.RunFor(1.1f);
+        Assert.False(panel.Active);
+        Assert.False(gui.IsAnimatingUpgrades);
+    }
+
+    [Theory]
+    [InlineData(Steps.PercentageIncreasing, 10, 3, "+10%", "130%")]
+    [InlineData(Steps.PercentageDecreasing, 5, 4, "-5%", "80%")]
+    [InlineData(Steps.ValueIncreasing, 15, 2, "+15", "30")]
+    [InlineData(Steps.ValueDecreasing, 10, 0, "-10", "-0")]
+    [InlineData(Steps.ValueDecreasing, 3, 4, "-3", "-12")]
+    public void Labels_WriteTheStepAndTheTotalEffect(Steps type, int step, int level, string detail, string total) =>
+        Assert.Equal((detail, total), UpgradeButton.Describe(type, level, step));
+
+    /// <summary>
+    /// The five buttons as the scene designs them: what each says it does at every level is what the game does
+    /// at that level (ships +10 %, docks +10 %, gravity −5 %, crate value +25 %, starting cash +15), at 10 credits.
+    /// </summary>
+    [Fact]
+    public void DesignedButtons_SayWhatTheUpgradesDo_AtEveryLevel()
+    {
+        using var game = OpenPanel();
+        var effects = new Dictionary<Types, Func<int, string>>
+        {
+            [Types.Ship] = a => Percent(1f + 0.1f * a),
+            [Types.Dock] = a => Percent(1f + 0.1f * a),
+            [Types.Gravity] = a => Percent(LevelManager.GravityFor(a).Z / LevelManager.GravityFor(0).Z),
+            [Types.Cost] = a => Percent(1f + 0.25f * a),
+            [Types.Start] = a => (LevelManager.CashPerStartUpgrade * a).ToString(),
+        };
+        Assert.Equal(5, game.Find("Row").ChildCount);
+        foreach (var (type, effect) in effects)
+        {
+            var button = Button(game, type);
+            Assert.Equal(GUIManagerLevel.UpgradePrice, button.Cost);
+            for (int a = 0; a <= UpgradeButton.MaxLevel; a++)
+                Assert.Equal(effect(a), UpgradeButton.Describe(button.IncrementalType, a, button.IncrementalValue).Total);
+        }
+    }
+
+    private static string Percent(float factor) => ((int)MathF.Round(factor * 100f)) + "%";
+}
