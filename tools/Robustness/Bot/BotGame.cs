@@ -1,5 +1,6 @@
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
@@ -39,7 +40,7 @@ public sealed class BotGame : IDisposable
         Host.ThrowOnError = false;
         Host.Step();
         profile?.Invoke(DataLoader.Instance!.LevelScores);
-        Bot = new LevelBot(Host);
+        Bot = new LevelBot(Host, seed);
         Restart();
     }
 
@@ -90,7 +91,7 @@ public sealed class BotGame : IDisposable
             WinSeconds: Watch.SuccessAt is { } at ? at - StartTime : double.NaN,
             GameSeconds: GameSeconds,
             Medals: left && run.Success ? medals : 0,
-            Score: Scoring.Total(run),
+            Score: GUIManagerStats.ScoreRun(run).Total,
             Cash: run.Cash,
             Docks: run.DockSlots,
             Bays: run.ShipSlots,
@@ -111,19 +112,6 @@ public sealed class BotGame : IDisposable
 public sealed record BotResult(int Level, bool Won, bool Lost, double WinSeconds, double GameSeconds, int Medals, int Score,
     int Cash, int Docks, int Bays, int Made, int Sold, int Burnt, int Broken, long Earned, int MaxLiveCrates, int Drags,
     int Errors, string? FirstError);
-
-/// <summary>The results screen's score of a run: cash / 10, 90 less the timer's seconds, 100 per dock, bay and medal.</summary>
-public static class Scoring
-{
-    public static int Total(DataLevelExtended run)
-    {
-        int cash = (int)(run.Cash / 10f);
-        int time = Math.Clamp(90 - run.Time, 0, 90);
-        var l = run.ActiveLevel;
-        int medals = ((l.Bronze ? 1 : 0) + (l.Silver ? 1 : 0) + (l.Gold ? 1 : 0)) * 100;
-        return cash + time + run.DockSlots * 100 + run.ShipSlots * 100 + medals;
-    }
-}
 
 /// <summary>What became of the crates: made, sold (taken into a hold), burnt by the sun, broken by knocks; the most
 /// alive at once; the cash ships paid; and the game time at which the objectives were last met.</summary>

@@ -21,6 +21,8 @@ namespace SunsideDock.Robustness.Bot;
 /// Policy, in order of priority:
 /// <list type="number">
 /// <item>Confirm the oldest dialog once it has fully appeared.</item>
+/// <item>Answer the wandering trader: play its card game (and pick a card) only when the cash is plentiful, else
+/// decline; its panel covers the floor while it waits for an answer.</item>
 /// <item>Drag the crate nearest the sun onto the most paying ship that will stay long enough to take it.</item>
 /// <item>Buy what the objectives still ask for, then more ship bays and docks while the cash keeps a reserve.</item>
 /// <item>Keep a dock open only while a ship is there or on its way to take its crates (or always, when the level
@@ -63,7 +65,14 @@ public sealed class LevelBot
     private Scene? _scene;
     private double _nextDockDecision;
 
-    public LevelBot(HeadlessHost host) => _host = host;
+    // The bot's own choices draw from their own sequence, so that they leave the game's random numbers alone.
+    private readonly Random _random;
+
+    public LevelBot(HeadlessHost host, int seed = 1)
+    {
+        _host = host;
+        _random = new Random(seed);
+    }
 
     private Scene Scene => _host.Scene;
     private static double Now => GameTime.Time;
@@ -87,6 +96,7 @@ public sealed class LevelBot
             _bays.Clear();
             _buttons.Clear();
             _labels.Clear();
+            _answered = null;
             _nextDockDecision = 0;
         }
         // The pause menu is no place to play from; resume if something put it up.
@@ -100,6 +110,7 @@ public sealed class LevelBot
         foreach (var bay in Bays()) StayLeft(bay);
         if (ConfirmDialog()) return true;
         if (DialogsWaiting > 0) return false;
+        if (AnswerTrader()) return true;
         if (DragCrate()) return true;
         if (Buy()) return true;
         if (ManageDocks()) return true;
@@ -218,7 +229,50 @@ public sealed class LevelBot
         return part.GetComponent<MouseCollect>() is { IsActiveAndEnabled: true };
     }
 
+    // ---------------------------------------------------------------- the trader
+
+    /// <summary>Cash above which the bot pays for the trader's card game; it returns less than it costs on average.</summary>
+    public int TraderCashFloor { get; set; } = 600;
+
+    public int TraderGames { get; private set; }
+
+    private TraderEvent? _answered;
+
+    private bool AnswerTrader()
+    {
+        _buttons.Clear();
+        Scene.Root.GetComponentsInChildren(_buttons);
+        Button? yes = null, no = null, card = null;
+        int cards = 0;
+        foreach (var b in _buttons)
+        {
+            if (!b.IsActiveAndEnabled || !b.Interactable || _host.Engine.Ui.ScreenCenterOf(b.Node) is null) continue;
+            var label = b.Node.GetComponentInChildren<Text>()?.Content ?? "";
+            if (label.StartsWith("Deal me in", StringComparison.Ordinal)) yes = b;
+            else if (label.StartsWith("No thanks", StringComparison.Ordinal)) no = b;
+            else if (label == "?" && _random.Next(++cards) == 0) card = b; // a blind pick, uniformly among the backs
+        }
+        _buttons.Clear();
+        if (card is not null)
+        {
+            Note("pick a trader's card");
+            return _host.Click(card.Node);
+        }
+        if (yes is null || no is null) return false;
+        // The offer's buttons stay up for a moment after an answer; one answer per trader.
+        var trader = yes.Node.GetComponentInParent<TraderEvent>();
+        if (trader is not null && ReferenceEquals(trader, _answered)) return false;
+        _answered = trader;
+        bool play = Cash >= TraderCashFloor;
+        if (play) TraderGames++;
+        Note(play ? "play the trader's card game" : "decline the trader");
+        return _host.Click((play ? yes : no).Node);
+    }
+
     // ---------------------------------------------------------------- crates
+
+    /// <summary>Whether a press at the window point reaches the floor, not a panel or a button over it.</summary>
+    private bool OnFloor(Vector2 point) => _host.Engine.Ui.HitTest(point) is null;
 
     private bool DragCrate()
     {
@@ -235,7 +289,7 @@ public sealed class LevelBot
             if (!Loose(box)) continue;
             var at = box.Part!.Position;
             if (_dragTries.TryGetValue(box, out int tries) && tries >= 3) continue;
-            if (_host.ScreenPointOf(at) is null) continue;
+            if (_host.ScreenPointOf(at) is not { } seen || !OnFloor(seen)) continue;
             // Nearest the sun first: it has the least time left.
             if (at.Z < pickZ)
             {
