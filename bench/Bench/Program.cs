@@ -8,6 +8,7 @@ public static class Program
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "alloc") FrameAllocationBench.Run();
         if (which == "alloc-long") FrameAllocationBench.Run(warmup: 3000, frames: 600);
+        if (which is "all" or "level") LevelFrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 300);
         if (which is "all" or "startup") StartupBench.Run();
         if (which == "startup-game-child") StartupBench.GameChild();
         if (which == "startup-raylib-child") StartupBench.RaylibChild();

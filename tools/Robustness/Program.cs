@@ -31,11 +31,43 @@ public static class Program
                 if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
                 return r.Errors == 0 && r.ReturnedToLevelSelect ? 0 : 1;
             }
+            case "balance":
+            {
+                var levels = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : Enumerable.Range(0, 11).ToArray();
+                var seeds = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : new[] { 1, 2, 3 };
+                var results = Bot.Balance.Run(levels, seeds, Console.Out);
+                return results.All(r => r.Won && r.Errors == 0) ? 0 : 1;
+            }
+            case "soak":
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                double minutes = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120;
+                double every = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
+                var r = Bot.Soak.Run(minutes, warmupMinutes: every, sampleMinutes: every, onSample: s =>
+                    Console.WriteLine($"  minute {s.GameMinute,6:0.0}: heap {s.HeapBytes / 1024.0:0} KiB, crates {s.Crates} ({s.LiveCrates} loose)"));
+                Console.WriteLine($"soak: {r.GameMinutes:0.0} game minutes in {r.Frames} frames ({watch.Elapsed.TotalSeconds:0} s), " +
+                                  $"{r.Rounds} free-play rounds ({r.Wins} won, {r.Losses} lost), ${r.Earned} earned, " +
+                                  $"max live crates {r.MaxLiveCrates}, {r.Errors} errors");
+                Console.WriteLine($"  heap every {every:0} minutes after the warm-up: within {r.Drift:P1} of the first reading (target 5 %), " +
+                                  $"trend {r.TrendPerHour:+0.0 %;-0.0 %} of the mean per game hour");
+                Console.WriteLine("  heap 5 s into each round: " + string.Join(", ", r.RoundStarts.Select(b => $"{b / 1024.0:0} KiB")) +
+                                  $"; from the second round on within {r.RoundDrift:P1}");
+                if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
+                return r.Errors == 0 ? 0 : 1;
+            }
+            case "trace":
+            {
+                using var game = new Bot.BotGame(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 1);
+                game.Bot.Trace = Console.Out;
+                var r = game.Play(Bot.Balance.MaxGameSeconds);
+                Console.WriteLine(r);
+                return r.Won ? 0 : 1;
+            }
             case "save-writer":
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes]");
+                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] | balance [levels] [seeds] | soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }
