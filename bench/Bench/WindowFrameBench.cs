@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using SunsideDock.Platform;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace SunsideDock.Bench;
+
+/// <summary>
+/// The real window's frame at 1280×720 with the crowded level floor (<see cref="LevelCrowd"/>: 4 docks, 4 ships,
+/// 300 crates), uncapped (no target rate, no vertical sync), against a raw Raylib loop that draws the same meshes
+/// (every visible mesh renderer of the same scene at the same moment, with its world matrix and colour) with the
+/// game's own lit shader and lighting, from the same camera. Each runs in a fresh process, alternating, so both
+/// see the same machine; the medians are compared. Needs a display (Xvfb will do).
+/// </summary>
+/// <remarks>
+/// The game's frame is the whole frame: its simulation, the 3D pass, the HUD widgets and any full-screen pass; the
+/// raw loop draws the 3D meshes only. A frame time is the wall time from one frame step to the next.
+/// </remarks>
+internal static unsafe class WindowFrameBench
+{
+    private const string Marker = "FRAME MS ";
+    public const int Crates = 300, Warmup = 240, Frames = 900;
+
+    public static void Run(int rounds = 3)
+    {
+        if (!DesktopHost.HasDisplay(out var reason))
+        {
+            Console.WriteLine($"window frame: skipped ({reason})");
+            return;
+        }
+        var game = new List<double>();
+        var raw = new List<double>();
+        var bare = new List<double>();
+        int draws = 0;
+        for (int i = 0; i < rounds; i++)
+        {
+            game.Add(Child("window-game-child", out _));
+            raw.Add(Child("window-raw-child", out draws));
+            bare.Add(Child("window-game-child", out _, "no-veil"));
+        }
+        double g = Median(game), r = Median(raw), nv = Median(bare);
+        Console.WriteLine($"window frame at 1280x720, uncapped, {Crates} crates: game {g:0.00} ms ({1000 / g:0} FPS), " +
+                          $"raw Raylib drawing the same {draws} meshes {r:0.00} ms ({1000 / r:0} FPS), ratio {g / r:0.00} " +
+                          "(target <= 1.3 and >= 90 FPS)");
+        Console.WriteLine("  per round, game: " + string.Join(", ", game.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture))) +
+                          " ms; raw: " + string.Join(", ", raw.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture))) + " ms");
+        Console.WriteLine($"  the game with its transition cover switched off (no full-screen pass while no transition runs): {nv:0.00} ms " +
+                          $"({1000 / nv:0} FPS), ratio {nv / r:0.00}");
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static double Child(string mode, out int draws, string? option = null)
+    {
+        draws = 0;
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(WindowFrameBench).Assembly.Location);
+        info.ArgumentList.Add(mode);
+        if (option is not null) info.ArgumentList.Add(option);
+        using var child = Process.Start(info)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        double ms = double.NaN;
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (!line.StartsWith(Marker, StringComparison.Ordinal)) continue;
+            var parts = line[Marker.Length..].Split(' ');
+            ms = double.Parse(parts[0], CultureInfo.InvariantCulture);
+            if (parts.Length > 1) draws = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        }
+        child.WaitForExit();
+        return ms;
+    }
+
+    /// <summary>Wall time between frame steps, after a warm-up.</summary>
+    private sealed class FrameMeter : Component
+    {
+        public static readonly List<double> Samples = new();
+        private readonly Stopwatch _watch = new();
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            _frames++;
+            if (_frames == Warmup) _watch.Start();
+            else if (_frames > Warmup) Samples.Add(_watch.Elapsed.TotalMilliseconds);
+            if (_frames >= Warmup) _watch.Restart();
+        }
+    }
+
+    /// <summary>Switches the camera's transition cover off once the scene has settled, for the comparison.</summary>
+    private sealed class CoverOff : Component
+    {
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames != 60) return;
+            foreach (var veil in Scenes.Active.FindAll<Game.Presentation.Crossveil>()) veil.Node.GetComponent<Camera>()!.PostProcess = null;
+            foreach (var veil in Scenes.Active.FindAll<Game.Presentation.Crossveil>()) veil.Enabled = false;
+        }
+    }
+
+    /// <summary>The game in its window on the crowded floor.</summary>
+    public static void GameChild(bool withoutCover = false)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sunside-window-bench-" + Environment.ProcessId);
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Scenes = LevelCrowd.Catalog(Crates, s =>
+            {
+                s.CreateNode("Frame Meter").Add(new FrameMeter());
+                if (withoutCover) s.CreateNode("Cover Off").Add(new CoverOff());
+            }),
+            DataDirectory = dir,
+            LogToConsole = false,
+            Seed = 3,
+            TargetFps = 0,
+            VSync = false,
+            FrameLimit = Warmup + Frames + 10,
+        });
+        host.Run();
+        var s = FrameMeter.Samples;
+        double mean = s.Count > 0 ? s.Average() : double.NaN;
+        Console.WriteLine(Marker + mean.ToString("0.000", CultureInfo.InvariantCulture));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private readonly record struct Draw(Mesh Mesh, Matrix4x4 World, Color Color, Color Emission, bool Transparent);
+
+    /// <summary>The same meshes as the game draws at that moment, drawn straight with Raylib.</summary>
+    public static void RawChild()
+    {
+        // The scene as the game has it after a few seconds of play, read in a headless copy.
+        var draws = new List<Draw>();
+        Matrix4x4 view, proj;
+        Vector3 camPos, lightDir, lightColor, ambient;
+        Color background;
+        using (var headless = new HeadlessHost(LevelCrowd.Catalog(Crates), seed: 3))
+        {
+            headless.Step(3);
+            headless.RunFor(5f);
+            foreach (var r in headless.Scene.Root.GetComponentsInChildren<MeshRenderer>())
+                if (r.Visible && r.Mesh is not null)
+                    draws.Add(new Draw(r.Mesh, r.Node.WorldMatrix, r.Material.Color, r.Material.Emission, r.Material.IsTransparent));
+            var cam = Camera.Main!;
+            view = cam.ViewMatrix;
+            proj = cam.ProjectionMatrix(new Vector2(1280, 720));
+            camPos = cam.Position;
+            background = cam.Background;
+            var light = headless.Scene.FindFirst<DirectionalLight>();
+            lightDir = light?.WorldDirection ?? -Vector3.UnitY;
+            lightColor = light is { } l ? RaylibConvert.Rgb(l.Color) * l.Intensity : Vector3.Zero;
+            ambient = RaylibConvert.Rgb(headless.Scene.FindFirst<AmbientLight>()?.Color ?? AmbientLight.Default);
+        }
+        draws.Sort((a, b) => a.Transparent.CompareTo(b.Transparent));
+
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow | Rl.ConfigFlags.Msaa4xHint);
+        InitWindow(1280, 720, "Sunside Dock");
+        SetTargetFPS(0);
+        var shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        int locDir = GetShaderLocation(shader, LitShader.LightDirection);
+        int locColor = GetShaderLocation(shader, LitShader.LightColor);
+        int locAmbient = GetShaderLocation(shader, LitShader.Ambient);
+        int locEmission = GetShaderLocation(shader, LitShader.Emission);
+        var meshes = new Dictionary<Mesh, Rl.Mesh>();
+        foreach (var d in draws)
+            if (!meshes.ContainsKey(d.Mesh)) meshes[d.Mesh] = RaylibMeshes.Build(d.Mesh);
+        var gpu = draws.Select(d => meshes[d.Mesh]).ToArray();
+        var material = LoadMaterialDefault();
+        material.Shader = shader;
+
+        var samples = new List<double>();
+        var watch = new Stopwatch();
+        for (int frame = 0; frame < Warmup + Frames && !WindowShouldClose(); frame++)
+        {
+            if (frame == Warmup) watch.Start();
+            else if (frame > Warmup)
+            {
+                samples.Add(watch.Elapsed.TotalMilliseconds);
+                watch.Restart();
+            }
+            BeginDrawing();
+            ClearBackground(RaylibConvert.ToRaylib(background));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            var p = proj;
+            Rlgl.MultMatrixf((float*)&p);
+            Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            var v = view;
+            Rlgl.MultMatrixf((float*)&v);
+            Rlgl.EnableDepthTest();
+            SetShaderValue(shader, locDir, lightDir, Rl.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, locColor, lightColor, Rl.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, locAmbient, ambient, Rl.ShaderUniformDataType.Vec3);
+            bool depthMask = true;
+            for (int i = 0; i < draws.Count; i++)
+            {
+                var d = draws[i];
+                if (d.Transparent && depthMask)
+                {
+                    Rlgl.DisableDepthMask();
+                    depthMask = false;
+                }
+                SetShaderValue(shader, locEmission, RaylibConvert.Rgb(d.Emission), Rl.ShaderUniformDataType.Vec3);
+                material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(d.Color);
+                DrawMesh(gpu[i], material, RaylibConvert.ToRaylib(d.World));
+            }
+            if (!depthMask) Rlgl.EnableDepthMask();
+            EndMode3D();
+            EndDrawing();
+        }
+        foreach (var m in meshes.Values) UnloadMesh(m);
+        UnloadShader(shader);
+        CloseWindow();
+        double mean = samples.Count > 0 ? samples.Average() : double.NaN;
+        Console.WriteLine(Marker + mean.ToString("0.000", CultureInfo.InvariantCulture) + " " + draws.Count.ToString(CultureInfo.InvariantCulture));
+        _ = camPos;
+    }
+}
