@@ -55,12 +55,28 @@ public sealed class Crossveil : Component
         _material = new Material(shader);
         WriteParameters(_material);
         _camera = GetComponent<Camera>();
-        if (_camera is not null) _camera.PostProcess = _material;
+        if (_camera is not null && TransitionTime > 0f) _camera.PostProcess = _material;
     }
 
     protected override void OnFrame()
     {
         if (_material is { } material) WriteParameters(material);
+    }
+
+    // An uncovered picture looks the same without the pass, and the full-screen pass is the dearest draw of the
+    // frame on slow GPUs, so the camera carries it only while some of the cover shows or is about to. Late, so
+    // that this frame's fade step has been taken.
+    protected override void OnLateFrame()
+    {
+        if (_camera is null || _material is null) return;
+        if (TransitionTime > 0f || _material.GetFloat("_TransitionTime") > 0f)
+        {
+            _camera.PostProcess = _material;
+        }
+        else if (ReferenceEquals(_camera.PostProcess, _material))
+        {
+            _camera.PostProcess = null;
+        }
     }
 
     protected override void OnDestroyed()
