@@ -10,7 +10,6 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static class MenuLook
 {
-    public static readonly Color Shadow = new(0f, 0f, 0.02f, 0.35f);
     public static readonly Color Rim = new(0.56f, 0.78f, 1f, 0.85f);
     public static readonly Color Fill = new(0.06f, 0.1f, 0.22f, 0.86f);
     public static readonly Color FillLight = new(0.13f, 0.2f, 0.38f, 0.95f);
@@ -25,8 +24,6 @@ public static class MenuLook
     public static readonly Color Silver = new(0.82f, 0.86f, 0.94f);
     public static readonly Color Bronze = new(0.86f, 0.5f, 0.26f);
 
-    public const float RimWidth = 4f;
-    public const float ShadowDrop = 10f;
 
     /// <summary>Icons from the asset folder, white so a tint colours them.</summary>
     public static Texture LockIcon => Resources.Texture("Textures/lock");
@@ -61,20 +58,8 @@ public static class MenuLook
     /// Shadow, rim and fill under <paramref name="panel"/>, as its first children, so later children draw above.
     /// <paramref name="blocksPointer"/> lets the card stop presses on whatever is under it.
     /// </summary>
-    public static void Card(Node panel, float radius, bool blocksPointer = true, Color? fill = null)
-    {
-        var shadow = panel.CreateChild("Shadow");
-        shadow.Add(new RectNode()).Stretched(0f, ShadowDrop, 0f, -ShadowDrop);
-        shadow.Add(new Image { Color = Shadow, Rounded = radius + 2f, RaycastTarget = false });
-
-        var rim = panel.CreateChild("Rim");
-        rim.Add(new RectNode()).Stretched();
-        rim.Add(new Image { Color = Rim, Rounded = radius, RaycastTarget = blocksPointer });
-
-        var inner = panel.CreateChild("Fill");
-        inner.Add(new RectNode()).Stretched(RimWidth, RimWidth, RimWidth, RimWidth);
-        inner.Add(new Image { Color = fill ?? Fill, Rounded = radius - RimWidth, RaycastTarget = false });
-    }
+    public static void Card(Node panel, float radius, bool blocksPointer = true, Color? fill = null) =>
+        Templates.PopupLook.Card(panel, radius, blocksPointer, fill ?? Fill);
 
     /// <summary>A label filling its own new node, which is stretched over <paramref name="parent"/> with the given insets.</summary>
     public static Text Label(Node parent, string name, string content, float fontSize, Color color,

@@ -27,7 +27,7 @@ public static class PopupLook
     /// first three children (later children draw above them). <paramref name="blocksPointer"/> lets the card stop
     /// presses on the scene under it.
     /// </summary>
-    public static void Card(Node panel, float radius, bool blocksPointer)
+    public static void Card(Node panel, float radius, bool blocksPointer, Color? fillColor = null)
     {
         var shadow = panel.CreateChild("Shadow");
         shadow.Add(new RectNode()).Stretched(0f, ShadowDrop, 0f, -ShadowDrop);
@@ -39,7 +39,7 @@ public static class PopupLook
 
         var fill = panel.CreateChild("Fill");
         fill.Add(new RectNode()).Stretched(RimWidth, RimWidth, RimWidth, RimWidth);
-        fill.Add(new Image { Color = Fill, Rounded = radius - RimWidth, RaycastTarget = false });
+        fill.Add(new Image { Color = fillColor ?? Fill, Rounded = radius - RimWidth, RaycastTarget = false });
     }
 
     public const string ClickSound = "Sounds/button_click";
