@@ -24,7 +24,7 @@ public static class Program
             }
             case "monkey":
             {
-                var r = Monkey.Run(count(30));
+                var r = Monkey.Run(count(30), args.Length > 2 ? int.Parse(args[2]) : 1);
                 Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, {r.Errors} errors, scenes visited " +
                                   string.Join(", ", r.SceneVisits.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}×{kv.Value}")) +
                                   $", back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
@@ -67,7 +67,7 @@ public static class Program
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] | balance [levels] [seeds] | soak [game minutes] | trace level [seed]");
+                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | balance [levels] [seeds] | soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }

@@ -50,6 +50,14 @@ public sealed class GUIManagerGame : Component
 
     protected override void OnCreated() => StartRoutine(ShowPanels());
 
+    // The level run puts the HUD away as it leaves the level, and a pause pressed in that very frame would stop the
+    // game with no resume button left: the leaving fade never finishes and the game is stuck. A pause never outlives
+    // the pause menu.
+    protected override void OnDisabled()
+    {
+        if (GameManager.Instance is { IsPaused: true }) Resume();
+    }
+
     private IEnumerator<Wait> ShowPanels()
     {
         yield return Wait.Seconds(PanelDelaySeconds);

@@ -413,7 +413,7 @@ public sealed class LevelBot
         foreach (var m in docks)
         {
             if (m.OpenState == want) continue;
-            // Keep one dock open in a lull when the crate it is packing is almost done and a ship is expected.
+            // A press on the dock's roof: nothing stands between it and the camera there.
             var at = _host.ScreenPointOf(m.Node.Position + new Vector3(0f, LevelScene.DockSize.Y * 0.5f, 0f));
             if (at is null) continue;
             Note($"{(want ? "open" : "close")} {m.Node.Name}");
@@ -437,7 +437,7 @@ public sealed class LevelBot
             if (!bay.Node.ActiveInScene || bay.Ship is not { IsLeaving: false }) continue;
             if (StayLeft(bay) > FirstCrateSeconds * 0.5f + DragMarginSeconds) return true;
         }
-        // Cash is thin and no ship is in: a shut dock costs nothing.
+        // No ship is in to take what it packs: a shut dock costs nothing.
         return false;
     }
 }

@@ -1,0 +1,31 @@
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Screens;
+
+public class PauseAtLevelEndTests
+{
+    /// <summary>
+    /// Found by the random-input run: Esc pressed in the frame in which the level run ends put the game at speed 0
+    /// just as the HUD (and with it the resume button) went away, and the fade out of the level never finished.
+    /// </summary>
+    [Fact]
+    public void APausePressedAsTheLevelEnds_DoesNotOutliveTheHud_AndTheLevelLeaves()
+    {
+        using var h = LevelSceneHost.Start();
+        h.Host.RunFor(GUIManagerGame.PanelDelaySeconds + GUIManagerGame.PanelAppearSeconds + 0.1f);
+        var hud = h.Hud;
+        h.Host.PressKey(Key.Escape);
+        h.Host.Step();
+        Assert.True(h.Game.IsPaused);
+        Assert.Equal(0f, LevelSceneHost.Speed);
+
+        // The level run puts the HUD away as it leaves (it does so for a win or a loss alike).
+        hud.Node.SetActive(false);
+        Assert.False(h.Game.IsPaused);
+        Assert.Equal(1f, LevelSceneHost.Speed);
+        Events.InvokeLevelLoad(4);
+        Assert.True(h.Host.RunUntil(() => h.Host.Scene.Number == 4, 60 * 10), "the level never left");
+    }
+}
