@@ -63,6 +63,12 @@ public static class Program
                 Console.WriteLine(r);
                 return r.Won ? 0 : 1;
             }
+            case "wav-check":
+            {
+                var r = WavCheck.Run(args[1]);
+                Console.WriteLine($"recorded {r.Seconds:0.0} s at {r.Rate} Hz × {r.Channels}: {r.AudibleSeconds:0.00} s audible in {r.Bursts} bursts, peak {r.Peak:0.000}");
+                return r.AudibleSeconds > 0 ? 0 : 1;
+            }
             case "save-writer":
                 SaveKill.WriteForever(args[1]);
                 return 0;
