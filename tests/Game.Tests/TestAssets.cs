@@ -16,10 +16,10 @@ internal sealed class TestAssets : IDisposable
 
     public IResourceLoader Loader { get; }
 
-    private static void WriteSilentWav(string path, float seconds)
+    /// <summary>A silent 16-bit mono WAV of the given length (rounded down to whole samples).</summary>
+    public static void WriteSilentWav(string path, float seconds, int rate = 8000)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        const int rate = 8000;
         int samples = (int)(rate * seconds);
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8);

@@ -7,25 +7,7 @@ namespace SunsideDock.Game.Tests.Presentation;
 internal static class PresentationKit
 {
     /// <summary>A silent 16-bit mono WAV of the given length (rounded down to whole samples at 8 kHz).</summary>
-    public static void WriteSilentWav(string path, float seconds, int rate = 8000)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        int samples = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
-    }
+    public static void WriteSilentWav(string path, float seconds, int rate = 8000) => TestAssets.WriteSilentWav(path, seconds, rate);
 
     public static int Plays(HeadlessHost host, string clip) => ((SilentAudioBackend)host.Engine.Audio).PlaysOf(clip);
 }
