@@ -14,6 +14,7 @@ public static class Program
         using var audio = new RaylibAudioBackend();
         var host = new DesktopHost(new DesktopOptions
         {
+            Identity = GameIdentity.Value,
             Scenes = GameScenes.Catalog(),
             FirstScene = GameScenes.First,
             Audio = audio,
