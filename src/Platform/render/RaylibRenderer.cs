@@ -712,7 +712,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = path + ".part";
-        using (var fs = File.Create(temp))
+        using (var fs = SafeFile.Create(temp))
             new StbImageWriteSharp.ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, fs, quality);
         File.Move(temp, path, overwrite: true);
     }
