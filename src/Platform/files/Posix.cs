@@ -5,7 +5,7 @@ namespace SunsideDock.Platform;
 /// <summary>The few Linux C library calls that .NET does not expose: opening without following links, statx, flock.</summary>
 internal static class Posix
 {
-    public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_DIRECTORY = 0x10000,
+    public const int O_RDONLY = 0, O_WRONLY = 1, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_DIRECTORY = 0x10000,
         O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
     public const int Mode0644 = 0x1A4;
     public const int LOCK_EX = 2, LOCK_NB = 4, LOCK_UN = 8;
