@@ -16,7 +16,7 @@ public static class MessageWindow
     /// </summary>
     public static bool Show(string title, string message, double maxSeconds = 60)
     {
-        if (!DesktopHost.HasDisplay(out _)) return false;
+        if (!DesktopHost.HasDisplay(out _, title)) return false;
         SetTraceLogLevel(Rl.TraceLogLevel.Error);
         string[] lines = message.Split('\n');
         const int fontSize = 20, margin = 24, lineGap = 8;
