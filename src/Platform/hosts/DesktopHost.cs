@@ -297,6 +297,11 @@ public sealed class DesktopHost
             reason = $"No display: nothing answers on DISPLAY '{display}' ({detail}).";
             return false;
         }
+        if (!XDisplayCheck.Accepts(display, out detail))
+        {
+            reason = $"The game window could not be opened on DISPLAY '{display}': {detail}.";
+            return false;
+        }
         return true;
     }
 
