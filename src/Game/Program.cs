@@ -15,7 +15,7 @@ public static class Program
         var outcome = new GameCommandLine().Parse(args, Console.Out, Console.Error);
         if (outcome.Launch is not { } launch) return outcome.ExitCode;
 
-        string dataDirectory = launch.DataDirectory ?? DataPaths.DefaultDataDirectory();
+        string dataDirectory = launch.DataDirectory ?? DataPaths.DefaultDataDirectory(GameIdentity.Value.FolderName);
 
         // The data folder is known from here on: the one-instance lock belongs at this point.
 

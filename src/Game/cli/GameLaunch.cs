@@ -33,6 +33,7 @@ public sealed class GameLaunch
         var v = Settings.Values;
         return new DesktopOptions
         {
+            Identity = GameIdentity.Value,
             Scenes = GameScenes.Catalog(),
             FirstScene = GameScenes.First,
             Audio = audio,
