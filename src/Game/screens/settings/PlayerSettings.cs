@@ -72,14 +72,17 @@ public sealed class PlayerSettings
         _keptBadFile = null;
     }
 
-    /// <summary>Edits the values, puts anything out of range back in, saves the file and applies the result.</summary>
-    public void Change(Action<GameSettings> edit)
+    /// <summary>
+    /// Edits the values, puts anything out of range back in, saves the file (unless <paramref name="save"/> is false:
+    /// a slider being dragged saves once, when it is let go) and applies the result.
+    /// </summary>
+    public void Change(Action<GameSettings> edit, bool save = true)
     {
         var next = Values.Copy();
         edit(next);
         next.Repair(new List<string>());
         Values = next;
-        Save();
+        if (save) Save();
         Apply();
     }
 
