@@ -67,6 +67,18 @@ public sealed class GameCommandLine
                 r.AddError($"--screenshot needs --frames {MinFramesForScreenshot} or more, so there is a picture to save.");
         });
         Root.SetAction(_ => 0);
+        // The game's own version, whichever program hosts this parser (the default reads the entry assembly's).
+        foreach (var option in Root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
+    }
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(SunsideDock.Game.Core.GameVersion.Text);
+            return 0;
+        }
     }
 
     public RootCommand Root { get; }
