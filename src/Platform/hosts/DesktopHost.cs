@@ -113,6 +113,7 @@ public sealed class DesktopHost
         SetExitKey(Rl.KeyboardKey.Null);
         _manners.WindowOpened();
         SetTargetFPS(Math.Max(_options.TargetFps, 0));
+        bool taps = PointerTapCatcher.Install(out var noTaps);
 
         int exit = ExitOk;
         Engine? engine = null;
@@ -134,6 +135,7 @@ public sealed class DesktopHost
             Engine = engine;
             if (_options.Banner is { } banner) Log.Info(banner);
             _manners.EngineStarted(engine);
+            if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);
             Renderer.Initialize(engine);
             engine.Render = Renderer.Render;
             if (Renderer.DrawWidgets is null)
@@ -210,7 +212,9 @@ public sealed class DesktopHost
         {
             PointerPosition = GetMousePosition(),
             PointerHeld = IsMouseButtonDown(Rl.MouseButton.Left),
-            PointerPressed = IsMouseButtonPressed(Rl.MouseButton.Left),
+            // Either test alone misses something: the catcher sees taps inside one poll, raylib a press whose
+            // event arrived before the catcher was in place.
+            PointerPressed = PointerTapCatcher.TakePress() | IsMouseButtonPressed(Rl.MouseButton.Left),
         };
         for (int i = 0; i < KeyCodes.Length; i++)
         {
@@ -288,6 +292,11 @@ public sealed class DesktopHost
         if (!XServerAnswers(display, out var detail))
         {
             reason = $"No display: nothing answers on DISPLAY '{display}' ({detail}).";
+            return false;
+        }
+        if (!XDisplayCheck.Accepts(display, out detail))
+        {
+            reason = $"The game window could not be opened on DISPLAY '{display}': {detail}.";
             return false;
         }
         return true;

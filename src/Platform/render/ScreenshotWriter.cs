@@ -76,7 +76,7 @@ internal sealed unsafe class ScreenshotWriter
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = path + ".part";
-        using (var fs = File.Create(temp))
+        using (var fs = SafeFile.Create(temp))
             new StbImageWriteSharp.ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, fs, quality);
         File.Move(temp, path, overwrite: true);
     }
