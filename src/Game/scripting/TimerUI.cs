@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Scripting;
