@@ -141,6 +141,11 @@ public sealed class TruckManager : Component
         BuilderSlotsChanged(expected);
     }
 
+    /// <summary>
+    /// Despite the name (kept for the level's wiring), this is about ship bays, not docks: with <paramref name="count"/>
+    /// bays open it sets the ship size class, the next bay's price and its label, and takes the button away at four.
+    /// It hears nothing by itself; only <see cref="CheckSlots"/> calls it.
+    /// </summary>
     public void BuilderSlotsChanged(int count)
     {
         var run = DataLoader.Instance?.CurrentLevel;

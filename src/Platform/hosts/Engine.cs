@@ -8,6 +8,8 @@ public sealed class EngineOptions
 {
     public required SceneCatalog Scenes { get; init; }
     public int FirstScene { get; init; }
+    /// <summary>The program's name and data folder name.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Folder for the profile, the log and screenshots. Defaults to the per-user data folder.</summary>
     public string? DataDirectory { get; init; }
@@ -48,7 +50,7 @@ public sealed class Engine : IDisposable
     {
         _catalog = options.Scenes;
         _maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
-        DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
+        DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory(options.Identity.FolderName);
         LogSink = new LogSink(DataDirectory, options.LogToConsole);
         Random = new Rng(options.Seed);
         ScreenSize = options.ScreenSize;
