@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Presentation;
 using SunsideDock.Platform;
 
@@ -19,6 +20,10 @@ public static partial class LevelScene
         var scene = context.Scene;
         var node = scene.CreateNode("Feedback");
         var effects = node.Add(new FeedbackEffects());
+        effects.CoinSFX = SoundField.Add(node, SoundField.CoinBurst, 0.8f);
+        effects.FlareSFX = SoundField.Add(node, SoundField.SunFlare, 0.7f);
+        effects.KnockSFX = SoundField.Add(node, SoundField.KnockSparks, 0.6f);
+        effects.DustSFX = SoundField.Add(node, SoundField.DustPuff, 0.7f);
 
         var coin = context.Canvas.Find("Game HUD/Cash Panel/Coin");
         if (coin is not null)
@@ -48,8 +53,8 @@ public static partial class LevelScene
             MinSpeed = 6f, MaxSpeed = 14f,
             Direction = Vector3.Zero,
             Drag = 3f,
-            StartSize = 3.2f, EndSize = 0.6f,
-            StartColor = new Color(1f, 0.85f, 0.4f, 1f), EndColor = new Color(1f, 0.3f, 0.05f, 0f),
+            StartSize = 4.5f, EndSize = 0.8f,
+            StartColor = new Color(1f, 1f, 0.85f, 1f), EndColor = new Color(1f, 0.35f, 0.05f, 0f),
             Texture = Resources.Texture(SparkTexture),
         });
         effects.Embers = Emitter(node, "Embers", new ParticleEmitter
