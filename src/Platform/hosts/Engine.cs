@@ -61,6 +61,7 @@ public sealed class Engine : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Input = new InputState();
         Audio = options.Audio ?? new SilentAudioBackend();
+        Mixer = new AudioMixer(Clock, options.Seed);
         Resources = options.Resources ?? new FileResourceLoader(DataPaths.AssetDirectory());
 
         MakeCurrent();
@@ -87,6 +88,7 @@ public sealed class Engine : IDisposable
     public Rng Random { get; }
     public InputState Input { get; }
     public IAudioBackend Audio { get; }
+    public AudioMixer Mixer { get; }
     public IResourceLoader Resources { get; }
     public Func<DateTime> LocalNow { get; }
     public Vector2 ScreenSize { get; set; }
