@@ -104,6 +104,7 @@ public sealed class DesktopHost
         }
         SetExitKey(Rl.KeyboardKey.Null);
         SetTargetFPS(Math.Max(_options.TargetFps, 0));
+        bool taps = PointerTapCatcher.Install(out var noTaps);
 
         int exit = ExitOk;
         Engine? engine = null;
@@ -123,6 +124,7 @@ public sealed class DesktopHost
                 LocalNow = static () => DateTime.Now,
             });
             Engine = engine;
+            if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);
             Renderer.Initialize(engine);
             engine.Render = Renderer.Render;
             if (Renderer.DrawWidgets is null)
@@ -198,7 +200,9 @@ public sealed class DesktopHost
         {
             PointerPosition = GetMousePosition(),
             PointerHeld = IsMouseButtonDown(Rl.MouseButton.Left),
-            PointerPressed = IsMouseButtonPressed(Rl.MouseButton.Left),
+            // Either test alone misses something: the catcher sees taps inside one poll, raylib a press whose
+            // event arrived before the catcher was in place.
+            PointerPressed = PointerTapCatcher.TakePress() | IsMouseButtonPressed(Rl.MouseButton.Left),
         };
         for (int i = 0; i < KeyCodes.Length; i++)
         {
