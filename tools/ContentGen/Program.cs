@@ -120,6 +120,7 @@ public static class Program
         PatternGen.WritePng(Path.Combine(dir, "star.png"), PatternGen.StarRgba(64), 64, 64, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "lock.png"), IconGen.LockRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "medal.png"), IconGen.MedalRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
+        LookTextures.WriteAll(dir);
     }
 
     /// <summary>
