@@ -12,9 +12,12 @@ public static class Program
             case "save-fuzz":
             {
                 var r = SaveFuzz.Run(count(100_000));
-                Console.WriteLine($"save fuzz: {r.Cases} profiles, {r.Loaded} still readable, {r.Rejected} rejected as \"Error unpacking file\", " +
-                                  $"{r.Crashes} crashes, {r.BadProfiles} unusable profiles, slowest case {r.SlowestMs:0.0} ms");
-                return r.Crashes == 0 && r.BadProfiles == 0 ? 0 : 1;
+                Console.WriteLine($"save fuzz: {r.Cases} starts on planted save files: {r.Loaded} read (values in range), " +
+                                  $"{r.Rejected} unreadable ({r.KeptWhole} kept aside byte for byte), {r.InMemory} not regular files (left alone, run in memory); " +
+                                  $"{r.Crashes} crashes, {r.Hangs} hangs, {r.BadFates} wrong outcomes, slowest case {r.SlowestMs:0.0} ms");
+                Console.WriteLine("  cases: " + string.Join(", ", r.Kinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}")));
+                if (r.FirstBadFate is not null) Console.WriteLine("first failure: " + r.FirstBadFate);
+                return r.Crashes == 0 && r.Hangs == 0 && r.BadFates == 0 && r.KeptWhole == r.Rejected ? 0 : 1;
             }
             case "save-kill":
             {
