@@ -46,6 +46,7 @@ public sealed class MouseCollect : Component, IContactHandler, IPointerPress
             Follow = false;
             return;
         }
+        Cursor.RequestGrab();
         var camera = Camera.Main;
         if (camera is null) return;
         var ray = camera.ScreenRay(Input.PointerPosition);
