@@ -104,11 +104,13 @@ public sealed class MusicClips : Component
         for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Time = _time;
     }
 
+    // Phrase ends follow the sound card's clock, not the game's, so these draws come from the presentation stream:
+    // from the simulation's they would shift every later crate and ship by however the music happened to run.
     private void TrackChange()
     {
-        int r = Rng.Range(0, 100);
+        int r = Rng.Cosmetic.Next(0, 100);
         _switchOn = r >= 91 ? 6 : r >= 61 ? 4 : 2;
-        TrackID = Rng.Range(0, AudioSources.Count);
+        TrackID = Rng.Cosmetic.Next(0, AudioSources.Count);
     }
 
     /// <summary>Fades the audible layer from its volume to <see cref="MaxVolume"/>.</summary>
