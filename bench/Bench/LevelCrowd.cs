@@ -101,7 +101,7 @@ internal static class LevelCrowd
         protected override void OnFirstFrame()
         {
             var run = DataLoader.Instance!.CurrentLevel!;
-            run.Cash = 5000;
+            run.SetCash(5000);
             for (int i = 1; i <= 4; i++)
             {
                 run.DockSlots = i;

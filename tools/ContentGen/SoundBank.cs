@@ -7,7 +7,7 @@ namespace SunsideDock.ContentGen;
 /// sound renders the same whatever else is generated. Output: mono, full scale ±1, silent at both ends,
 /// peak set per sound (quiet interface ticks, fuller jingles).
 /// </summary>
-public static class SoundBank
+public static partial class SoundBank
 {
     /// <summary>Every sound: file name, the game object and field that plays it, what it sounds like.</summary>
     public static IEnumerable<(string Name, string PlayedBy, string Description, Func<float[]> Render)> All() =>
@@ -37,6 +37,7 @@ public static class SoundBank
         ("robot_arm", "robot arm", "robot arm moves: servo whirr", RobotArm),
         ("crate_release", "robot arm", "the arm lets a crate go: clamp click and air puff", CrateRelease),
         ("cash_register", "cash earned", "money earned: drawer clunk and bell", CashRegister),
+        .. Feedback(),
     ];
 
     // ---------------------------------------------------------------- helpers

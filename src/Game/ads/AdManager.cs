@@ -16,7 +16,6 @@ namespace SunsideDock.Game.Ads;
 /// </remarks>
 public sealed class AdManager : Component
 {
-    public const int ResultsScene = 3;
     public const string FailedMessage = "Couldn't show advertisements (earned 0 credits).";
     public const float PanelSeconds = 0.25f;
 
@@ -351,9 +350,9 @@ public sealed class AdManager : Component
     {
         yield return Wait.Seconds(0.25f);
         Log.Info("Ads completed, progressing");
-        Events.InvokeLevelLoad(ResultsScene);
+        Events.InvokeLevelLoad(SceneNumbers.Results);
     }
 
     /// <summary>Loads the results screen at once; for a control in the scene.</summary>
-    public void LoadNewLevel() => Events.InvokeLevelLoad(ResultsScene);
+    public void LoadNewLevel() => Events.InvokeLevelLoad(SceneNumbers.Results);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Screens;
@@ -23,9 +24,6 @@ public sealed class GUIManagerGame : Component
 
     /// <summary>Game speed behind a dialog.</summary>
     public const float DialogSpeed = 0.1f;
-
-    /// <summary>Cash the pause menu's quit leaves the level with; below zero, so the level run fails it.</summary>
-    public const int QuitCash = -100;
 
     /// <summary>Shows the displayed cash as "$" and the number.</summary>
     public Text? GoldText;
@@ -134,10 +132,10 @@ public sealed class GUIManagerGame : Component
         ReadyToResumePanel?.SetActive(false);
     }
 
-    /// <summary>Quit button: leaves the level with negative cash, which the level run turns into a lost level.</summary>
+    /// <summary>Quit button: the level run ends the shift as abandoned.</summary>
     public void Quit()
     {
-        if (DataLoader.Instance?.CurrentLevel is { } run) run.Cash = QuitCash;
+        GameManager.Instance?.Quit();
         Resume();
     }
 

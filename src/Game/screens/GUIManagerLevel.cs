@@ -11,7 +11,6 @@ namespace SunsideDock.Game.Screens;
 /// </summary>
 public sealed class GUIManagerLevel : Component
 {
-    public const int LevelScene = 5;
     public const int TutorialLevel = 0;
     public const int FreePlayLevel = 10;
 
@@ -67,7 +66,7 @@ public sealed class GUIManagerLevel : Component
             return;
         }
         InitializeLevel(level);
-        StartRoutine(DelayNextLevel(LevelScene));
+        StartRoutine(DelayNextLevel(SceneNumbers.Level));
     }
 
     private static DataLevel? RecordOf(int level)

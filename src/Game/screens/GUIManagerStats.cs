@@ -11,8 +11,6 @@ namespace SunsideDock.Game.Screens;
 /// </summary>
 public sealed class GUIManagerStats : Component
 {
-    public const int LevelSelectScene = 2;
-
     /// <summary>Seconds the time score starts from; each second the level took costs a point.</summary>
     public const int TimeBudgetSeconds = 90;
 
@@ -167,6 +165,6 @@ public sealed class GUIManagerStats : Component
     {
         if (_leaving) return;
         _leaving = true;
-        Events.InvokeLevelLoad(LevelSelectScene);
+        Events.InvokeLevelLoad(SceneNumbers.LevelSelect);
     }
 }

@@ -4,7 +4,10 @@ using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Screens;
 
-/// <summary>A label that follows a profile value; refreshed at its first frame and after every upgrade purchase.</summary>
+/// <summary>
+/// A label that follows a profile value (today only the credit balance); refreshed at its first frame and after every
+/// upgrade purchase. Not a general UI updater, whatever the name suggests.
+/// </summary>
 public sealed class UpdateUI : Component
 {
     public enum UITypes { Credit = 0 }

@@ -1,6 +1,7 @@
-using SunsideDock.Game.Core;
 using E = SunsideDock.Game.Scripting.TimelineObject.EventTypes;
 using L = SunsideDock.Game.Core.Events.LookTargets;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using W = SunsideDock.Game.Scripting.TimelineObject.WaitEvents;
 
 namespace SunsideDock.Game.Scripting;
@@ -87,10 +88,10 @@ public sealed class LevelDesigner : LevelSystem
         Step(W.Dialog, E.None, 0, 2f, L.Ship, 2f, "You are the new manager at the shipping dock!  Congrats!");
         Step(W.Dialog, E.None, 0, 2f, L.Ship, 2f, "Well, we've run out of space and we need to start selling stuff.");
         Step(W.Dialog, E.StartingCash, 50, 0.5f, L.Ship, 0.5f, "Here is $50 to start. Don't run out of money, or you will be fired!");
-        Step(W.Dock, E.ShowDockUI, 0, 2f, L.Normal, 2f, "Lets open the dock and get rid of some stuff! The first dock is free. Use the dock button to buy it.");
+        Step(W.Dock, E.ShowDockUI, 0, 2f, L.Normal, 2f, "Let's open the dock and get rid of some stuff! The first dock is free. Use the dock button to buy it.");
         Step(W.Manufacturing, E.None, 0, 2f, L.Normal, 2f, "Packing up crates costs you money.  Click on the dock door to open it and begin packing.");
-        Step(W.Dialog, E.None, 0, 5f, L.Sun, 2f, "This is the sun! If your items crash into it- it will destroy them.");
-        Step(W.Ship, E.EnableTruck, 0, 2f, L.Normal, 2f, "We are just destroying our stuff right now. Lets sell it instead!");
+        Step(W.Dialog, E.None, 0, 5f, L.Sun, 2f, "This is the sun! If your items crash into it, it will destroy them.");
+        Step(W.Ship, E.EnableTruck, 0, 2f, L.Normal, 2f, "We are just destroying our stuff right now. Let's sell it instead!");
         Step(W.Dialog, E.None, 0, 2f, L.Normal, 2f, "This is a transport ship. You can't control them but they will buy your stuff.");
         Step(W.Dialog, E.ShowShipUI, 0, 5f, L.Normal, 2f, "Drag a crate onto the ship to clear clutter and sell stuff.");
         Step(W.Dialog, E.EnableTimeline, 0, 5f, L.Normal, 2f, "Finish before the timer runs out to win awards and bonus credits!");
@@ -138,7 +139,7 @@ public sealed class LevelDesigner : LevelSystem
         Step(W.Dialog, E.AddShipQuest, 4, 2f, L.Ship, 2f, "I need 4 transport ships... to move a special thing. Well a lot of things.");
         Step(W.Dialog, E.None, 0, 2f, L.Sun, 2f, "They are in small boxes and we don't want them to hit the sun.");
         Step(W.Dialog, E.StartingCash, 150, 1f, L.Ship, 0.5f, "I suppose I can lend you more money to get started.");
-        Step(W.Dialog, E.AddCashQuest, 500, 2f, L.Normal, 2f, "Also the movers - ERR I mean tranport specialists - need $500.");
+        Step(W.Dialog, E.AddCashQuest, 500, 2f, L.Normal, 2f, "Also the movers - ERR I mean transport specialists - need $500.");
         Step(W.Dialog, E.EnableAll, 0, 2f, L.Normal, 2f, "I'm sure you got this.");
         Step(W.Dialog, E.None, 0, 2f, L.Normal, 2f, "Good luck and don't get fired!");
     }

@@ -1,4 +1,5 @@
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Scripting;
@@ -34,19 +35,14 @@ public class LevelSystem : Component
 
     private static readonly Func<bool> GameTimeMoved = () => GameTime.Delta > 0f;
 
-    private readonly Events.DialogStateChanged _onDialogStateChanged;
-    private readonly Events.BuilderSlotsChanged _onBuilderSlotsChanged;
-    private readonly Events.ManufacturedItem _onManufacturedItem;
-    private readonly Events.ShipArrived _onShipArrived;
-    private readonly Events.EarnedCash _onEarnedCash;
-
     public LevelSystem()
     {
-        _onDialogStateChanged = DialogStateChanged;
-        _onBuilderSlotsChanged = BuilderSlotsChanged;
-        _onManufacturedItem = ManufacturedItem;
-        _onShipArrived = ShipArrived;
-        _onEarnedCash = EarnedCash;
+        WhileEnabled
+            .On<Events.DialogStateChanged>(h => Events.OnDialogStateChanged += h, h => Events.OnDialogStateChanged -= h, DialogStateChanged)
+            .On<Events.BuilderSlotsChanged>(h => Events.OnBuilderSlotsChanged += h, h => Events.OnBuilderSlotsChanged -= h, BuilderSlotsChanged)
+            .On<Events.ManufacturedItem>(h => Events.OnManufacturedItem += h, h => Events.OnManufacturedItem -= h, ManufacturedItem)
+            .On<Events.ShipArrived>(h => Events.OnShipArrived += h, h => Events.OnShipArrived -= h, ShipArrived)
+            .On<Events.EarnedCash>(h => Events.OnEarnedCash += h, h => Events.OnEarnedCash -= h, EarnedCash);
     }
 
     /// <summary>The step most recently started, or null before the first one.</summary>
@@ -74,24 +70,6 @@ public class LevelSystem : Component
     private static bool AddsObjective(TimelineObject step) => step.TimelineExecuteEvent is
         TimelineObject.EventTypes.AddCashQuest or TimelineObject.EventTypes.AddDockQuest or
         TimelineObject.EventTypes.AddShipQuest or TimelineObject.EventTypes.AddDestroyQuest;
-
-    protected override void OnEnabled()
-    {
-        Events.OnDialogStateChanged += _onDialogStateChanged;
-        Events.OnBuilderSlotsChanged += _onBuilderSlotsChanged;
-        Events.OnManufacturedItem += _onManufacturedItem;
-        Events.OnShipArrived += _onShipArrived;
-        Events.OnEarnedCash += _onEarnedCash;
-    }
-
-    protected override void OnDisabled()
-    {
-        Events.OnDialogStateChanged -= _onDialogStateChanged;
-        Events.OnBuilderSlotsChanged -= _onBuilderSlotsChanged;
-        Events.OnManufacturedItem -= _onManufacturedItem;
-        Events.OnShipArrived -= _onShipArrived;
-        Events.OnEarnedCash -= _onEarnedCash;
-    }
 
     protected override void OnFirstFrame() => ReadyTimeline();
 
@@ -154,7 +132,7 @@ public class LevelSystem : Component
                 break;
             case TimelineObject.EventTypes.StartingCash:
                 // Handed-out cash, not earned: deliberately no OnEarnedCash, so cash objectives do not count it.
-                if (run is not null) run.Cash += timelineObject.Amount;
+                run?.AddCash(timelineObject.Amount);
                 break;
             case TimelineObject.EventTypes.NextLevel:
                 Events.InvokeLevelLoad(timelineObject.Amount);

@@ -1,4 +1,5 @@
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Scripting;
@@ -27,21 +28,18 @@ public sealed class QuestManager : Component
     public LevelSystem? Timeline;
 
     private bool _active;
-    private bool _subscribed;
 
-    private readonly Events.ShipSlotsChanged _onShipSlotsChanged;
-    private readonly Events.BuilderSlotsChanged _onBuilderSlotsChanged;
-    private readonly Events.EarnedCash _onEarnedCash;
-    private readonly Events.RepairDock _onRepairDock;
-    private readonly Events.DestroyBox _onDestroyBox;
+    // Listens from its first frame until it is destroyed, not while enabled.
+    private readonly Subscriptions _listening = new();
 
     public QuestManager()
     {
-        _onShipSlotsChanged = ShipSlotsChanged;
-        _onBuilderSlotsChanged = BuilderSlotsChanged;
-        _onEarnedCash = EarnedCash;
-        _onRepairDock = RepairDock;
-        _onDestroyBox = DestroyBox;
+        _listening
+            .On<Events.ShipSlotsChanged>(h => Events.OnShipSlotsChanged += h, h => Events.OnShipSlotsChanged -= h, ShipSlotsChanged)
+            .On<Events.BuilderSlotsChanged>(h => Events.OnBuilderSlotsChanged += h, h => Events.OnBuilderSlotsChanged -= h, BuilderSlotsChanged)
+            .On<Events.EarnedCash>(h => Events.OnEarnedCash += h, h => Events.OnEarnedCash -= h, EarnedCash)
+            .On<Events.RepairDock>(h => Events.OnRepairDock += h, h => Events.OnRepairDock -= h, RepairDock)
+            .On<Events.DestroyBox>(h => Events.OnDestroyBox += h, h => Events.OnDestroyBox -= h, DestroyBox);
     }
 
     /// <summary>Setting true re-bases every task and refreshes the panel; setting false only stores.</summary>
@@ -57,26 +55,9 @@ public sealed class QuestManager : Component
         }
     }
 
-    protected override void OnFirstFrame()
-    {
-        Events.OnShipSlotsChanged += _onShipSlotsChanged;
-        Events.OnBuilderSlotsChanged += _onBuilderSlotsChanged;
-        Events.OnEarnedCash += _onEarnedCash;
-        Events.OnRepairDock += _onRepairDock;
-        Events.OnDestroyBox += _onDestroyBox;
-        _subscribed = true;
-    }
+    protected override void OnFirstFrame() => _listening.Attach();
 
-    protected override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        Events.OnShipSlotsChanged -= _onShipSlotsChanged;
-        Events.OnBuilderSlotsChanged -= _onBuilderSlotsChanged;
-        Events.OnEarnedCash -= _onEarnedCash;
-        Events.OnRepairDock -= _onRepairDock;
-        Events.OnDestroyBox -= _onDestroyBox;
-        _subscribed = false;
-    }
+    protected override void OnDestroyed() => _listening.Detach();
 
     protected override void OnFrame()
     {

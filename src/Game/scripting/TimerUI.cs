@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Scripting;
@@ -24,7 +25,7 @@ public sealed class TimerUI : Component
     /// <summary>Game seconds since the timer (re)started.</summary>
     public float TimeCounter;
 
-    /// <summary>The bar's fill: its horizontal local scale is the filled fraction, so its pivot sits at its left edge (design-time).</summary>
+    /// <summary>The bar's fill (the name's spelling is the level's wiring): its horizontal local scale is the filled fraction, so its pivot sits at its left edge (design-time).</summary>
     public Image? Forground;
 
     public Image? GoldImage;
@@ -38,11 +39,10 @@ public sealed class TimerUI : Component
     private bool _silver = true;
     private bool _bronze = true;
     private bool _active;
-    private bool _subscribed;
 
-    private readonly Events.ShowTimer _onShowTimer;
+    private readonly Subscriptions _listening = new();
 
-    public TimerUI() => _onShowTimer = StartTimer;
+    public TimerUI() => _listening.On<Events.ShowTimer>(h => Events.OnShowTimer += h, h => Events.OnShowTimer -= h, StartTimer);
 
     /// <summary>Whether the timer has been started in this run.</summary>
     public bool Running => _active;
@@ -56,18 +56,9 @@ public sealed class TimerUI : Component
 
     // Subscribed as soon as the scene is built rather than at the first frame: the level start raises OnShowTimer
     // from its own first frame, which may come before this one's.
-    protected override void OnCreated()
-    {
-        Events.OnShowTimer += _onShowTimer;
-        _subscribed = true;
-    }
+    protected override void OnCreated() => _listening.Attach();
 
-    protected override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        Events.OnShowTimer -= _onShowTimer;
-        _subscribed = false;
-    }
+    protected override void OnDestroyed() => _listening.Detach();
 
     /// <summary>Handler of <c>OnShowTimer</c>: (re)starts the count with every medal held.</summary>
     public void StartTimer()

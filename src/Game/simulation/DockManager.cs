@@ -19,7 +19,7 @@ public sealed class DockManager : Component
     public const string RefusedMessage = "Insufficient funds to expand dock.  NSF fee of 5$!";
 
     /// <summary>Dollars charged for a refused purchase.</summary>
-    public const int Fee = 5;
+    public const int Fee = SlotPurchase.Fee;
 
     /// <summary>Game seconds of the button's grow-in.</summary>
     public const float AppearSeconds = 0.5f;
@@ -37,7 +37,11 @@ public sealed class DockManager : Component
 
     public Text? Pricing;
 
-    private bool _subscribed;
+    private readonly Subscriptions _listening = new();
+
+    public DockManager() => _listening
+        .On<Events.ShowUI>(h => Events.OnShowUI += h, h => Events.OnShowUI -= h, ShowUI)
+        .On<Events.BuilderSlotsChanged>(h => Events.OnBuilderSlotsChanged += h, h => Events.OnBuilderSlotsChanged -= h, BuilderSlotsChanged);
 
     protected override void OnCreated()
     {
@@ -46,18 +50,10 @@ public sealed class DockManager : Component
         Slot3?.Hide(true);
         Slot4?.Hide(true);
         DockUI?.SetActive(false);
-        Events.OnShowUI += ShowUI;
-        Events.OnBuilderSlotsChanged += BuilderSlotsChanged;
-        _subscribed = true;
+        _listening.Attach();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        Events.OnShowUI -= ShowUI;
-        Events.OnBuilderSlotsChanged -= BuilderSlotsChanged;
-        _subscribed = false;
-    }
+    protected override void OnDestroyed() => _listening.Detach();
 
     public void ShowUI(Events.UITypes uitype)
     {
@@ -71,19 +67,9 @@ public sealed class DockManager : Component
     /// <summary>Bound to the purchase button.</summary>
     public void TryBuy()
     {
-        if (DataLoader.Instance?.CurrentLevel is not { } run) return;
-        if (run.Cash >= NextBuy)
-        {
-            Events.InvokeOnDialogRequest(ExpandedMessage, Events.DialogTypes.Dialog);
-            run.DockSlots += 1;
-            run.Cash -= NextBuy;
-            Events.InvokeBuilderSlotsChanged(run.DockSlots);
-        }
-        else
-        {
-            Events.InvokeOnDialogRequest(RefusedMessage, Events.DialogTypes.Dialog);
-            run.Cash -= Fee;
-        }
+        if (SlotPurchase.TryBuy(NextBuy, ExpandedMessage, RefusedMessage) is not { } run) return;
+        run.DockSlots += 1;
+        Events.InvokeBuilderSlotsChanged(run.DockSlots);
     }
 
     public void BuilderSlotsChanged(int count)

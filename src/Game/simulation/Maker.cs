@@ -142,7 +142,7 @@ public sealed class Maker : Component, IPointerPress
 
     public void SendBox()
     {
-        if (DataLoader.Instance?.CurrentLevel is { } run) run.Cash -= Cost;
+        if (DataLoader.Instance?.CurrentLevel is { } run) run.SpendCash(Cost);
         if (MakerBot is { } robot)
         {
             robot.Pace = SpeedFactor();

@@ -127,7 +127,7 @@ public sealed class Truck : Component
 
         int total = CargoValue();
         Events.InvokeOnDialogRequest("Received $" + total + " for shipment", Events.DialogTypes.Toast);
-        if (DataLoader.Instance?.CurrentLevel is { } run) run.Cash += total;
+        if (DataLoader.Instance?.CurrentLevel is { } run) run.AddCash(total);
         Events.InvokeOnEarnedCash(total);
         Leaving?.Play();
         if (total > 0) PaidSFX?.Play();

@@ -14,10 +14,10 @@ namespace SunsideDock.Game.Simulation;
 /// </remarks>
 public sealed class TruckManager : Component
 {
-    public const string ExpandedMessage = "You've expanded your trucks by 1.";
+    public const string ExpandedMessage = "You've expanded your ship bays by 1.";
     public const string RefusedMessage = "Insufficient funds to expand ships.  NSF fee of 5$!";
 
-    public const int Fee = 5;
+    public const int Fee = SlotPurchase.Fee;
 
     /// <summary>Speed factor gained per ship-speed upgrade level.</summary>
     public const float SpeedPerUpgrade = 0.1f;
@@ -40,17 +40,19 @@ public sealed class TruckManager : Component
 
     private float _timer;
     private float _check = 10f;
-    private bool _subscribed;
+    private readonly Subscriptions _listening = new();
 
     /// <summary>Game seconds on the arrival clock, and the interval it last worked out (before the upgrade factor).</summary>
     public float Clock => _timer;
     public float Check => _check;
 
+    public TruckManager() => _listening
+        .On<Events.ShipSlotsChanged>(h => Events.OnShipSlotsChanged += h, h => Events.OnShipSlotsChanged -= h, CheckSlots)
+        .On<Events.ShowUI>(h => Events.OnShowUI += h, h => Events.OnShowUI -= h, ShowUI);
+
     protected override void OnCreated()
     {
-        Events.OnShipSlotsChanged += CheckSlots;
-        Events.OnShowUI += ShowUI;
-        _subscribed = true;
+        _listening.Attach();
         foreach (var bay in Holders)
         {
             bay.ClearHolder(true);
@@ -59,13 +61,7 @@ public sealed class TruckManager : Component
         TruckUI?.SetActive(false);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        Events.OnShipSlotsChanged -= CheckSlots;
-        Events.OnShowUI -= ShowUI;
-        _subscribed = false;
-    }
+    protected override void OnDestroyed() => _listening.Detach();
 
     /// <summary>Seconds between arrivals before the upgrade factor: 25 at no cash down to 5 at 1000 or more.</summary>
     public static float IntervalFor(int cash) => (1000 - Math.Clamp(cash, 0, 1000)) / 50f + 5f;
@@ -122,19 +118,9 @@ public sealed class TruckManager : Component
     /// <summary>Bound to the purchase button.</summary>
     public void TryBuy()
     {
-        if (DataLoader.Instance?.CurrentLevel is not { } run) return;
-        if (run.Cash >= NextBuy)
-        {
-            Events.InvokeOnDialogRequest(ExpandedMessage, Events.DialogTypes.Dialog);
-            run.Cash -= NextBuy;
-            run.ShipSlots += 1;
-            Events.InvokeShipSlotsChanged(run.ShipSlots);
-        }
-        else
-        {
-            Events.InvokeOnDialogRequest(RefusedMessage, Events.DialogTypes.Dialog);
-            run.Cash -= Fee;
-        }
+        if (SlotPurchase.TryBuy(NextBuy, ExpandedMessage, RefusedMessage) is not { } run) return;
+        run.ShipSlots += 1;
+        Events.InvokeShipSlotsChanged(run.ShipSlots);
     }
 
     public void CheckSlots(int expected)
@@ -155,6 +141,11 @@ public sealed class TruckManager : Component
         BuilderSlotsChanged(expected);
     }
 
+    /// <summary>
+    /// Despite the name (kept for the level's wiring), this is about ship bays, not docks: with <paramref name="count"/>
+    /// bays open it sets the ship size class, the next bay's price and its label, and takes the button away at four.
+    /// It hears nothing by itself; only <see cref="CheckSlots"/> calls it.
+    /// </summary>
     public void BuilderSlotsChanged(int count)
     {
         var run = DataLoader.Instance?.CurrentLevel;

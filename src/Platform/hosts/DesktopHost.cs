@@ -14,7 +14,9 @@ public sealed class DesktopOptions
     public int FirstScene { get; init; }
     /// <summary>Passed on to the engine; null plays silently.</summary>
     public IAudioBackend? Audio { get; init; }
-    public string Title { get; init; } = "Sunside Dock";
+    /// <summary>The program's name (the window title unless <see cref="Title"/> says otherwise) and data folder name.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
+    public string? Title { get; init; }
     /// <summary>Initial window size in window pixels.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -82,7 +84,7 @@ public sealed class DesktopHost
     {
         if (_ran) throw new InvalidOperationException("A desktop host runs once.");
         _ran = true;
-        if (!HasDisplay(out var reason))
+        if (!HasDisplay(out var reason, _options.Identity.Name))
         {
             Console.Error.WriteLine(reason);
             return ExitNoDisplay;
@@ -94,7 +96,7 @@ public sealed class DesktopHost
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (_options.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title);
+        InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title ?? _options.Identity.Name);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (see the messages above).");
@@ -112,6 +114,7 @@ public sealed class DesktopHost
                 Scenes = _options.Scenes,
                 FirstScene = _options.FirstScene,
                 Seed = _options.Seed ?? Environment.TickCount,
+                Identity = _options.Identity,
                 DataDirectory = _options.DataDirectory,
                 LogToConsole = _options.LogToConsole,
                 ScreenSize = ScreenSize(),
@@ -271,26 +274,32 @@ public sealed class DesktopHost
     /// Whether a display server can be reached. This raylib build draws through X11 only (under Wayland that means
     /// XWayland, which sets DISPLAY), and opening a window without one crashes inside native code instead of failing.
     /// </summary>
-    public static bool HasDisplay(out string reason)
+    public static bool HasDisplay(out string reason, string? appName = null)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return HasDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out reason);
+        return HasDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out reason, appName);
     }
 
-    internal static bool HasDisplay(string? display, string? wayland, out string reason)
+    internal static bool HasDisplay(string? display, string? wayland, out string reason, string? appName = null)
     {
+        appName ??= AppIdentity.Unnamed.Name;
         reason = "";
         if (string.IsNullOrWhiteSpace(display))
         {
             reason = string.IsNullOrWhiteSpace(wayland)
-                ? "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Sunside Dock needs a graphical desktop session."
-                : $"No X display: WAYLAND_DISPLAY is '{wayland}' but DISPLAY is unset. Sunside Dock runs through XWayland; enable it and try again.";
+                ? $"No display: neither DISPLAY nor WAYLAND_DISPLAY is set. {appName} needs a graphical desktop session."
+                : $"No X display: WAYLAND_DISPLAY is '{wayland}' but DISPLAY is unset. {appName} runs through XWayland; enable it and try again.";
             return false;
         }
         if (!XServerAnswers(display, out var detail))
         {
             reason = $"No display: nothing answers on DISPLAY '{display}' ({detail}).";
+            return false;
+        }
+        if (!XDisplayCheck.Accepts(display, out detail))
+        {
+            reason = $"The game window could not be opened on DISPLAY '{display}': {detail}.";
             return false;
         }
         return true;

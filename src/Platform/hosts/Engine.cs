@@ -8,6 +8,8 @@ public sealed class EngineOptions
 {
     public required SceneCatalog Scenes { get; init; }
     public int FirstScene { get; init; }
+    /// <summary>The program's name and data folder name.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Folder for the profile, the log and screenshots. Defaults to the per-user data folder.</summary>
     public string? DataDirectory { get; init; }
@@ -48,7 +50,7 @@ public sealed class Engine : IDisposable
     {
         _catalog = options.Scenes;
         _maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
-        DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
+        DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory(options.Identity.FolderName);
         LogSink = new LogSink(DataDirectory, options.LogToConsole);
         Random = new Rng(options.Seed);
         CosmeticRandom = new Rng(unchecked(options.Seed * 31 + 7));
@@ -60,6 +62,7 @@ public sealed class Engine : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Input = new InputState();
         Audio = options.Audio ?? new SilentAudioBackend();
+        Mixer = new AudioMixer(Clock, options.Seed);
         Resources = options.Resources ?? new FileResourceLoader(DataPaths.AssetDirectory());
 
         MakeCurrent();
@@ -90,6 +93,7 @@ public sealed class Engine : IDisposable
     public ReplayDeck Replay { get; }
     public InputState Input { get; }
     public IAudioBackend Audio { get; }
+    public AudioMixer Mixer { get; }
     public IResourceLoader Resources { get; }
     public Func<DateTime> LocalNow { get; }
     public Vector2 ScreenSize { get; set; }

@@ -10,6 +10,9 @@ public static class EngineLocal<T> where T : class, new()
 
     /// <summary>The engine's instance, made on first use.</summary>
     public static T Value => Engine.Current.Locals.Get<T>(Slot);
+
+    /// <summary>The engine's instance, or null when no engine is running on this thread.</summary>
+    public static T? ValueOrNull => Engine.CurrentOrNull?.Locals.Get<T>(Slot);
 }
 
 internal sealed class EngineLocals

@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (dataDirectory is null)
         {
-            dataDirectory = Path.Combine(Path.GetTempPath(), "sunside-headless-" + Guid.NewGuid().ToString("N"));
+            dataDirectory = Path.Combine(Path.GetTempPath(), "headless-" + Guid.NewGuid().ToString("N"));
             _ownsDataDirectory = true;
         }
         DataDirectory = dataDirectory;

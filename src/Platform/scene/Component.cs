@@ -23,6 +23,7 @@ public abstract class Component
 {
     private Node? _node;
     private bool _enabled = true;
+    private Subscriptions? _whileEnabled;
 
     internal bool Created;
     internal bool Started;
@@ -49,6 +50,12 @@ public abstract class Component
     /// <summary>True while the component receives frame calls.</summary>
     public bool IsActiveAndEnabled => Live;
 
+    /// <summary>
+    /// Handlers that are subscribed each time the component is enabled (before <c>OnEnabled</c>) and dropped each
+    /// time it is disabled (after <c>OnDisabled</c>). Add them where the component is constructed.
+    /// </summary>
+    protected Subscriptions WhileEnabled => _whileEnabled ??= new Subscriptions();
+
     internal void Attach(Node node) => _node = node;
 
     protected virtual void OnCreated() { }
@@ -61,11 +68,20 @@ public abstract class Component
 
     // The engine's way in to the hooks, which stay protected for the components themselves.
     internal void CallCreated() => OnCreated();
-    internal void CallEnabled() => OnEnabled();
+    internal void CallEnabled()
+    {
+        _whileEnabled?.Attach();
+        OnEnabled();
+    }
     internal void CallFirstFrame() => OnFirstFrame();
     internal void CallFrame() => OnFrame();
     internal void CallLateFrame() => OnLateFrame();
-    internal void CallDisabled() => OnDisabled();
+    internal void CallDisabled()
+    {
+        // A handler must not outlive the enabled life even when the hook fails.
+        try { OnDisabled(); }
+        finally { _whileEnabled?.Detach(); }
+    }
     internal void CallDestroyed() => OnDestroyed();
 
     // Conveniences that read like the node's own.

@@ -1,6 +1,7 @@
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Presentation;
 using SunsideDock.Platform;
 

@@ -43,7 +43,7 @@ public class TraderTests
         host.Step();
         Scenes.Load(5);
         host.Step(2);
-        DataLoader.Instance!.CurrentLevel!.Cash = cash;
+        DataLoader.Instance!.CurrentLevel!.SetCash(cash);
         return new Level(host, spawner, ear);
     }
 

@@ -1,5 +1,6 @@
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -23,13 +24,13 @@ public sealed class GameLoopTests
 
         // The level's own play belongs to its scene; here it is declared over at once.
         if (won) GameManager.Instance!.ShowSuccess();
-        else game.Run.Cash = -1;
+        else game.Run.SetCash(-1);
         game.StepUntilScene(AdScene.Number, 120f);
         Assert.Equal(won, game.Run.Success);
 
         // The outcome as the level left it: these are what the results read.
         var run = game.Run;
-        run.Cash = 834;
+        run.SetCash(834);
         run.DockSlots = 3;
         run.ShipSlots = 2;
         run.Time = 41;

@@ -1,3 +1,4 @@
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -102,7 +103,7 @@ public sealed class HudCashCounterTests
     {
         using var level = LevelSceneHost.Start();
         RecordUntil(level, 100);
-        level.Run.Cash = 100 + gap;
+        level.Run.SetCash(100 + gap);
         level.StepUntil(() => level.Hud.Value != 100, what: "a counter step");
         Assert.Equal(100 + firstStep, level.Hud.Value);
         Assert.Equal("$" + (100 + firstStep), level.Hud.GoldText!.Content);
@@ -197,11 +198,12 @@ public sealed class HudCashCounterTests
         Assert.Equal(1f, LevelSceneHost.Speed);
         Assert.Equal(-100, level.Run.Cash);
 
-        // The level run's failure: the fired dialog, then the HUD goes and the ad interlude is asked for.
+        // The level run's failure, told as an abandoned shift (the forfeited cash is not taken for a firing),
+        // then the HUD goes and the ad interlude is asked for.
         level.Host.Step();
         var dialogs = level.Presenter.DialogPopups!;
         Assert.Equal(1, dialogs.ChildCount);
-        Assert.Equal("You ran out of cash!  You are fired!!!", LevelSceneHost.TextOf(dialogs.GetChild(0)));
+        Assert.Equal(GameManager.AbandonedMessage, LevelSceneHost.TextOf(dialogs.GetChild(0)));
         level.StepUntil(() => level.Host.Engine.PendingScene == 4 || level.Host.Scene.Number == 4, maxFrames: 60 * 40, what: "the level to end");
         Assert.False(level.Run.Success);
         Assert.False(hud.Node.Active);

@@ -110,7 +110,7 @@ public sealed class LevelSelectTests
     {
         using var game = LevelSelect(p => (p.Levels[0].Score, p.Levels[0].Gold) = (500, true));
         var old = game.Run;
-        old!.Cash = 999;
+        old!.SetCash(999);
         game.Click("Level 0");
         var run = game.Run!;
         Assert.NotSame(old, run);

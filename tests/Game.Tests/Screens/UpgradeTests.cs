@@ -1,9 +1,10 @@
+using Steps = SunsideDock.Game.Screens.UpgradeButton.IncrementTypes;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 using Types = SunsideDock.Game.Screens.UpgradeButton.UpgradeTypes;
-using Steps = SunsideDock.Game.Screens.UpgradeButton.IncrementTypes;
 
 namespace SunsideDock.Game.Tests.Screens;
 

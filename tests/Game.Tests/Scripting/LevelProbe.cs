@@ -1,4 +1,5 @@
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
@@ -87,7 +88,7 @@ internal class LevelProbe
     /// <summary>One ship payment, as a leaving ship makes it: cash first, then the hub, then the toast.</summary>
     public void ShipPays(int amount)
     {
-        Run.Cash += amount;
+        Run.AddCash(amount);
         Events.InvokeOnEarnedCash(amount);
         Events.InvokeOnDialogRequest("Received $" + amount + " for shipment", Events.DialogTypes.Toast);
     }

@@ -105,7 +105,7 @@ public class QuestTests
         Assert.Equal(0, destroy.Current);                  // re-based by the activation
         Assert.Equal(100, cash.Current);                   // the cash held then
 
-        h.Run.Cash -= 60;                                  // spending never lowers it
+        h.Run.SpendCash(60);                                  // spending never lowers it
         h.ShipPays(30);
         h.Host.Step();
         Assert.Equal(130, cash.Current);

@@ -91,7 +91,7 @@ internal sealed class ScriptPlayer
                 _h.BuyDock();
                 break;
             case TimelineObject.WaitEvents.Manufacturing:
-                run.Cash -= PackingCost;
+                run.SpendCash(PackingCost);
                 CashFromPlay -= PackingCost;
                 Events.InvokeManufacturedItem();
                 break;

@@ -1,5 +1,6 @@
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
@@ -144,16 +145,21 @@ public class TimerTests
         Assert.Equal(0, h.Run.Time);
     }
 
-    [Fact]
-    public void RunEnd_RecordsTheTimersWholeSeconds()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RunEnd_RecordsTheTimersWholeSeconds_AtTheMomentOfTheWinOrLoss(bool won)
     {
         using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.RunFor(12.5f);
-        h.Game.ShowSuccess();
-        h.Host.RunFor(3.25f + CoverSeconds);
+        if (won) h.Game.ShowSuccess();
+        else h.Run.SpendCash(h.Run.Cash + 1);
+        // The fired dialog slows the game, so the lost ending takes longer in real time.
+        Assert.True(h.Host.RunUntil(() => h.HeardOf("load").Any(), 60 * 60));
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
-        Assert.Equal(15, h.Run.Time);   // the count goes on through the 3-second ending: 15.5 s
+        // Taken when the level is decided at 12.5 s, not after the 3-second ending.
+        Assert.Equal(12, h.Run.Time);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class DockTests
         Events.InvokeShowUI(Events.UITypes.Dock);
         rig.Host.RunFor(0.6f);
         docks.NextBuy = price;
-        rig.Run.Cash = cash;
+        rig.Run.SetCash(cash);
 
         Assert.True(rig.Host.Click(rig.Parts.DockButton));
 

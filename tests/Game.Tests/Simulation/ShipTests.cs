@@ -19,7 +19,7 @@ public class ShipTests
     public void ArrivalClock_RunsOutSoonerWithMoreCashAndTheShipSpeedUpgrade(int cash, int shipSpeed, float interval)
     {
         using var rig = new LevelRig(profile: p => p.ShipSpeed = shipSpeed);
-        rig.Run.Cash = cash;
+        rig.Run.SetCash(cash);
         var ships = rig.Parts.Ships;
         var resets = new List<double>();
         float last = ships.Clock;
@@ -37,7 +37,7 @@ public class ShipTests
     public void WhenTheClockRunsOut_TheFirstFreeOpenBayGetsAShip()
     {
         using var rig = new LevelRig();
-        rig.Run.Cash = 1000;
+        rig.Run.SetCash(1000);
         rig.OpenBays(1);
         var bays = rig.Parts.Bays;
         Assert.NotNull(bays[0].Ship);                     // sent at once
@@ -65,10 +65,10 @@ public class ShipTests
         using var rig = new LevelRig();
         Events.InvokeShowUI(Events.UITypes.Ship);
         rig.Host.RunFor(0.6f);
-        rig.Run.Cash = cash;
+        rig.Run.SetCash(cash);
         Assert.True(rig.Host.Click(rig.Parts.ShipButton));
         Assert.Equal(expectedCash, rig.Run.Cash);
-        Assert.Equal(bought ? "You've expanded your trucks by 1." : "Insufficient funds to expand ships.  NSF fee of 5$!", rig.Dialogs[0].Message);
+        Assert.Equal(bought ? "You've expanded your ship bays by 1." : "Insufficient funds to expand ships.  NSF fee of 5$!", rig.Dialogs[0].Message);
         Assert.Equal(Events.DialogTypes.Dialog, rig.Dialogs[0].Kind);
         Assert.Equal(bought ? 1 : 0, rig.Run.ShipSlots);
         var bay = rig.Parts.Bays[0];

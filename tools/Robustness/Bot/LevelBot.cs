@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Game.Simulation;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SunsideDock.Game.Ads;
 using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -11,7 +12,7 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static class AdScene
 {
-    public const int Number = 4;
+    public const int Number = SceneNumbers.AdInterlude;
 
     public static void Build(Scene scene)
     {

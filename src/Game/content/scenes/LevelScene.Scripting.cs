@@ -87,7 +87,7 @@ public static partial class LevelScene
         PopupLook.Card(bar, radius: 16f, blocksPointer: false);
 
         // The fill's pivot is its left edge, so a horizontal scale from 0 to 1 reads as the bar filling up.
-        var fill = bar.CreateChild("Forground");
+        var fill = bar.CreateChild("Fill");
         var fillRect = fill.Add(new RectNode { Pivot = new Vector2(0f, 0.5f) });
         fillRect.Stretched(TimerFillInset, TimerFillInset, TimerFillInset, TimerFillInset);
         var forground = fill.Add(new Image { Color = BarFillColor, Rounded = 8f, RaycastTarget = false });

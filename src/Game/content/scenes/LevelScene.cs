@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -10,7 +11,7 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static partial class LevelScene
 {
-    public const int Number = 5;
+    public const int Number = SceneNumbers.Level;
 
     /// <summary>The camera's resting place: above the field and slightly south, looking down at the play plane.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 34f, 22f);

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using SunsideDock.Game.Screens;
 using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -12,8 +13,7 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static class LevelSelectScene
 {
-    public const int Number = 2;
-    public const int TitleScene = 1;
+    public const int Number = SceneNumbers.LevelSelect;
     public const int StoryLevels = 9;
 
     public static readonly Vector2 ButtonSize = new(250f, 250f);
@@ -62,7 +62,7 @@ public static class LevelSelectScene
     {
         var back = MenuLook.Button(canvas, "Title Button", "Title", MenuLook.FillLight, MenuLook.Ink,
             new Vector2(0f, 0f), new Vector2(220f, 84f), new Vector2(170f, 76f), 38f);
-        back.OnClick.AddListener(() => gui.StartLevel(TitleScene));
+        back.OnClick.AddListener(() => gui.StartLevel(SceneNumbers.Title));
 
         var credits = MenuLook.Centered(canvas, "Credits", new Vector2(1f, 0f), new Vector2(260f, 110f), new Vector2(-530f, 76f));
         MenuLook.Card(credits, 30f, blocksPointer: false);

@@ -12,8 +12,7 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static class OpeningScene
 {
-    public const int Number = 0;
-    public const int TitleScene = 1;
+    public const int Number = SceneNumbers.Opening;
 
     public static void Build(Scene scene)
     {
@@ -24,7 +23,7 @@ public static class OpeningScene
 
         var flow = scene.CreateNode("Flow");
         var gui = flow.Add(new GUIManagerLevel());
-        flow.Add(new DelayLoadScene { GuiManager = gui, DelayTimer = 8f, NextLevel = TitleScene });
+        flow.Add(new DelayLoadScene { GuiManager = gui, DelayTimer = 8f, NextLevel = SceneNumbers.Title });
 
         var canvas = MenuLook.Canvas(scene, "Canvas");
 
@@ -32,7 +31,7 @@ public static class OpeningScene
         var skip = canvas.CreateChild("Skip");
         skip.Add(new RectNode()).Stretched();
         skip.Add(new Image { Color = Color.Clear });
-        skip.Add(new Button()).OnClick.AddListener(() => gui.StartRoutine(gui.DelayNextLevel(TitleScene)));
+        skip.Add(new Button()).OnClick.AddListener(() => gui.StartRoutine(gui.DelayNextLevel(SceneNumbers.Title)));
 
         var card = MenuLook.Centered(canvas, "Title Card", new Vector2(0.5f, 1f), new Vector2(1300f, 400f), new Vector2(0f, -300f));
         MenuLook.Card(card, 48f, blocksPointer: false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Core;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -10,7 +11,7 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static class ResultsScene
 {
-    public const int Number = 3;
+    public const int Number = SceneNumbers.Results;
 
     public const float LineHeight = 84f, FirstLineTop = 196f;
 

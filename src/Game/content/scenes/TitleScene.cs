@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Core;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -7,8 +8,7 @@ namespace SunsideDock.Game.Content.Scenes;
 /// <summary>Scene 1: the title, with the game's name, a few words on how to play and the control that goes on to the level select.</summary>
 public static class TitleScene
 {
-    public const int Number = 1;
-    public const int LevelSelectScene = 2;
+    public const int Number = SceneNumbers.Title;
 
     public static void Build(Scene scene)
     {
@@ -16,7 +16,7 @@ public static class TitleScene
             sunPosition: new Vector3(20f, 13f, -56f));
         SceneDressing.Apply(scene, cam, Number);
 
-        var menu = scene.CreateNode("Menu").Add(new GUIManagerMenu { Level = LevelSelectScene });
+        var menu = scene.CreateNode("Menu").Add(new GUIManagerMenu { Level = SceneNumbers.LevelSelect });
 
         var canvas = MenuLook.Canvas(scene, "Canvas");
         var card = MenuLook.Widget(canvas, "Title Card", new Vector2(0f, 0.5f), new Vector2(860f, 760f), new Vector2(110f, 0f));

@@ -41,6 +41,7 @@ public static class MusicTemplate
                 Clip = AudioClip.Load(path, streamed: true),
                 Loop = true,
                 Volume = 0f,
+                Group = AudioGroup.Music,
                 PlayOnEnable = true,
             }));
         }

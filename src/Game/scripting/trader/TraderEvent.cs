@@ -99,7 +99,7 @@ public sealed class TraderEvent : Component
                 var run = DataLoader.Instance?.CurrentLevel;
                 if (run is not null && run.Cash > Price)
                 {
-                    run.Cash -= Price;
+                    run.SpendCash(Price);
                     play = true;
                 }
                 else
@@ -223,7 +223,7 @@ public sealed class TraderEvent : Component
 
     private static void AddCash(int dollars)
     {
-        if (DataLoader.Instance?.CurrentLevel is { } run) run.Cash += dollars;
+        if (DataLoader.Instance?.CurrentLevel is { } run) run.AddCash(dollars);
     }
 
     private void SetFaces(bool showValue)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Core.LevelRun;
@@ -115,13 +116,18 @@ public class LevelRunTests
     public void CashBelowZero_Fails_WithTheDialog_ThenLeavesAfterThreeGameSeconds()
     {
         using var run = Start();
-        run.Working.Cash = 0;
+        run.Working.SetCash(0);
         run.Host.Step(10);
         Assert.DoesNotContain(run.Heard, h => h.StartsWith("Dialog"));
 
-        run.Working.Cash = -1;
-        run.Host.Step();
+        // Another run's debt (a record the level select has already replaced) is none of this level's business.
+        new DataLevelExtended().SpendCash(10);
+        Assert.DoesNotContain(run.Heard, h => h.StartsWith("Dialog"));
+
+        // The change itself decides it, without waiting for a frame.
+        run.Working.SpendCash(1);
         Assert.Contains("Dialog: " + GameManager.FiredMessage, run.Heard);
+        run.Host.Step();
         Assert.Equal(1, run.Plays("Sounds/level_failed"));
 
         // Waits are in game time: at a tenth of the speed, three seconds take thirty.
@@ -141,10 +147,52 @@ public class LevelRunTests
         run.Game.ShowSuccess();
         run.Host.RunFor(1f);
         run.Game.ShowSuccess();
-        run.Host.RunFor(2.1f);
+        Assert.True(run.Host.RunUntil(() => run.Heard.Contains("load 4"), 60 * 3));
         Assert.Equal(1, run.Plays("Sounds/level_complete"));
         Assert.Equal(new[] { "load 4" }, run.Heard.Where(h => h.StartsWith("load")));
         Assert.True(run.Working.Success);
+
+        // Once the routine has left, a new success (still in the frame before the scene goes) runs again.
+        run.Game.ShowSuccess();
+        Assert.Equal(2, run.Plays("Sounds/level_complete"));
+    }
+
+    [Fact]
+    public void Quit_AbandonsTheShift_ThroughTheFailureRoutine_Once()
+    {
+        using var run = Start();
+        run.Working.AddCash(400);
+        run.Game.Quit();
+        run.Game.Quit();
+        Assert.Equal(new[] { "Dialog: " + GameManager.AbandonedMessage }, run.Heard.Where(h => h.StartsWith("Dialog")));
+        Assert.Equal(1, run.Plays("Sounds/level_failed"));
+        // The takings are forfeited: the results score the run as a debt.
+        Assert.Equal(GameManager.QuitCash, run.Working.Cash);
+        Assert.True(run.Game.IsLost);
+
+        run.Host.RunFor(GameManager.EndDelaySeconds + 0.1f);
+        Assert.Equal(new[] { "load 4" }, run.Heard.Where(h => h.StartsWith("load")));
+        Assert.False(run.Working.Success);
+        Assert.DoesNotContain("Dialog: " + GameManager.FiredMessage, run.Heard);
+    }
+
+    [Fact]
+    public void CashOperations_AnnounceEachChange_WithTheRunAndTheAmount()
+    {
+        using var run = Start();
+        var heard = new List<(DataLevelExtended, int, int)>();
+        DataLevelExtended.CashChanged ear = (r, change) => heard.Add((r, change, r.Cash));
+        DataLevelExtended.OnCashChanged += ear;
+        var w = run.Working;
+        w.AddCash(30);
+        w.SpendCash(20);
+        w.SetCash(500);
+        w.SetCash(500);                              // no change, nothing to announce
+        Assert.True(w.TryBuy(450, 5));
+        Assert.False(w.TryBuy(450, 5));              // refused: the fee is still charged
+        DataLevelExtended.OnCashChanged -= ear;
+        w.AddCash(1);
+        Assert.Equal(new[] { (w, 30, 130), (w, -20, 110), (w, 390, 500), (w, -450, 50), (w, -5, 45) }, heard);
     }
 
     [Fact]
@@ -153,7 +201,7 @@ public class LevelRunTests
         using var run = Start();
         run.Game.ShowSuccess();
         run.Host.RunFor(1f);
-        run.Working.Cash = -5;
+        run.Working.SetCash(-5);
         run.Host.RunFor(2.5f);
         // Both routines run; the success wait ends first and its scene change takes the failure routine with it.
         Assert.Contains("Dialog: " + GameManager.FiredMessage, run.Heard);

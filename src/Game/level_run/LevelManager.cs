@@ -1,7 +1,8 @@
 using System.Numerics;
+using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
-namespace SunsideDock.Game.Core;
+namespace SunsideDock.Game.LevelRun;
 
 /// <summary>
 /// The level scene's starting values and medal limits. At its first frame it puts the starting state into the
@@ -44,7 +45,7 @@ public sealed class LevelManager : Component
         var run = loader.CurrentLevel ??= new DataLevelExtended();
 
         Physics.Gravity = GravityFor(profile.GravitySpeed);
-        run.Cash = StartingCash + CashPerStartUpgrade * profile.CashStart;
+        run.SetCash(StartingCash + CashPerStartUpgrade * profile.CashStart);
         run.DockSlots = StartingDockSlots;
         run.ShipSlots = StartingShipSlots;
         run.ShipSize = StartingShipSize;
