@@ -7,7 +7,7 @@ namespace SunsideDock.ContentGen;
 
 /// <summary>
 /// Generates the game's procedural assets into the asset folder (default src/Game/content/assets):
-///   dotnet run --project tools/ContentGen -- [outdir] [--only sounds,music,patterns,textures,font,doc]
+///   dotnet run --project tools/ContentGen -- [outdir] [--only sounds,music,patterns,textures,icon,font,doc]
 ///                                            [--report] [--preview DIR]
 /// Output is deterministic; the results are committed so a fresh clone plays without running this.
 /// </summary>
@@ -33,7 +33,7 @@ public static class Program
                     foreach (var part in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)) only.Add(part);
                     break;
                 case "-h" or "--help":
-                    Console.WriteLine("usage: ContentGen [outdir] [--only sounds,music,patterns,textures,font,doc] [--report] [--preview DIR]");
+                    Console.WriteLine("usage: ContentGen [outdir] [--only sounds,music,patterns,textures,icon,font,doc] [--report] [--preview DIR]");
                     return 0;
                 default:
                     if (args[i].StartsWith('-')) { Console.Error.WriteLine("unknown option " + args[i]); return 2; }
@@ -50,6 +50,7 @@ public static class Program
         if (Want("music")) Music(outDir, report ? lines : null);
         if (Want("patterns")) Patterns(outDir, previewDir);
         if (Want("textures")) Textures(outDir);
+        if (Want("icon")) WindowIconGen.Write(Folder(outDir, "Icons"));
         if (Want("font")) Font(outDir);
         if (Want("doc")) File.WriteAllText(Path.Combine(outDir, "ASSETS.md"), AssetsDoc());
         foreach (var l in lines.OrderBy(l => l, StringComparer.Ordinal)) Console.WriteLine(l);
@@ -119,6 +120,7 @@ public static class Program
         PatternGen.WritePng(Path.Combine(dir, "star.png"), PatternGen.StarRgba(64), 64, 64, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "lock.png"), IconGen.LockRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "medal.png"), IconGen.MedalRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
+        LookTextures.WriteAll(dir);
     }
 
     /// <summary>
@@ -191,6 +193,10 @@ public static class Program
         sb.AppendLine("| `star.png` | 64×64 white four-pointed twinkle with alpha: stars, sparkles, rewards (tint it) |");
         sb.AppendLine("| `lock.png` | 128×128 white padlock with a grey keyhole: locked levels (tint it) |");
         sb.AppendLine("| `medal.png` | 128×128 white medal, rim and raised star in light greys: gold, silver, bronze medals (tint it) |");
+        sb.AppendLine();
+        sb.AppendLine("## Icons/");
+        sb.AppendLine();
+        sb.AppendLine($"`window.png`: {WindowIconGen.Size}×{WindowIconGen.Size} colour icon (navy tile, rising sun, crate) for the window and the desktop launcher.");
         sb.AppendLine();
         sb.AppendLine("## Fonts/");
         sb.AppendLine();

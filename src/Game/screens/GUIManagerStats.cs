@@ -90,17 +90,30 @@ public sealed class GUIManagerStats : Component
 
     private static void SetActive(Component? widget, bool active) => widget?.Node.SetActive(active);
 
+    /// <summary>
+    /// Everything the run earns goes into the profile the moment the screen opens, in one write: the credits, the
+    /// best score, the medals and the unlock. The reveal that follows is only animation, so closing the window (or
+    /// losing the process) at any moment of it keeps all of it.
+    /// </summary>
+    private static void StoreRun(DataLevelExtended run, Scores scores)
+    {
+        run.ActiveLevel.Score = scores.Total;
+        if (DataLoader.Instance is not { } loader) return;
+        loader.AddCredits(scores.Credits);
+        TryUnlockNextLevel(run);
+        SaveStats(run);
+        loader.Flush();
+    }
+
     private IEnumerator<Wait> ScoreRoutine(DataLevelExtended run)
     {
         var scores = ScoreRun(run);
         var level = run.ActiveLevel;
         if (CreditsText is not null)
             CreditsText.Content = run.Success ? "Credits\r\n+" + scores.Credits.ToString(CultureInfo.InvariantCulture) : LostText;
-        DataLoader.Instance?.AddCredits(scores.Credits);
+        StoreRun(run, scores);
         yield return Wait.Seconds(2f);
 
-        level.Score = scores.Total;
-        TryUnlockNextLevel(run);
         Reveal(CashScore, scores.Cash, SFXScoreLight);
         yield return Wait.Seconds(0.5f);
 
@@ -120,7 +133,6 @@ public sealed class GUIManagerStats : Component
             if (level.Silver) SetActive(Silver, true);
             if (level.Gold) SetActive(Gold, true);
         }
-        SaveStats(run);
         SetActive(ReadyButton, true);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Simulation;
@@ -40,6 +41,7 @@ public sealed class MouseCollect : Component, IContactHandler, IPointerPress
             Follow = false;
             return;
         }
+        Cursor.RequestGrab();
         var camera = Camera.Main;
         if (camera is null) return;
         var ray = camera.ScreenRay(Input.PointerPosition);
@@ -53,6 +55,7 @@ public sealed class MouseCollect : Component, IContactHandler, IPointerPress
     public void OnContact(Node other)
     {
         if (!other.CompareTag(Box.PartTag)) return;
+        Cues.CrateKnocked((Node.Position + other.Position) * 0.5f);
         if (other.GetComponentInParent<Box>() is { } theirs) theirs.Health -= Rng.Range(0f, OtherKnockDamage);
         if (Node.GetComponentInParent<Box>() is { } mine) mine.Health -= Rng.Range(0f, OwnKnockDamage);
     }

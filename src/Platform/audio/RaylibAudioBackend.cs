@@ -72,11 +72,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         lock (DeviceLock)
         {
-            if (_deviceUsers++ == 0)
-            {
-                Raylib.InitAudioDevice();
-                _deviceReady = Raylib.IsAudioDeviceReady();
-            }
+            if (_deviceUsers++ == 0) _deviceReady = QuietAudioDevice.Open();
             DeviceReady = _deviceReady;
         }
         if (!DeviceReady) Log.Warning("No sound device: playing silently");
@@ -90,8 +86,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         lock (DeviceLock)
         {
             if (_deviceUsers > 0) return _deviceReady;
-            Raylib.InitAudioDevice();
-            bool ready = Raylib.IsAudioDeviceReady();
+            bool ready = QuietAudioDevice.Open();
             Raylib.CloseAudioDevice();
             return ready;
         }

@@ -177,9 +177,7 @@ public sealed class PhysicsWorld : IDisposable
             if (p == pb.WrittenPosition && q == pb.WrittenRotation) continue;
             pb.WrittenPosition = p;
             pb.WrittenRotation = q;
-            var node = pb.Node;
-            node.Position = p;
-            node.Rotation = q;
+            pb.Node.SetWorldPose(p, q);
             pb.RememberNodePose();
         }
     }

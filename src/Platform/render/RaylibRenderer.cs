@@ -36,6 +36,7 @@ public sealed class RaylibRenderer : IDisposable
     private Engine? _engine;
     private GpuCache? _gpu;
     private ScenePass? _scene;
+    private BloomPass? _bloom;
     private RaylibWidgets? _widgets;
     private Rl.RenderTexture2D _target;
     private bool _ready;
@@ -51,6 +52,9 @@ public sealed class RaylibRenderer : IDisposable
     /// primitives (<see cref="DrawRoundedRect"/>, <see cref="DrawImage"/>, <see cref="DrawText"/>) from here.
     /// </summary>
     public Action? DrawWidgets { get; set; }
+
+    /// <summary>Whether the surfaces that give off light glow (<see cref="BloomPass"/>); can be switched between frames.</summary>
+    public bool Bloom { get; set; } = true;
 
     /// <summary>True between <see cref="Initialize"/> and <see cref="Dispose"/>.</summary>
     public bool IsReady => _ready;
@@ -73,6 +77,7 @@ public sealed class RaylibRenderer : IDisposable
         _engine = engine;
         _gpu = new GpuCache();
         _scene = new ScenePass(_gpu);
+        _bloom = new BloomPass(_gpu);
         _widgets = new RaylibWidgets(engine, _options, _gpu);
         engine.ScreenCaptures.HasWindow = true;
         _ready = true;
@@ -99,6 +104,8 @@ public sealed class RaylibRenderer : IDisposable
 
         _scene?.Dispose();
         _scene = null;
+        _bloom?.Dispose();
+        _bloom = null;
         _gpu?.Dispose();
         if (_target.Id != 0) UnloadRenderTexture(_target);
         _target = default;
@@ -122,6 +129,7 @@ public sealed class RaylibRenderer : IDisposable
         var post = cam?.PostProcess is { Shader: { } postShader } ? gpu.ShaderFor(postShader) : null;
         if (post is { Failed: true } || renderW <= 0 || renderH <= 0) post = null;
 
+        scene.Bloom = Bloom ? _bloom : null;
         scene.Collect(engine);
         _captures.Clear();
         engine.ScreenCaptures.TakeAll(_captures);
@@ -133,6 +141,8 @@ public sealed class RaylibRenderer : IDisposable
         widgets.InFrame = true;
         try
         {
+            // The glow is drawn first: render targets do not nest, and the picture below may go into one.
+            if (scene.Bloom is { } bloom && cam is not null) bloom.Render(cam, screen, renderW, renderH);
             if (post is not null)
             {
                 EnsureTarget(renderW, renderH);
@@ -201,6 +211,7 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
             Rlgl.LoadIdentity();
         }
+        _scene!.Bloom?.Composite(screen);
         _widgets!.UiScale = screen.X > 0 ? Math.Max(GetRenderWidth() / screen.X, 1f) : 1f;
         if (DrawWidgets is { } widgets)
         {

@@ -14,6 +14,8 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly GpuCache _gpu;
     private readonly List<MeshRenderer> _opaque = new();
     private readonly List<DrawEntry> _transparent = new();
+    private readonly ParticleDrawer _particles = new();
+    private readonly Func<Texture?, Rl.Texture2D> _textureFor;
     private Rl.Material _material;
     private DirectionalLight? _light;
     private AmbientLight? _ambient;
@@ -22,13 +24,19 @@ internal sealed unsafe class ScenePass : IDisposable
     public ScenePass(GpuCache gpu)
     {
         _gpu = gpu;
+        _textureFor = gpu.TextureFor;
         _material = LoadMaterialDefault();
     }
+
+    /// <summary>When set, offered every opaque renderer as the scene is gathered, to pick the glowing ones.</summary>
+    public BloomPass? Bloom { get; set; }
 
     public void Collect(Engine engine)
     {
         _opaque.Clear();
         _transparent.Clear();
+        _particles.Clear();
+        Bloom?.Clear();
         _light = null;
         _ambient = null;
         Collect(engine.Scene.Root);
@@ -40,6 +48,8 @@ internal sealed unsafe class ScenePass : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _particles.Clear();
+        Bloom?.Clear();
     }
 
     private void Collect(Node node)
@@ -52,7 +62,14 @@ internal sealed unsafe class ScenePass : IDisposable
             {
                 case MeshRenderer r when r.IsActiveAndEnabled && r.Visible && r.Mesh is not null:
                     if (r.Material.IsTransparent) _transparent.Add(new DrawEntry(r, 0f));
-                    else _opaque.Add(r);
+                    else
+                    {
+                        _opaque.Add(r);
+                        Bloom?.Consider(r);
+                    }
+                    break;
+                case ParticleEmitter p when p.IsActiveAndEnabled:
+                    _particles.Add(p);
                     break;
                 case DirectionalLight l when _light is null && l.IsActiveAndEnabled:
                     _light = l;
@@ -101,6 +118,7 @@ internal sealed unsafe class ScenePass : IDisposable
             for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].Renderer, lit, camPos);
             Rlgl.EnableDepthMask();
         }
+        _particles.Draw(cam, _textureFor);
         EndMode3D();
     }
 
