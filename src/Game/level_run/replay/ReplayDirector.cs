@@ -132,6 +132,12 @@ public sealed class ReplayDirector : Component
         return true;
     }
 
+    /// <summary>Plays <see cref="LastRun"/> again; nothing when there is none.</summary>
+    public void WatchLast()
+    {
+        if (LastRun is { } run) Watch(run);
+    }
+
     /// <summary>Plays <paramref name="replay"/> in the level scene, which this loads.</summary>
     public void Watch(RunReplay replay)
     {
