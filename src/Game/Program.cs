@@ -1,6 +1,5 @@
 using SunsideDock.Game.Cli;
 using SunsideDock.Game.Core;
-using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -14,16 +13,6 @@ public static class Program
     /// <summary>Start-up goes: the command line, then the data folder, then the one-instance lock, then the window.</summary>
     public static int Main(string[] args)
     {
-        string? replay;
-        try
-        {
-            replay = ReplayLaunch.FileFrom(args);
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
         var outcome = new GameCommandLine().Parse(args, Console.Out, Console.Error);
         if (outcome.Launch is not { } launch) return outcome.ExitCode;
 
