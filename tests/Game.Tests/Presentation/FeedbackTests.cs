@@ -102,4 +102,50 @@ public class FeedbackTests
         rig.Host.RunFor(3f);
         Assert.Equal(0, effects.Flare.AliveCount + effects.Embers.AliveCount + effects.Dust.AliveCount);
     }
+
+    [Fact]
+    public void TheCrateUnderThePointerGetsARim_ADraggedOneARing_AndTheHoldThatWouldTakeItGlows()
+    {
+        using var rig = new LevelRig(wholeScene: true);
+        Physics.Gravity = Vector3.Zero;
+        var drag = rig.Host.Scene.FindFirst<DragFeedback>()!;
+        rig.OpenBays(1);
+        var bay = rig.Host.Scene.FindFirst<TruckManager>()!.Holders[0];
+        var ship = rig.WaitForDockedShip(bay);
+        var glow = ship.Node.GetComponentInChildren<HoldGlow>()!;
+        var crate = rig.SpawnCrate(new Vector3(6f, 0f, -4f));
+        var part = crate.Part!;
+
+        rig.Host.MovePointer(new Vector2(5f, 5f));
+        rig.Host.Step();
+        Assert.Null(drag.Hovered);
+        Assert.False(drag.Rim!.IsShowing);
+
+        rig.Host.MovePointer(rig.ScreenPoint(part.Position));
+        rig.Host.Step();
+        Assert.Equal(part, drag.Hovered);
+        Assert.True(drag.Rim.IsShowing);
+        Assert.False(drag.Marker!.ActiveInScene);
+
+        rig.Host.PressPointer();
+        rig.Host.Step(2);
+        Assert.Equal(part, drag.Dragged);
+        Assert.True(drag.Marker.ActiveInScene);
+        Assert.False(glow.Lit);
+
+        // Coming over the ship, just short of its hold's zone: the hold lights up before it takes the crate in.
+        var zone = glow.Zone!;
+        var near = zone.Node.Position + zone.Center + new Vector3(0f, 0f, zone.Size.Z * 0.5f + 1.4f);
+        near.Y = 0f;
+        rig.Host.MovePointer(rig.ScreenPoint(near));
+        rig.Host.Step(2);
+        Assert.False(crate.IsStowed);
+        Assert.True(glow.Lit);
+
+        rig.Host.ReleasePointer();
+        rig.Host.Step(3);
+        Assert.Null(drag.Dragged);
+        Assert.False(drag.Marker.ActiveInScene);
+        Assert.False(glow.Lit);
+    }
 }

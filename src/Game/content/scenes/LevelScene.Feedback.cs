@@ -1,6 +1,7 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -39,7 +40,7 @@ public static partial class LevelScene
             MinSpeed = 6f, MaxSpeed = 11f,
             Direction = Vector3.UnitY, Spread = 0.7f,
             Acceleration = new Vector3(0f, -9f, 0f), Drag = 0.6f,
-            StartSize = 1.1f, EndSize = 0.9f,
+            StartSize = 1.7f, EndSize = 0.7f,
             StartColor = Color.White, EndColor = Color.White,
             Texture = Resources.Texture(CoinTexture),
             Blend = ParticleBlend.Alpha,
@@ -103,7 +104,24 @@ public static partial class LevelScene
             Texture = Resources.Texture(PuffTexture),
             Blend = ParticleBlend.Alpha,
         });
+        BuildDragFeedback(scene);
         return effects;
+    }
+
+    /// <summary>The rim round the crate under the pointer, the ring under a dragged one, and the holds that light up.</summary>
+    private static void BuildDragFeedback(Scene scene)
+    {
+        var node = scene.CreateNode("Drag Feedback");
+        var rim = node.CreateChild("Crate Rim").Add(new Outline { Size = new Vector3(CrateTemplate.Size * 1.04f), Width = 0.09f });
+        var marker = node.CreateChild("Drop Marker");
+        marker.Active = false;
+        Look.Draw(marker, Mesh.Plane(CrateTemplate.Size * 1.9f, CrateTemplate.Size * 1.9f), LookEffects.DropMarker());
+        node.Add(new DragFeedback
+        {
+            Rim = rim,
+            Marker = marker,
+            Bays = scene.Root.GetComponentInChildren<TruckManager>(includeInactive: true)?.Holders ?? Array.Empty<TruckHolder>(),
+        });
     }
 
     private static ParticleEmitter Emitter(Node parent, string name, ParticleEmitter emitter) =>
