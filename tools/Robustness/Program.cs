@@ -27,12 +27,12 @@ public static class Program
             }
             case "monkey":
             {
-                var r = Monkey.Run(count(30), args.Length > 2 ? int.Parse(args[2]) : 1);
-                Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, {r.Errors} errors, scenes visited " +
-                                  string.Join(", ", r.SceneVisits.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}×{kv.Value}")) +
-                                  $", back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
+                var r = Monkey.Run(count(30), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+                Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, pinned per scene: " +
+                                  string.Join(", ", Monkey.PinnedScenes.Select(s => $"scene {s} {r.SceneFrames.GetValueOrDefault(s)} frames ({r.Repins.GetValueOrDefault(s)} times left and loaded again)")));
+                Console.WriteLine($"  {r.Errors} exceptions, {r.ErrorLines} error lines in the log, back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
                 if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
-                return r.Errors == 0 && r.ReturnedToLevelSelect ? 0 : 1;
+                return r.Failures == 0 && r.ReturnedToLevelSelect ? 0 : 1;
             }
             case "balance":
             {
