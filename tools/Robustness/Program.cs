@@ -34,6 +34,20 @@ public static class Program
                 if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
                 return r.Failures == 0 && r.ReturnedToLevelSelect ? 0 : 1;
             }
+            case "monkey-window":
+            {
+                if (WindowMonkey.Unavailable() is { } why)
+                {
+                    Console.WriteLine("monkey-window: cannot run here: " + why);
+                    return 2;
+                }
+                double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30;
+                var r = WindowMonkey.Run(seconds, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+                Console.WriteLine($"monkey-window: {r.Actions} xdotool actions in {seconds:0} s ({r.Frames} frames), scenes {string.Join(" → ", r.ScenesVisited)}, " +
+                                  $"exit {r.Exit}, {r.Errors} exceptions, {r.ErrorLines} error lines");
+                if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
+                return r.Failures == 0 ? 0 : 1;
+            }
             case "balance":
             {
                 var levels = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : Enumerable.Range(0, 11).ToArray();
@@ -93,7 +107,7 @@ public static class Program
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
+                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | monkey-window [seconds] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }
