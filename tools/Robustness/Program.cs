@@ -19,6 +19,14 @@ public static class Program
                 if (r.FirstBadFate is not null) Console.WriteLine("first failure: " + r.FirstBadFate);
                 return r.Crashes == 0 && r.Hangs == 0 && r.BadFates == 0 && r.KeptWhole == r.Rejected ? 0 : 1;
             }
+            case "replay-fuzz":
+            {
+                var r = ReplayFuzz.Run(count(20_000));
+                Console.WriteLine($"replay fuzz: {r.Cases} files, {r.Read} still readable, {r.Refused} refused with a reason, " +
+                                  $"{r.Crashes} crashes, slowest case {r.SlowestMs:0.0} ms");
+                if (r.FirstCrash is not null) Console.WriteLine("first crash: " + r.FirstCrash);
+                return r.Crashes == 0 ? 0 : 1;
+            }
             case "save-kill":
             {
                 var r = SaveKill.Run(count(200));
@@ -107,7 +115,7 @@ public static class Program
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | monkey-window [seconds] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
+                Console.WriteLine("usage: save-fuzz [cases] | replay-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | monkey-window [seconds] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }
