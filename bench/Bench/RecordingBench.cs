@@ -51,11 +51,12 @@ internal static class RecordingBench
         }
         ratios.Sort();
         int frames = blocks * framesPerBlock;
+        bool same = ReplayChecksum.Of(on.Engine) == ReplayChecksum.Of(off.Engine);
         Console.WriteLine($"level frame, headless, steady play with {crowd} crates: recording on {Median(onMs):0.000} ms, off {Median(offMs):0.000} ms; " +
                           $"ratio on / off block by block {ratios[0]:0.000} / {Median(ratios):0.000} / {ratios[^1]:0.000} (min / median / max, target <= 1.02)");
         Console.WriteLine($"  recorded {tape.Frames.Count - frames0} frames and {tape.Checkpoints.Count - checkpoints0} checksums in the measured blocks; " +
                           $"managed bytes per frame recorded {bytes / (double)frames:0.##}, not recorded {offBytes / (double)frames:0.##} (the floor's own; recording should add none), " +
-                          $"tape chunks made inside a frame: {tape.Frames.LateChunks}");
+                          $"tape chunks made inside a frame: {tape.Frames.LateChunks}; the two floors end in the same state: {(same ? "yes" : "no")}");
     }
 
     // Both games start their level from the same seed (the recorder seeds it as the scene is built); the one that is
