@@ -3,89 +3,124 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using SunsideDock.Game.Core;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
+using SunsideDock.Robustness;
 using JBody = Jitter2.Dynamics.RigidBody;
 using RigidBody = SunsideDock.Platform.RigidBody;
 
 namespace SunsideDock.Bench;
 
 /// <summary>
-/// The headless frame of the level scene with 4 docks, 4 ships and 300 crates (<see cref="LevelCrowd"/>) against a
-/// bare Jitter2 step of the same bodies, built straight in Jitter2 from the scene's solid colliders (same count,
-/// shapes, places, masses and motion types) and kept in motion by the same recycling rule. Both run in the same
-/// process, alternating in blocks, and the medians of the blocks are compared. Also the managed bytes each frame
-/// of that play allocates, which should be none.
+/// The headless frame of the level scene in steady play (<see cref="SteadyFloor"/>: 4 docks packing, 4 bays with
+/// ships coming, taking crates, paying and leaving, crates breaking and burning, and a crowd of crates to scale it)
+/// against a bare Jitter2 step of the same bodies, built straight in Jitter2 from the scene's solid colliders (same
+/// count, shapes, places, masses and motion types) and kept in motion by the same recycling rule.
 /// </summary>
+/// <remarks>
+/// Both run in one process with the same seed, after a warm-up long enough for the JIT's tiers to settle (thousands
+/// of frames and a few seconds of wall time before the first block), alternating in blocks; each block of
+/// the game is divided by the bare block that follows it, and the figures are the smallest, middle and largest of
+/// those ratios. Also the managed bytes each frame allocates, which should be none.
+/// </remarks>
 internal static class LevelFrameBench
 {
-    /// <summary>The crowded floor, then the same floor without crates, which shows what the level scene costs by itself.</summary>
-    public static void Run(int crates = 300)
+    private const int WarmupFrames = 900;
+    private const double WarmupSeconds = 2.5;
+
+    /// <summary>The crowded floor in detail, then the scale table (the crowd sizes given, or 100, 300, 1000 and 3000).</summary>
+    public static void Run(IReadOnlyList<int> crowds)
     {
-        Measure(crates);
-        if (crates > 0) Measure(0);
+        Measure(300, detail: true);
+        Console.WriteLine();
+        Console.WriteLine("crowd | game frame ms | bare step ms | ratio min / median / max (target <= 1.25) | bytes per frame");
+        foreach (int n in crowds.Count > 0 ? crowds : new[] { 100, 300, 1000, 3000 }) Measure(n, detail: false);
     }
 
-    private static void Measure(int crates, int blocks = 12, int framesPerBlock = 300)
+    private static void Measure(int crowd, bool detail, int blocks = 10, int framesPerBlock = 180)
     {
-        using var host = new HeadlessHost(LevelCrowd.Catalog(crates), seed: 3);
+        using var host = new HeadlessHost(SteadyFloor.Catalog(crowd), seed: 3);
         host.Step(3);
-        // Let the ships fly in and open up.
-        host.RunFor(5f);
-        var crowd = host.Scene.FindFirst<LevelCrowd.Crowd>()!;
+        var floor = host.Scene.FindFirst<SteadyFloor.Crowd>()!;
+        WarmUp(host.Step);
         var bare = BareWorld.Copy(host.Scene);
-        bare.Step(framesPerBlock); // warm up
+        WarmUp(bare.Step);
 
         var game = new List<double>();
         var jitter = new List<double>();
-        int shipsSeen = 0;
-        long bytes = 0, bareBytes = 0;
+        var ratios = new List<double>();
+        int shipsSeen = 0, loaded = floor.Loaded, traffic0 = floor.Traffic;
+        long bytes = 0, bareBytes = 0, worst = 0;
         int gcs = GC.CollectionCount(0);
-        int allocating = 0, trafficFrames = 0;
-        long trafficBytes = 0;
+        int allocating = 0;
+        int broken = 0, made = 0;
+        Events.DestroyBox countBroken = () => broken++;
+        Events.ManufacturedItem countMade = () => made++;
+        Events.OnDestroyBox += countBroken;
+        Events.OnManufacturedItem += countMade;
         for (int b = 0; b < blocks; b++)
         {
-            // Bytes frame by frame (reading the counter allocates nothing), told apart by whether ships came or went.
+            // Bytes frame by frame (reading the counter allocates nothing).
             long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             for (int f = 0; f < framesPerBlock; f++)
             {
                 long f0 = GC.GetAllocatedBytesForCurrentThread();
-                int traffic = crowd.Traffic;
                 host.Step();
                 long d = GC.GetAllocatedBytesForCurrentThread() - f0;
                 if (d > 0) allocating++;
-                if (crowd.Traffic != traffic)
-                {
-                    trafficFrames++;
-                    trafficBytes += d;
-                }
+                if (d > worst) worst = d;
             }
             watch.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            game.Add(watch.Elapsed.TotalMilliseconds / framesPerBlock);
-            shipsSeen += LevelCrowd.DockedShips(host.Scene);
+            double g = watch.Elapsed.TotalMilliseconds / framesPerBlock;
+            shipsSeen += SteadyFloor.DockedShips(host.Scene);
 
             before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             bare.Step(framesPerBlock);
             watch.Stop();
             bareBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            jitter.Add(watch.Elapsed.TotalMilliseconds / framesPerBlock);
+            double j = watch.Elapsed.TotalMilliseconds / framesPerBlock;
+            game.Add(g);
+            jitter.Add(j);
+            ratios.Add(g / j);
         }
+        Events.OnDestroyBox -= countBroken;
+        Events.OnManufacturedItem -= countMade;
         int frames = blocks * framesPerBlock;
-        double g = Median(game), j = Median(jitter);
-        var docks = host.Scene.FindAll<Maker>().Count(m => m.IsShown);
-        Console.WriteLine($"level frame, headless: {docks} docks shown, {shipsSeen / (double)blocks:0.0} ships docked on average, " +
-                          $"{crowd.Bodies.Count} crates loose ({host.Scene.FindAll<Box>().Count} crate roots), " +
-                          $"{bare.Dynamic} dynamic + {bare.Kinematic} kinematic + {bare.Static} static bodies in the bare copy");
-        Console.WriteLine($"  game frame {g:0.000} ms, bare Jitter2 step {j:0.000} ms, ratio {g / j:0.00} (target <= 1.25)");
-        if (crates == 0) return;
-        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), gen-0 collections: {GC.CollectionCount(0) - gcs}; " +
+        ratios.Sort();
+        string r = $"{ratios[0]:0.00} / {Median(ratios):0.00} / {ratios[^1]:0.00}";
+        if (!detail)
+        {
+            Console.WriteLine($"{crowd,5} | {Median(game),13:0.000} | {Median(jitter),12:0.000} | {r,-43} | {bytes / (double)frames:0.#}");
+            return;
+        }
+        var docks = host.Scene.FindAll<Maker>().Count(m => m.IsShown && m.OpenState);
+        Console.WriteLine($"level frame, headless, steady play: {docks} docks open, {shipsSeen / (double)blocks:0.0} ships docked on average, " +
+                          $"{floor.Bodies.Count} crowd crates + {host.Scene.FindAll<Box>().Count - floor.Bodies.Count} in play; " +
+                          $"over {frames} frames {made} crates packed, {floor.Loaded - loaded} put into holds, {broken} broken, " +
+                          $"{floor.Traffic - traffic0} ship moves; bare copy {bare.Dynamic} dynamic + {bare.Kinematic} kinematic + {bare.Static} static bodies");
+        Console.WriteLine($"  game frame {Median(game):0.000} ms, bare Jitter2 step {Median(jitter):0.000} ms, ratio block by block {r} (target <= 1.25)");
+        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), worst frame {worst:N0} B, " +
+                          $"{allocating} of {frames} frames allocate, gen-0 collections: {GC.CollectionCount(0) - gcs}; " +
                           $"the bare Jitter2 step allocates {bareBytes / (double)frames:0.##} per step");
-        Console.WriteLine($"  {allocating} of {frames} frames allocate; the {trafficFrames} frames in which a ship was sent, arrived or paid " +
-                          $"hold {trafficBytes / (double)Math.Max(1, bytes):P0} of the bytes; the other frames average " +
-                          $"{(bytes - trafficBytes) / (double)Math.Max(1, frames - trafficFrames):0.##} bytes");
+    }
+
+    /// <summary>
+    /// At least <see cref="WarmupFrames"/> frames and <see cref="WarmupSeconds"/> of wall time: the JIT moves hot
+    /// methods to their optimised tier in the background after a quiet spell, so a count of calls alone is not enough.
+    /// </summary>
+    private static void WarmUp(Action<int> step)
+    {
+        var watch = Stopwatch.StartNew();
+        int frames = 0;
+        while (frames < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds)
+        {
+            step(60);
+            frames += 60;
+        }
     }
 
     private static double Median(List<double> xs)
@@ -151,7 +186,7 @@ internal static class LevelFrameBench
                 _world.Step(GameTime.FixedStep, multiThread: false);
                 foreach (var body in _crates)
                 {
-                    if (!LevelCrowd.Recycle(body.Position, out var back)) continue;
+                    if (!SteadyFloor.Recycle(body.Position, out var back)) continue;
                     body.Position = back;
                     body.Velocity = Vector3.Zero;
                 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using SunsideDock.Platform;
+using SunsideDock.Robustness;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
@@ -115,7 +116,7 @@ internal static unsafe class WindowFrameBench
         var dir = Path.Combine(Path.GetTempPath(), "sunside-window-bench-" + Environment.ProcessId);
         var host = new DesktopHost(new DesktopOptions
         {
-            Scenes = LevelCrowd.Catalog(Crates, s =>
+            Scenes = SteadyFloor.Catalog(Crates, s =>
             {
                 s.CreateNode("Frame Meter").Add(new FrameMeter());
                 if (withoutCover) s.CreateNode("Cover Off").Add(new CoverOff());
@@ -144,7 +145,7 @@ internal static unsafe class WindowFrameBench
         Matrix4x4 view, proj;
         Vector3 camPos, lightDir, lightColor, ambient;
         Color background;
-        using (var headless = new HeadlessHost(LevelCrowd.Catalog(Crates), seed: 3))
+        using (var headless = new HeadlessHost(SteadyFloor.Catalog(Crates), seed: 3))
         {
             headless.Step(3);
             headless.RunFor(5f);

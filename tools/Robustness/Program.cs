@@ -12,9 +12,20 @@ public static class Program
             case "save-fuzz":
             {
                 var r = SaveFuzz.Run(count(100_000));
-                Console.WriteLine($"save fuzz: {r.Cases} profiles, {r.Loaded} still readable, {r.Rejected} rejected as \"Error unpacking file\", " +
-                                  $"{r.Crashes} crashes, {r.BadProfiles} unusable profiles, slowest case {r.SlowestMs:0.0} ms");
-                return r.Crashes == 0 && r.BadProfiles == 0 ? 0 : 1;
+                Console.WriteLine($"save fuzz: {r.Cases} starts on planted save files: {r.Loaded} read (values in range), " +
+                                  $"{r.Rejected} unreadable ({r.KeptWhole} kept aside byte for byte), {r.InMemory} not regular files (left alone, run in memory); " +
+                                  $"{r.Crashes} crashes, {r.Hangs} hangs, {r.BadFates} wrong outcomes, slowest case {r.SlowestMs:0.0} ms");
+                Console.WriteLine("  cases: " + string.Join(", ", r.Kinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}")));
+                if (r.FirstBadFate is not null) Console.WriteLine("first failure: " + r.FirstBadFate);
+                return r.Crashes == 0 && r.Hangs == 0 && r.BadFates == 0 && r.KeptWhole == r.Rejected ? 0 : 1;
+            }
+            case "replay-fuzz":
+            {
+                var r = ReplayFuzz.Run(count(20_000));
+                Console.WriteLine($"replay fuzz: {r.Cases} files, {r.Read} still readable, {r.Refused} refused with a reason, " +
+                                  $"{r.Crashes} crashes, slowest case {r.SlowestMs:0.0} ms");
+                if (r.FirstCrash is not null) Console.WriteLine("first crash: " + r.FirstCrash);
+                return r.Crashes == 0 ? 0 : 1;
             }
             case "save-kill":
             {
@@ -39,6 +50,23 @@ public static class Program
                 return results.All(r => r.Won && r.Errors == 0) ? 0 : 1;
             }
             case "soak":
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                double minutes = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120;
+                int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+                // Game minutes pass in a fraction of real time, so the runtime is still compiling hot code well into the run:
+                // the first quarter is warm-up.
+                double warmup = minutes / 4;
+                var r = Bot.LoopSoak.Run(minutes, level, warmupMinutes: warmup, onSample: s =>
+                    Console.WriteLine($"  minute {s.GameMinute,6:0.0}, round {s.Round,4}: heap {s.HeapBytes / 1024.0:0} KiB ({s.HeapBesidesLog / 1024.0:0} KiB besides {s.LogLinesKept} kept log lines), resident {s.ResidentBytes / 1048576.0:0.0} MiB, GC committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MiB, JIT {System.Runtime.JitInfo.GetCompiledILBytes() / 1024.0:0} KiB IL in {System.Runtime.JitInfo.GetCompiledMethodCount()} methods"));
+                Console.WriteLine($"soak: {r.GameMinutes:0.0} game minutes in {r.Frames} frames ({watch.Elapsed.TotalSeconds:0} s) over level {level} → ad interlude → results → level select: " +
+                                  $"{r.Rounds} rounds, {r.Results} results screens, {r.Errors} exceptions, {r.ErrorLines} error lines");
+                Console.WriteLine($"  after the {warmup:0.#}-minute warm-up ({r.Measured.Count} readings at the level select): managed heap {r.HeapGrowth:+0.0 %;-0.0 %} besides the log ring ({r.RawHeapGrowth:+0.0 %;-0.0 %} with it), " +
+                                  $"resident memory {r.ResidentGrowth:+0.0 %;-0.0 %} (limit +{Bot.LoopSoak.AllowedGrowth:0 %})");
+                if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
+                return r.Passed ? 0 : 1;
+            }
+            case "free-play-soak":
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();
                 double minutes = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120;
@@ -73,7 +101,7 @@ public static class Program
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | balance [levels] [seeds] | soak [game minutes] | trace level [seed]");
+                Console.WriteLine("usage: save-fuzz [cases] | replay-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }

@@ -5,7 +5,7 @@ namespace SunsideDock.Robustness;
 
 /// <summary>
 /// Kills a process that keeps rewriting the profile, at random moments, and checks after each kill that the file
-/// on disk is whole: exactly the old profile or the new one, never a torn mixture.
+/// on disk is whole: byte for byte the old profile or the new one, never a torn mixture.
 /// </summary>
 public static class SaveKill
 {
@@ -42,6 +42,7 @@ public static class SaveKill
         var path = Path.Combine(dir, ProfileFile.FileName);
         var (a, b) = Profiles();
         ProfileFile.WriteFile(path, a);
+        byte[] oldBytes = ProfileFile.Write(a), newBytes = ProfileFile.Write(b);
         var random = new Random(seed);
         int old = 0, fresh = 0, torn = 0, missing = 0;
         for (int k = 0; k < kills; k++)
@@ -57,17 +58,10 @@ public static class SaveKill
                 missing++;
                 continue;
             }
-            try
-            {
-                var read = ProfileFile.ReadFile(path);
-                if (read.Credits == a.Credits && read.Levels.Count == a.Levels.Count) old++;
-                else if (read.Credits == b.Credits && read.Levels.Count == b.Levels.Count) fresh++;
-                else torn++;
-            }
-            catch (ProfileFormatException)
-            {
-                torn++;
-            }
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.AsSpan().SequenceEqual(oldBytes)) old++;
+            else if (bytes.AsSpan().SequenceEqual(newBytes)) fresh++;
+            else torn++;
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new Result(kills, old, fresh, torn, missing);

@@ -43,6 +43,12 @@ public sealed class GUIManagerGame : Component
     /// <summary>Shown while the game is paused, with the resume and quit buttons.</summary>
     public Node? ReadyToResumePanel;
 
+    /// <summary>The settings panel the pause menu opens; Esc closes it before anything else.</summary>
+    public GUIManagerSettings? Settings;
+
+    /// <summary>The pause menu is up.</summary>
+    public bool IsPausedByPlayer => ReadyToResumePanel is { ActiveInScene: true };
+
     /// <summary>Game seconds accumulated since the last counter step.</summary>
     private float _time;
 
@@ -92,6 +98,7 @@ public sealed class GUIManagerGame : Component
 
     private void HandleEscape()
     {
+        if (Settings is not null && Settings.HandleEscape()) return;
         if (!Input.KeyDown(Key.Escape)) return;
         if (ReadyToResumePanel is { ActiveInScene: true }) Resume();
         else if (BasePausePanel is null || BasePausePanel.ActiveInScene) Pause();

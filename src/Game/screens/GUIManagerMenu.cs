@@ -9,7 +9,7 @@ public sealed class GUIManagerMenu : Component
     /// <summary>Game seconds between the press and the scene load.</summary>
     public const float LoadDelaySeconds = 0.5f;
 
-    public const int TargetFrameRate = 90;
+    public const int TargetFrameRate = GameSettings.DefaultFrameRateCap;
 
     /// <summary>Scene number loaded when the player goes on.</summary>
     public int Level = 2;
@@ -31,11 +31,8 @@ public sealed class GUIManagerMenu : Component
         GameTime.Scale = 1f;
     }
 
-    protected override void OnFirstFrame()
-    {
-        FrameRate.VSyncCount = 1;
-        FrameRate.Target = TargetFrameRate;
-    }
+    // The player's vertical sync and frame-rate cap (90 unless they chose otherwise).
+    protected override void OnFirstFrame() => PlayerSettings.Current.ApplyFrameRate();
 
     /// <summary>Bound to the title's control for going on.</summary>
     public void NextLevel()

@@ -31,6 +31,15 @@ public sealed class GUIManagerStats : Component
 
     public Image? Bronze, Silver, Gold;
 
+    /// <summary>Shown with <see cref="ReadyButton"/> when <see cref="ReplayAvailable"/> says the run can be watched again; its click is bound to <see cref="Watch"/>.</summary>
+    public Button? WatchButton;
+
+    /// <summary>Whether the run on the screen has a replay (design-time; none: no button).</summary>
+    public Func<bool>? ReplayAvailable;
+
+    /// <summary>Plays the run on the screen again (design-time).</summary>
+    public Action? WatchReplay;
+
     /// <summary>The working record of the level just played, taken at the first frame.</summary>
     public DataLevelExtended? LastDataLevel;
 
@@ -82,6 +91,7 @@ public sealed class GUIManagerStats : Component
         SetActive(ShipScore, false);
         SetActive(HighScore, false);
         SetActive(ReadyButton, false);
+        SetActive(WatchButton, false);
         SetActive(Bronze, false);
         SetActive(Silver, false);
         SetActive(Gold, false);
@@ -90,17 +100,30 @@ public sealed class GUIManagerStats : Component
 
     private static void SetActive(Component? widget, bool active) => widget?.Node.SetActive(active);
 
+    /// <summary>
+    /// Everything the run earns goes into the profile the moment the screen opens, in one write: the credits, the
+    /// best score, the medals and the unlock. The reveal that follows is only animation, so closing the window (or
+    /// losing the process) at any moment of it keeps all of it.
+    /// </summary>
+    private static void StoreRun(DataLevelExtended run, Scores scores)
+    {
+        run.ActiveLevel.Score = scores.Total;
+        if (DataLoader.Instance is not { } loader) return;
+        loader.AddCredits(scores.Credits);
+        TryUnlockNextLevel(run);
+        SaveStats(run);
+        loader.Flush();
+    }
+
     private IEnumerator<Wait> ScoreRoutine(DataLevelExtended run)
     {
         var scores = ScoreRun(run);
         var level = run.ActiveLevel;
         if (CreditsText is not null)
             CreditsText.Content = run.Success ? "Credits\r\n+" + scores.Credits.ToString(CultureInfo.InvariantCulture) : LostText;
-        DataLoader.Instance?.AddCredits(scores.Credits);
+        StoreRun(run, scores);
         yield return Wait.Seconds(2f);
 
-        level.Score = scores.Total;
-        TryUnlockNextLevel(run);
         Reveal(CashScore, scores.Cash, SFXScoreLight);
         yield return Wait.Seconds(0.5f);
 
@@ -120,8 +143,8 @@ public sealed class GUIManagerStats : Component
             if (level.Silver) SetActive(Silver, true);
             if (level.Gold) SetActive(Gold, true);
         }
-        SaveStats(run);
         SetActive(ReadyButton, true);
+        SetActive(WatchButton, ReplayAvailable?.Invoke() == true);
     }
 
     private static void Reveal(Text? line, int value, AudioSource? sound)
@@ -166,5 +189,13 @@ public sealed class GUIManagerStats : Component
         if (_leaving) return;
         _leaving = true;
         Events.InvokeLevelLoad(SceneNumbers.LevelSelect);
+    }
+
+    /// <summary>Bound to <see cref="WatchButton"/>: the run again, as a replay. Guarded like <see cref="ReturnToMenu"/>.</summary>
+    public void Watch()
+    {
+        if (_leaving || WatchReplay is null) return;
+        _leaving = true;
+        WatchReplay();
     }
 }

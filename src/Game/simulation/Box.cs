@@ -121,6 +121,7 @@ public sealed class Box : Component
         }
         Destruction?.SetActive(true);
         DestroySFX?.Play();
+        Cues.CrateBroken(Node.Position);
 
         if (Destruction is { } pieces)
         {

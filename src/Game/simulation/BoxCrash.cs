@@ -1,3 +1,4 @@
+using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Simulation;
@@ -8,6 +9,8 @@ public sealed class BoxCrash : Component, IContactHandler
     public void OnContact(Node other)
     {
         if (!other.CompareTag(Box.PartTag)) return;
-        if (other.GetComponentInParent<Box>() is { } box) box.Health = 0f;
+        if (other.GetComponentInParent<Box>() is not { } box) return;
+        if (box.Health > 0f) Cues.CrateBurnt(other.Position);
+        box.Health = 0f;
     }
 }

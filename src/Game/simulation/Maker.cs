@@ -143,6 +143,7 @@ public sealed class Maker : Component, IPointerPress
     public void SendBox()
     {
         if (DataLoader.Instance?.CurrentLevel is { } run) run.SpendCash(Cost);
+        Cues.DockPacked(Door?.Position ?? Node.Position);
         if (MakerBot is { } robot)
         {
             robot.Pace = SpeedFactor();

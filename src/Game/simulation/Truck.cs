@@ -129,6 +129,7 @@ public sealed class Truck : Component
         Events.InvokeOnDialogRequest("Received $" + total + " for shipment", Events.DialogTypes.Toast);
         if (DataLoader.Instance?.CurrentLevel is { } run) run.AddCash(total);
         Events.InvokeOnEarnedCash(total);
+        Cues.ShipPaid(Node.Position, total);
         Leaving?.Play();
         if (total > 0) PaidSFX?.Play();
 

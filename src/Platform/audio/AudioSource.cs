@@ -17,6 +17,12 @@ namespace SunsideDock.Platform;
 /// <item>A clip with no file stays silent: <see cref="Play"/> leaves <see cref="IsPlaying"/> false. The clip's
 /// load logged the one warning.</item>
 /// <item>Each source feeds its own voices once per frame from <see cref="OnFrame"/>; nothing else has to call the backend per frame.</item>
+/// <item>What reaches the device is <see cref="Volume"/> × the volume and duck of the source's <see cref="Group"/>
+/// (<see cref="AudioMixer"/>), followed within the frame whenever the group changes.</item>
+/// <item>With <see cref="LimitVoices"/> set, plays go through the engine's <see cref="VoiceLimiter"/>: a play it turns
+/// down is not heard and leaves <see cref="IsPlaying"/> false. <see cref="PitchVariation"/> and
+/// <see cref="VolumeVariation"/> vary each play around the set values, drawn from the mixer's seeded random numbers.
+/// Music takes neither.</item>
 /// </list>
 /// </remarks>
 public sealed class AudioSource : Component
@@ -24,10 +30,14 @@ public sealed class AudioSource : Component
     public const float MinPitch = 0.05f;
     public const float MaxPitch = 4f;
 
+    /// <summary>Largest <see cref="PitchVariation"/> and <see cref="VolumeVariation"/>.</summary>
+    public const float MaxVariation = 0.5f;
+
     private struct OneShot
     {
         public int Voice;
         public float Scale;
+        public float PitchFactor;
     }
 
     private readonly List<OneShot> _oneShots = new();
@@ -37,6 +47,13 @@ public sealed class AudioSource : Component
     private bool _loop;
     private Engine? _engine;
     private IAudioBackend? _backend;
+    private AudioGroup _group;
+    private float _groupGain = 1f;   // the group's gain last sent with the volumes
+    private float _pan;
+    private float _pitchVariation;
+    private float _volumeVariation;
+    private float _playPitch = 1f;   // this play's variation of the main clip's speed
+    private float _playLevel = 1f;   // and of its level
 
     // The main clip. Its position is kept as an anchor (clip seconds at an instant of the engine's real clock)
     // and worked out when read, so every reader in a frame sees the same value whatever the component order.
@@ -70,11 +87,63 @@ public sealed class AudioSource : Component
             float v = Clamp01(value);
             if (v == _volume) return;
             _volume = v;
-            if (_backend is null) return;
-            if (_voice != 0) _backend.SetVolume(_voice, v);
-            foreach (var shot in _oneShots) _backend.SetVolume(shot.Voice, v * shot.Scale);
+            SendVolumes();
         }
     }
+
+    /// <summary>The mix group: <see cref="AudioGroup.Effects"/> unless set. Music is neither limited nor varied.</summary>
+    public AudioGroup Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group = value;
+            if (_engine is not null) _groupGain = _engine.Mixer.Gain(value);
+            SendVolumes();
+        }
+    }
+
+    /// <summary>Left (−1) to right (+1), 0 in the middle; NaN is taken as 0. Applies to what plays now and later.</summary>
+    public float Pan
+    {
+        get => _pan;
+        set
+        {
+            float p = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+            if (p == _pan) return;
+            _pan = p;
+            if (_backend is null) return;
+            if (_voice != 0) _backend.SetPan(_voice, p);
+            foreach (var shot in _oneShots) _backend.SetPan(shot.Voice, p);
+        }
+    }
+
+    /// <summary>
+    /// Each play's speed is <see cref="Pitch"/> times a factor drawn from 1 ± this (0..<see cref="MaxVariation"/>;
+    /// 0.05 is ±5 %). Ignored for music.
+    /// </summary>
+    public float PitchVariation
+    {
+        get => _pitchVariation;
+        set => _pitchVariation = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, MaxVariation);
+    }
+
+    /// <summary>Each play's level is <see cref="Volume"/> times a factor drawn from 1 ± this (kept within 0..1 in the end). Ignored for music.</summary>
+    public float VolumeVariation
+    {
+        get => _volumeVariation;
+        set => _volumeVariation = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, MaxVariation);
+    }
+
+    /// <summary>
+    /// Plays of this source count against the engine's <see cref="VoiceLimiter"/> (per clip, shared by every source
+    /// that sets this): for effects that many objects play at once. Ignored for music.
+    /// </summary>
+    public bool LimitVoices { get; set; }
+
+    /// <summary>The speed factor the current main play was given by <see cref="PitchVariation"/> (1 without it).</summary>
+    public float PlayPitch => _playPitch;
 
     /// <summary>Speed factor of playback (and of <see cref="Time"/>), <see cref="MinPitch"/>..<see cref="MaxPitch"/>; NaN is taken as 1.</summary>
     public float Pitch
@@ -87,8 +156,8 @@ public sealed class AudioSource : Component
             Reanchor();
             _pitch = p;
             if (_backend is null) return;
-            if (_voice != 0) _backend.SetPitch(_voice, p);
-            foreach (var shot in _oneShots) _backend.SetPitch(shot.Voice, p);
+            if (_voice != 0) _backend.SetPitch(_voice, MainPitch);
+            foreach (var shot in _oneShots) _backend.SetPitch(shot.Voice, ShotPitch(shot.PitchFactor));
         }
     }
 
@@ -175,10 +244,17 @@ public sealed class AudioSource : Component
         float start = _playing ? 0f : _startPosition;
         StopMain();
         if (_clip is null || !_clip.Exists) return;
+        (_playPitch, _playLevel) = DrawVariation();
+        if (Limited && !_engine!.Mixer.Voices.TryStart(_clip, this, main: true, MainPitch))
+        {
+            _playPitch = _playLevel = 1f;
+            return;
+        }
 
         _playing = true;
         Anchor(start);
-        _voice = _backend.Play(_clip, start, _volume, _pitch, _loop);
+        _voice = _backend.Play(_clip, start, Send(_volume * _playLevel), MainPitch, _loop);
+        if (_voice != 0 && _pan != 0f) _backend.SetPan(_voice, _pan);
         _deviceClock = _voice != 0 && _backend.TryGetPosition(_voice, out _);
         if (_clip.Length <= 0f && !_clip.LengthWarned)
         {
@@ -194,6 +270,7 @@ public sealed class AudioSource : Component
         if (_backend is not null)
             foreach (var shot in _oneShots) _backend.Stop(shot.Voice);
         _oneShots.Clear();
+        _engine?.Mixer.Voices.Release(this, mainOnly: false);
     }
 
     /// <summary>Holds the main clip and the one-shots where they are.</summary>
@@ -225,15 +302,20 @@ public sealed class AudioSource : Component
             return;
         }
         if (clip is null || !clip.Exists) return;
-        float scale = Clamp01(volumeScale);
-        int voice = _backend.Play(clip, 0f, _volume * scale, _pitch, loop: false);
-        if (voice != 0) _oneShots.Add(new OneShot { Voice = voice, Scale = scale });
+        var (pitchFactor, level) = DrawVariation();
+        if (Limited && !_engine!.Mixer.Voices.TryStart(clip, this, main: false, ShotPitch(pitchFactor))) return;
+        float scale = Clamp01(volumeScale) * level;
+        int voice = _backend.Play(clip, 0f, Send(_volume * scale), ShotPitch(pitchFactor), loop: false);
+        if (voice == 0) return;
+        if (_pan != 0f) _backend.SetPan(voice, _pan);
+        _oneShots.Add(new OneShot { Voice = voice, Scale = scale, PitchFactor = pitchFactor });
     }
 
     protected override void OnCreated()
     {
         _engine = Engine.Current;
         _backend = _engine.Audio;
+        _groupGain = _engine.Mixer.Gain(_group);
     }
 
     protected override void OnEnabled()
@@ -246,6 +328,12 @@ public sealed class AudioSource : Component
     protected override void OnFrame()
     {
         var backend = _backend!;
+        float gain = _engine!.Mixer.Gain(_group);
+        if (gain != _groupGain)
+        {
+            _groupGain = gain;
+            SendVolumes();
+        }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             if (backend.Update(_oneShots[i].Voice)) continue;
@@ -304,7 +392,7 @@ public sealed class AudioSource : Component
 
     private double ClockPosition(bool unwrapped = false)
     {
-        double p = _paused ? _anchorPosition : _anchorPosition + (Now - _anchorTime) * _pitch;
+        double p = _paused ? _anchorPosition : _anchorPosition + (Now - _anchorTime) * MainPitch;
         float length = _clip?.Length ?? 0f;
         if (unwrapped || length <= 0f) return p;
         if (_loop) return p - Math.Floor(p / length) * length;
@@ -322,13 +410,14 @@ public sealed class AudioSource : Component
     private void EndByClock()
     {
         // The device may still be sounding the tail; let it finish as a one-shot.
-        if (_voice != 0) _oneShots.Add(new OneShot { Voice = _voice, Scale = 1f });
+        if (_voice != 0) _oneShots.Add(new OneShot { Voice = _voice, Scale = _playLevel, PitchFactor = _playPitch });
         _voice = 0;
         EndMain();
     }
 
     private void EndMain()
     {
+        if (_playing) _engine?.Mixer.Voices.Release(this, mainOnly: true);
         _playing = false;
         _paused = false;
         _startPosition = 0f;
@@ -350,4 +439,30 @@ public sealed class AudioSource : Component
     }
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    private bool Limited => LimitVoices && _group != AudioGroup.Music;
+
+    private float MainPitch => Math.Clamp(_pitch * _playPitch, MinPitch, MaxPitch);
+
+    private float ShotPitch(float factor) => Math.Clamp(_pitch * factor, MinPitch, MaxPitch);
+
+    /// <summary>The device level for a source-side level: times the group's gain, kept within 0..1.</summary>
+    private float Send(float level) => Clamp01(level * _groupGain);
+
+    private void SendVolumes()
+    {
+        if (_backend is null) return;
+        if (_voice != 0) _backend.SetVolume(_voice, Send(_volume * _playLevel));
+        foreach (var shot in _oneShots) _backend.SetVolume(shot.Voice, Send(_volume * shot.Scale));
+    }
+
+    /// <summary>This play's speed and level factors; music and sources without variation draw nothing.</summary>
+    private (float Pitch, float Level) DrawVariation()
+    {
+        if (_group == AudioGroup.Music || (_pitchVariation == 0f && _volumeVariation == 0f)) return (1f, 1f);
+        var random = _engine!.Mixer.Random;
+        float pitch = 1f + random.NextFloat(-_pitchVariation, _pitchVariation);
+        float level = 1f + random.NextFloat(-_volumeVariation, _volumeVariation);
+        return (pitch, level);
+    }
 }

@@ -46,6 +46,9 @@ public interface IAudioBackend
 
     void SetPaused(int voice, bool paused);
 
+    /// <summary>Left (−1) to right (+1), 0 in the middle. A backend with no stereo may ignore it.</summary>
+    void SetPan(int voice, float pan) { }
+
     /// <summary>Cuts the voice off now; its handle is spent.</summary>
     void Stop(int voice);
 

@@ -72,11 +72,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         lock (DeviceLock)
         {
-            if (_deviceUsers++ == 0)
-            {
-                Raylib.InitAudioDevice();
-                _deviceReady = Raylib.IsAudioDeviceReady();
-            }
+            if (_deviceUsers++ == 0) _deviceReady = QuietAudioDevice.Open();
             DeviceReady = _deviceReady;
         }
         if (!DeviceReady) Log.Warning("No sound device: playing silently");
@@ -90,8 +86,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         lock (DeviceLock)
         {
             if (_deviceUsers > 0) return _deviceReady;
-            Raylib.InitAudioDevice();
-            bool ready = Raylib.IsAudioDeviceReady();
+            bool ready = QuietAudioDevice.Open();
             Raylib.CloseAudioDevice();
             return ready;
         }
@@ -120,6 +115,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             voice.Music = music;
             Raylib.SetMusicVolume(music, volume);
             Raylib.SetMusicPitch(music, pitch);
+            Raylib.SetMusicPan(music, DevicePan(0f));
             Raylib.PlayMusicStream(music);
             if (position > 0f) SeekStream(voice, position);
         }
@@ -137,6 +133,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             var sound = entry.Copies[copy];
             Raylib.SetSoundVolume(sound, volume);
             Raylib.SetSoundPitch(sound, pitch);
+            Raylib.SetSoundPan(sound, DevicePan(0f));    // a reused copy keeps the pan of its last play otherwise
             if (position <= EffectRestartWindow) Raylib.PlaySound(sound);
             else WarnEffectSeek(clip);
         }
@@ -205,6 +202,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (v.IsStream) Raylib.SetMusicPitch(v.Music, pitch);
         else Raylib.SetSoundPitch(v.Sound!.Copies[v.Copy], pitch);
     }
+
+    public void SetPan(int voice, float pan)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (v.IsStream) Raylib.SetMusicPan(v.Music, DevicePan(pan));
+        else Raylib.SetSoundPan(v.Sound!.Copies[v.Copy], DevicePan(pan));
+    }
+
+    /// <summary>The device counts pan from 1 (left) through 0.5 (middle) to 0 (right).</summary>
+    private static float DevicePan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     public void SetLoop(int voice, bool loop)
     {

@@ -3,7 +3,9 @@ namespace SunsideDock.Platform;
 /// <summary>
 /// Replaces a file's content so that a crash or kill at any moment leaves either the old content or
 /// the new, never a mix: the new content goes to "&lt;path&gt;.tmp" in the same folder, is flushed to
-/// the disk, and is then renamed over the old file (a rename within one folder is atomic).
+/// the disk, and is then renamed over the old file (a rename within one folder is atomic); the folder is then
+/// flushed too, since only that makes the rename itself durable. Neither the temporary file nor the target is ever
+/// written through a link (see <see cref="SafeFile"/>): the rename replaces a planted link instead of its target.
 /// Failures are thrown to the caller; the temporary file is removed when it can be.
 /// </summary>
 public static class AtomicFile
@@ -32,19 +34,22 @@ public static class AtomicFile
             Directory.CreateDirectory(folder);
 
         // A fixed name rather than a random one: a temp file left by a killed run is simply
-        // overwritten next time instead of piling up, and FileShare.None makes a second writer
+        // overwritten next time instead of piling up, and the exclusive lock makes a second writer
         // at the same moment fail instead of interleaving.
         string tempPath = fullPath + TempSuffix;
         bool ownsTemp = false;
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = SafeFile.Create(tempPath, exclusive: true))
             {
                 ownsTemp = true;
                 writeContent(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tempPath, fullPath, overwrite: true);
+            ownsTemp = false;
+            if (!string.IsNullOrEmpty(folder))
+                SafeFile.SyncDirectory(folder);
         }
         catch
         {

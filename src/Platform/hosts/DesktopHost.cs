@@ -36,12 +36,20 @@ public sealed class DesktopOptions
     public Action<Engine>? OnStarted { get; init; }
     /// <summary>Runs when the run ends, while everything still works (the game saves a changed profile here).</summary>
     public Action<Engine>? OnClosing { get; init; }
+    /// <summary>A PNG shown as the window's icon; null keeps the system's.</summary>
+    public string? IconFile { get; init; }
+    /// <summary>Where the window opens, in screen pixels; null lets the system place it. Ignored when off every monitor.</summary>
+    public Vector2? Position { get; init; }
+    /// <summary>Opens borderless fullscreen instead of as a window.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>Logged as the run's first line, once the log exists.</summary>
+    public string? Banner { get; init; }
 }
 
 /// <summary>
 /// Runs the game in a resizable raylib window: real frame times, mouse and keyboard, the <see cref="RaylibRenderer"/>
 /// as the engine's render step. F11 switches between the window and borderless fullscreen; Esc reaches the game
-/// as a key and does not close the window.
+/// as a key and does not close the window. Icon, focus, cursor and fullscreen requests: <see cref="DesktopWindowManners"/>.
 /// </summary>
 /// <remarks>
 /// <see cref="Run"/> returns an exit code. Without a display server it prints why and returns
@@ -59,12 +67,12 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private bool _closeRequested;
     private bool _ran;
-    private Vector2 _windowedSize;
-    private Vector2 _windowedPosition;
+    private readonly DesktopWindowManners _manners;
 
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
+        _manners = new DesktopWindowManners(options);
         Renderer = new RaylibRenderer(options.Renderer);
     }
 
@@ -92,7 +100,7 @@ public sealed class DesktopHost
 
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         unsafe { SetTraceLogCallback(&OnRaylibLog); }
-        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow;
+        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow | DesktopWindowManners.Flags;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (_options.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
@@ -103,7 +111,9 @@ public sealed class DesktopHost
             return ExitNoWindow;
         }
         SetExitKey(Rl.KeyboardKey.Null);
+        _manners.WindowOpened();
         SetTargetFPS(Math.Max(_options.TargetFps, 0));
+        bool taps = PointerTapCatcher.Install(out var noTaps);
 
         int exit = ExitOk;
         Engine? engine = null;
@@ -123,6 +133,9 @@ public sealed class DesktopHost
                 LocalNow = static () => DateTime.Now,
             });
             Engine = engine;
+            if (_options.Banner is { } banner) Log.Info(banner);
+            _manners.EngineStarted(engine);
+            if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);
             Renderer.Initialize(engine);
             engine.Render = Renderer.Render;
             if (Renderer.DrawWidgets is null)
@@ -163,7 +176,7 @@ public sealed class DesktopHost
         FrameRate.VSyncCount = _options.VSync ? 1 : 0;
         FrameRate.Target = Math.Max(_options.TargetFps, 0);
         int pacing = FrameRate.Version;
-        while (!_closeRequested && !WindowShouldClose())
+        while (!_closeRequested && !WindowShouldClose() && !Application.QuitRequestedBy(engine))
         {
             if (FrameRate.Version != pacing)
             {
@@ -171,10 +184,11 @@ public sealed class DesktopHost
                 ApplyFrameRate();
             }
             var input = PollInput();
-            if ((input.KeysPressed & InputFrame.Bit(Key.F11)) != 0) ToggleFullscreen();
+            _manners.BeforeFrame(engine, ref input);
             var size = ScreenSize();
             if (size != engine.ScreenSize) engine.ScreenSize = size;
             engine.RunFrame(GetFrameTime(), input);
+            _manners.AfterFrame(engine);
             FramesRun++;
             if (_options.FrameLimit is int limit && FramesRun >= limit) break;
         }
@@ -198,7 +212,9 @@ public sealed class DesktopHost
         {
             PointerPosition = GetMousePosition(),
             PointerHeld = IsMouseButtonDown(Rl.MouseButton.Left),
-            PointerPressed = IsMouseButtonPressed(Rl.MouseButton.Left),
+            // Either test alone misses something: the catcher sees taps inside one poll, raylib a press whose
+            // event arrived before the catcher was in place.
+            PointerPressed = PointerTapCatcher.TakePress() | IsMouseButtonPressed(Rl.MouseButton.Left),
         };
         for (int i = 0; i < KeyCodes.Length; i++)
         {
@@ -251,25 +267,6 @@ public sealed class DesktopHost
 
     // ---------------------------------------------------------------- window
 
-    private void ToggleFullscreen()
-    {
-        if (!IsWindowState(Rl.ConfigFlags.BorderlessWindowMode))
-        {
-            _windowedSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-            _windowedPosition = GetWindowPosition();
-            ToggleBorderlessWindowed();
-        }
-        else
-        {
-            ToggleBorderlessWindowed();
-            if (_windowedSize.X > 0 && _windowedSize.Y > 0)
-            {
-                SetWindowSize((int)_windowedSize.X, (int)_windowedSize.Y);
-                SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
-            }
-        }
-    }
-
     /// <summary>
     /// Whether a display server can be reached. This raylib build draws through X11 only (under Wayland that means
     /// XWayland, which sets DISPLAY), and opening a window without one crashes inside native code instead of failing.
@@ -295,6 +292,11 @@ public sealed class DesktopHost
         if (!XServerAnswers(display, out var detail))
         {
             reason = $"No display: nothing answers on DISPLAY '{display}' ({detail}).";
+            return false;
+        }
+        if (!XDisplayCheck.Accepts(display, out detail))
+        {
+            reason = $"The game window could not be opened on DISPLAY '{display}': {detail}.";
             return false;
         }
         return true;

@@ -135,6 +135,13 @@ public sealed class HeadlessHost : IDisposable
         else _input.KeysHeld &= ~InputFrame.Bit(key);
     }
 
+    /// <summary>From the next frame on, the window reads as focused or not, minimised or not, as a desktop host would report it.</summary>
+    public void SetWindowFocus(bool focused, bool minimised = false)
+    {
+        _input.WindowUnfocused = !focused;
+        _input.WindowMinimised = minimised;
+    }
+
     /// <summary>Clicks a widget through the pointer: a tap at its centre. False when it is not on screen.</summary>
     public bool Click(Node widget)
     {

@@ -24,6 +24,12 @@ public static class Input
 
     public static bool KeyHeld(Key key) => State.KeyHeld(key);
 
+    /// <summary>The window has the keyboard focus and is not minimised (always true without a window).</summary>
+    public static bool WindowFocused => State.WindowFocused;
+
+    /// <summary>The window lost the focus or was minimised in this frame.</summary>
+    public static bool FocusLost => State.FocusLost;
+
     /// <summary>Window size in pixels.</summary>
     public static Vector2 ScreenSize => Engine.Current.ScreenSize;
 }

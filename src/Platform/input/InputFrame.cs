@@ -14,6 +14,10 @@ public struct InputFrame
     public ulong KeysHeld;
     /// <summary>Keys that went down during the frame, even if released again.</summary>
     public ulong KeysPressed;
+    /// <summary>The window does not have the keyboard focus (false by default, so a frame built by hand is focused).</summary>
+    public bool WindowUnfocused;
+    /// <summary>The window is minimised (iconified).</summary>
+    public bool WindowMinimised;
 
     public static ulong Bit(Key key) => 1UL << (int)key;
 }

@@ -7,6 +7,7 @@ public sealed class InputState
 {
     private ulong _held, _down, _prevHeld;
     private bool _prevPointer;
+    private bool _prevAway = true; // a window that never had the focus has not lost it
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -14,6 +15,12 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     /// <summary>Set by the widget pass: the pointer is over a widget that takes pointer input.</summary>
     public bool PointerOverUi { get; internal set; }
+
+    /// <summary>The window has the keyboard focus and is not minimised.</summary>
+    public bool WindowFocused { get; private set; } = true;
+    public bool WindowMinimised { get; private set; }
+    /// <summary>The window lost the focus or was minimised in this frame (once per going away, not while it stays away).</summary>
+    public bool FocusLost { get; private set; }
 
     internal void Begin(in InputFrame frame)
     {
@@ -26,6 +33,23 @@ public sealed class InputState
         _down = frame.KeysPressed | (frame.KeysHeld & ~_prevHeld);
         _held = frame.KeysHeld;
         _prevHeld = frame.KeysHeld;
+
+        bool away = frame.WindowUnfocused || frame.WindowMinimised;
+        FocusLost = away && !_prevAway;
+        _prevAway = away;
+        WindowFocused = !away;
+        WindowMinimised = frame.WindowMinimised;
+    }
+
+    internal bool PreviousPointerHeld => _prevPointer;
+
+    internal ulong PreviousKeysHeld => _prevHeld;
+
+    /// <summary>What the next frame's edges are worked out against.</summary>
+    internal void SetPrevious(bool pointerHeld, ulong keysHeld)
+    {
+        _prevPointer = pointerHeld;
+        _prevHeld = keysHeld;
     }
 
     public bool KeyDown(Key key) => (_down & InputFrame.Bit(key)) != 0;

@@ -20,6 +20,7 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>An engine's log destination; also keeps the latest lines for tests and the developer overlay.</summary>
 public sealed class LogSink : IDisposable
 {
+    public const string FileName = "game.log";
     private const int Kept = 4096;
     private readonly Queue<(LogLevel Level, string Line)> _recent = new();
     private readonly bool _console;
@@ -31,7 +32,8 @@ public sealed class LogSink : IDisposable
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var stream = new FileStream(Path.Combine(dataDirectory, "game.log"), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            // A planted link or hard link at the log's name is replaced, never written through.
+            var stream = SafeFile.Create(Path.Combine(dataDirectory, FileName));
             _file = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -29,7 +29,12 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
     internal bool Live;          // created, active in the scene and enabled: receives frame calls
-    internal int FrameSlot = -1; // index in the engine's frame list while live
+    internal bool Starting;      // in the engine's list of components waiting for their first frame
+    internal int FrameSlot = -1; // index in the engine's frame-step list while live
+    internal int LateSlot = -1;  // index in the engine's late-frame-step list while live
+    internal readonly FrameHooks Hooks;
+
+    protected Component() => Hooks = FrameHookTable.For(GetType());
 
     public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not on a node yet.");
 

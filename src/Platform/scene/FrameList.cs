@@ -1,33 +1,41 @@
 namespace SunsideDock.Platform;
 
 /// <summary>
-/// The components that get frame calls, in the order they went live. Removal leaves a hole that is
-/// closed after the frame, so removing during a pass is safe and nothing allocates in steady state.
+/// The components that get frame calls, in the order they went live: one list for frame steps, one for late frame
+/// steps, each holding only the components whose type has that step, and the components still waiting for their
+/// first frame. Removal leaves a hole that is closed after the frame, so removing during a pass is safe and nothing
+/// allocates in steady state. A component that leaves before its first frame leaves the waiting list at the next
+/// first-frame pass, so switched-off components cost nothing per frame.
 /// </summary>
 internal sealed class FrameList
 {
-    private Component?[] _items = new Component?[256];
-    private int _count;
-    private int _holes;
+    private readonly Slots _frame = new(frame: true);
+    private readonly Slots _late = new(frame: false);
     private readonly List<Component> _starting = new();
 
-    public int Count => _count - _holes;
+    /// <summary>Components with a frame or late frame step that are live.</summary>
+    public int Count => _frame.Count + _late.Count;
+
+    /// <summary>Components waiting for their first frame, switched-off ones not yet dropped included.</summary>
+    public int StartingCount => _starting.Count;
 
     public void Add(Component c)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c.FrameSlot = _count;
-        _items[_count++] = c;
-        if (!c.Started) _starting.Add(c);
+        var hooks = c.Hooks;
+        if (hooks == FrameHooks.None) return;
+        if ((hooks & FrameHooks.Frame) != 0) _frame.Add(c);
+        if ((hooks & FrameHooks.LateFrame) != 0) _late.Add(c);
+        if (!c.Started && !c.Starting)
+        {
+            c.Starting = true;
+            _starting.Add(c);
+        }
     }
 
     public void Remove(Component c)
     {
-        int slot = c.FrameSlot;
-        if (slot < 0 || slot >= _count || _items[slot] != c) return;
-        _items[slot] = null;
-        c.FrameSlot = -1;
-        _holes++;
+        _frame.Remove(c);
+        _late.Remove(c);
     }
 
     /// <summary>OnFirstFrame for every live component that has not had it, in the order they went live.</summary>
@@ -39,44 +47,82 @@ internal sealed class FrameList
             var c = _starting[i];
             if (c.Started || !c.Live || c.Node.IsGone) continue;
             c.Started = true;
-            engine.SafeCall(c, static comp => comp.CallFirstFrame());
+            if ((c.Hooks & FrameHooks.FirstFrame) != 0) engine.SafeCall(c, static comp => comp.CallFirstFrame());
         }
-        // Components that went live during these calls keep their place for the next frame.
+        // Components that went live during these calls keep their place for the next frame; those switched off
+        // before their first frame come back through Add when they go live again.
         int w = 0;
         for (int i = 0; i < _starting.Count; i++)
         {
             var c = _starting[i];
-            if (!c.Started && !c.Destroyed) _starting[w++] = c;
+            if (!c.Started && !c.Destroyed && c.Live) _starting[w++] = c;
+            else c.Starting = false;
         }
         _starting.RemoveRange(w, _starting.Count - w);
     }
 
     /// <summary>Calls every component that was live (and started) when the pass began.</summary>
-    public void Run(Engine engine, bool late)
-    {
-        int n = _count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _items[i];
-            if (c is null || !c.Started || !c.Live || c.Node.IsGone) continue;
-            if (late) engine.SafeCall(c, static comp => comp.CallLateFrame());
-            else engine.SafeCall(c, static comp => comp.CallFrame());
-        }
-    }
+    public void Run(Engine engine, bool late) => (late ? _late : _frame).Run(engine);
 
     public void Compact()
     {
-        if (_holes == 0) return;
-        int w = 0;
-        for (int i = 0; i < _count; i++)
+        _frame.Compact();
+        _late.Compact();
+    }
+
+    /// <summary>One pass's components by slot; the slot lives on the component (frame or late).</summary>
+    private sealed class Slots(bool frame)
+    {
+        private Component?[] _items = new Component?[256];
+        private int _count;
+        private int _holes;
+
+        public int Count => _count - _holes;
+
+        private ref int SlotOf(Component c) => ref frame ? ref c.FrameSlot : ref c.LateSlot;
+
+        public void Add(Component c)
         {
-            var c = _items[i];
-            if (c is null) continue;
-            c.FrameSlot = w;
-            _items[w++] = c;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            SlotOf(c) = _count;
+            _items[_count++] = c;
         }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
-        _holes = 0;
+
+        public void Remove(Component c)
+        {
+            ref int slot = ref SlotOf(c);
+            if (slot < 0 || slot >= _count || _items[slot] != c) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        public void Run(Engine engine)
+        {
+            int n = _count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _items[i];
+                if (c is null || !c.Started || !c.Live || c.Node.IsGone) continue;
+                if (frame) engine.SafeCall(c, static comp => comp.CallFrame());
+                else engine.SafeCall(c, static comp => comp.CallLateFrame());
+            }
+        }
+
+        public void Compact()
+        {
+            if (_holes == 0) return;
+            int w = 0;
+            for (int i = 0; i < _count; i++)
+            {
+                var c = _items[i];
+                if (c is null) continue;
+                SlotOf(c) = w;
+                _items[w++] = c;
+            }
+            Array.Clear(_items, w, _count - w);
+            _count = w;
+            _holes = 0;
+        }
     }
 }

@@ -25,6 +25,8 @@ public sealed class Node
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private Matrix4x4 _inverseWorld = Matrix4x4.Identity;
+    private bool _inverseStale = true;   // _inverseWorld is only good while the world matrix is clean and this is false
 
     public Node(string name = "Node") => Name = name;
 
@@ -430,10 +432,69 @@ public sealed class Node
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseWorldMatrix);
+
+    /// <summary>World-to-local matrix, kept until the node or an ancestor moves (a parent that stands still is inverted once).</summary>
+    private Matrix4x4 InverseWorldMatrix
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        get
+        {
+            UpdateWorld();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _inverseWorld);
+                _inverseStale = false;
+            }
+            return _inverseWorld;
+        }
+    }
+
+    /// <summary>
+    /// Puts the node at a world position and rotation in one go, as the physics step does for every moving body: the
+    /// local pose is worked out once from the parent's cached inverse, and the node's own world matrix is built
+    /// straight from the pose (exactly what <see cref="Position"/> and <see cref="Rotation"/> then read back) unless
+    /// an ancestor's scale is uneven, which would skew it.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = Vector3.Transform(position, _parent.InverseWorldMatrix);
+            _localRotation = Quaternion.Normalize(Quaternion.Conjugate(_parent.Rotation) * rotation);
+        }
+
+        var scale = _localScale;
+        bool even = true;
+        for (var p = _parent; p is not null; p = p._parent)
+        {
+            var s = p._localScale;
+            even &= s.X == s.Y && s.Y == s.Z;
+            scale *= s;
+        }
+        if (even)
+        {
+            // Scale, then rotation, then translation, without the two matrix products.
+            var m = Matrix4x4.CreateFromQuaternion(rotation);
+            m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+            m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+            m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+            m.Translation = position;
+            _world = m;
+            _worldRotation = rotation;
+            _worldDirty = false;
+            _inverseStale = true;
+            foreach (var c in _children) c.MarkDirty();
+        }
+        else
+        {
+            MarkDirty(force: true);
+        }
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -471,6 +532,7 @@ public sealed class Node
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _inverseStale = true;
     }
 
     public override string ToString() => Name;

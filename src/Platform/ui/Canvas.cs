@@ -12,6 +12,7 @@ namespace SunsideDock.Platform;
 /// it is taller-limited and grows wider (2520×1080 on 21:9), on narrower ones it grows taller (1920×1440 on 4:3).
 /// Widgets anchored to corners and edges follow the window's edges, centred ones stay centred, and a bottom row
 /// designed 1920 wide never runs off the sides. (Scaling by height alone would cut that row off on 4:3.)
+/// The player may fix a smaller size through <see cref="UiScale"/>; the canvas rect then grows to fill the window.
 /// The canvas node's own transform is ignored: its rect is always the whole window. A canvas inside another
 /// canvas's tree starts a tree of its own with its own sort order.
 /// </remarks>
@@ -28,7 +29,7 @@ public sealed class Canvas : Component
     public static float ScaleFor(Vector2 windowSize)
     {
         float s = MathF.Min(windowSize.X / ReferenceResolution.X, windowSize.Y / ReferenceResolution.Y);
-        return float.IsFinite(s) && s > 0f ? s : 0f;
+        return float.IsFinite(s) && s > 0f ? UiScale.Apply(s) : 0f;
     }
 
     /// <summary>The canvas rect's size in reference pixels for a window of the given size.</summary>

@@ -31,6 +31,9 @@ public class MusicTests
 
     private static MusicManager Manager => MusicManager.Instance!;
 
+    /// <summary>Phrases in each of the game's music layers.</summary>
+    private const int PhrasesPerLayer = 8;
+
     private static bool Running(MusicClips set) => set.Node.ActiveInScene && set.EnabledAudio;
 
     private static void Load(HeadlessHost host, int scene)
@@ -40,11 +43,12 @@ public class MusicTests
     }
 
     [Fact]
-    public void Layers_PlayInLockstep_AndSwitchOnlyAtPhraseEnds_After3_5Or7Loops()
+    public void Layers_PlayInLockstep_AndSwitchOnlyAtPhraseEnds_After3_5Or7Phrases()
     {
         using var host = Game(firstScene: 1, seed: 7);
         var set = Manager.Menu!;
         Assert.Equal(MusicTemplate.MenuLayers.Length, set.AudioSources.Count);
+        int PhraseIndex(float position) => Math.Min((int)(position / set.TrimPoint), PhrasesPerLayer - 1);
 
         var switchesAt = new List<int>();          // phrase ends counted when each switch came
         int phraseEnds = 0;
@@ -59,7 +63,7 @@ public class MusicTests
             float position = layers[set.TrackID].Time;
             foreach (var layer in layers) Assert.Equal(position, layer.Time, 4);
 
-            bool phraseEnd = position < lastPosition;
+            bool phraseEnd = position < lastPosition || PhraseIndex(position) != PhraseIndex(lastPosition);
             if (phraseEnd) phraseEnds++;
             if (set.PhraseEndsToSwitch > lastCountdown)
             {
@@ -85,54 +89,147 @@ public class MusicTests
             Assert.Contains(switchesAt[i] - switchesAt[i - 1], new[] { 3, 5, 7 });
     }
 
-    [Fact]
-    public void TracksLongerThanAPhrase_CountEachPhraseOnce_AndStayInsideIt()
+    /// <summary>A running set of silent layers, each <paramref name="phrases"/> phrases of <paramref name="trim"/> seconds.</summary>
+    private sealed class LoneSet : IDisposable
     {
-        // Two-phrase tracks: without the wrap at each phrase end every frame past the trim point would count.
-        var root = Path.Combine(Path.GetTempPath(), "sunside-music-" + Guid.NewGuid().ToString("N"));
-        try
+        private readonly string _root = Path.Combine(Path.GetTempPath(), "sunside-music-" + Guid.NewGuid().ToString("N"));
+
+        public LoneSet(int layers, int phrases, float trim = 3.69231f, int seed = 3)
         {
-            for (int i = 0; i < 3; i++) PresentationKit.WriteSilentWav(Path.Combine(root, $"Music/long_{i}.wav"), 2 * 3.69231f);
+            for (int i = 0; i < layers; i++) PresentationKit.WriteSilentWav(Path.Combine(_root, $"Music/layer_{i}.wav"), phrases * trim);
             MusicClips set = null!;
             var catalog = new SceneCatalog().Add(0, s =>
             {
                 var node = s.CreateNode("Set");
-                set = node.Add(new MusicClips());
-                for (int i = 0; i < 3; i++)
+                set = node.Add(new MusicClips { TrimPoint = trim });
+                for (int i = 0; i < layers; i++)
                     set.AudioSources.Add(node.CreateChild("Layer " + i).Add(new AudioSource
                     {
-                        Clip = AudioClip.Load($"Music/long_{i}", streamed: true), Loop = true, Volume = 0f, PlayOnEnable = true,
+                        Clip = AudioClip.Load($"Music/layer_{i}", streamed: true), Loop = true, Volume = 0f, PlayOnEnable = true,
+                        Group = AudioGroup.Music,
                     }));
                 set.SetEnabledAudioQuietly(true);
             });
-            using var host = new HeadlessHost(catalog, seed: 3, resources: new FileResourceLoader(root));
-            host.Step();
+            Host = new HeadlessHost(catalog, seed: seed, resources: new FileResourceLoader(_root));
+            Host.Step();
+            Set = set;
+        }
 
-            var switchFrames = new List<int>();
-            int last = set.PhraseEndsToSwitch;
-            for (int frame = 0; frame < 60 * 60; frame++)
-            {
-                host.Step();
-                foreach (var layer in set.AudioSources)
-                {
-                    Assert.True(layer.Time <= set.TrimPoint + 1f / 30f, $"{layer.Time} s is past the phrase");
-                    Assert.Equal(set.AudioSources[0].Time, layer.Time, 4);
-                }
-                if (set.PhraseEndsToSwitch > last) switchFrames.Add(frame);
-                last = set.PhraseEndsToSwitch;
-            }
-            // A phrase is about 221.5 frames; switches come 3, 5 or 7 phrases apart, never a few frames apart.
-            Assert.True(switchFrames.Count >= 2);
-            for (int i = 1; i < switchFrames.Count; i++)
-            {
-                double phrases = (switchFrames[i] - switchFrames[i - 1]) / (3.69231 * 60);
-                Assert.Contains((int)Math.Round(phrases), new[] { 3, 5, 7 });
-            }
-        }
-        finally
+        public HeadlessHost Host { get; }
+        public MusicClips Set { get; }
+        public float Position => Set.AudioSources[Set.TrackID].Time;
+
+        public void Dispose()
         {
-            try { Directory.Delete(root, true); } catch (IOException) { }
+            Host.Dispose();
+            try { Directory.Delete(_root, true); } catch (IOException) { }
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void PhraseEnds_AreTheCrossingsOfEachMultipleOfTheTrimPoint_AndSwitchesCome3_5Or7Apart(int phrases)
+    {
+        using var music = new LoneSet(layers: 3, phrases);
+        var set = music.Set;
+        float trim = set.TrimPoint;
+        var endsAt = new List<double>();               // seconds of music played at each phrase end
+        var switchesAt = new List<int>();              // phrase ends counted when each switch came
+        float length = set.AudioSources[0].Clip!.Length;
+        float last = music.Position, furthest = 0;
+        double played = last;
+        int countdown = set.PhraseEndsToSwitch;
+        for (int frame = 0; frame < 60 * 100; frame++)
+        {
+            music.Host.Step();
+            float now = music.Position;
+            played += now >= last ? now - last : now + length - last;
+            last = now;
+            furthest = Math.Max(furthest, now);
+            if (set.PhraseEndsToSwitch == countdown) continue;
+            endsAt.Add(played);
+            if (set.PhraseEndsToSwitch > countdown) switchesAt.Add(endsAt.Count);
+            countdown = set.PhraseEndsToSwitch;
+        }
+
+        // One phrase end just after each multiple of the phrase, the first at the first, none missed or doubled.
+        double frameTime = 1 / 60.0;
+        Assert.Equal((int)Math.Floor(played / trim), endsAt.Count);
+        for (int i = 0; i < endsAt.Count; i++)
+            Assert.InRange(endsAt[i] - (i + 1) * trim, -0.002, frameTime + 0.002);
+        Assert.Equal(3, switchesAt[0]);
+        for (int i = 1; i < switchesAt.Count; i++) Assert.Contains(switchesAt[i] - switchesAt[i - 1], new[] { 3, 5, 7 });
+        // Each layer is heard through to its last phrase, not pulled back into the first.
+        Assert.InRange(furthest, (phrases - 1) * trim + 3f, phrases * trim);
+    }
+
+    [Fact]
+    public void SwitchInALongSet_TakesOverWhereTheOldLayerIs_SoEveryLayerStaysInLockstepAndTheMusicGoesOn()
+    {
+        using var music = new LoneSet(layers: 5, phrases: 8, seed: 11);
+        var set = music.Set;
+        float length = set.AudioSources[0].Clip!.Length;
+        float last = music.Position;
+        float furthest = 0;
+        int switches = 0, changedLayer = 0;
+        int track = set.TrackID, countdown = set.PhraseEndsToSwitch;
+        for (int frame = 0; frame < 60 * 120; frame++)
+        {
+            music.Host.Step();
+            float now = music.Position;
+            foreach (var layer in set.AudioSources) Assert.Equal(now, layer.Time, 4);
+            // One frame of music further on, across a switch too: wrapping only at the end of the track.
+            float step = now >= last ? now - last : now + length - last;
+            Assert.Equal(1 / 60f, step, 3);
+            furthest = Math.Max(furthest, now);
+            if (set.PhraseEndsToSwitch > countdown)
+            {
+                switches++;
+                if (set.TrackID != track) changedLayer++;
+            }
+            track = set.TrackID;
+            countdown = set.PhraseEndsToSwitch;
+            last = now;
+        }
+        Assert.True(switches >= 5, $"{switches} switches in two minutes");
+        Assert.True(changedLayer >= 3, "the draws should have changed the layer now and then");
+        Assert.True(furthest > 7 * set.TrimPoint, $"the layers reached only {furthest} s of {length} s");
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(60, 2)]
+    [InlineData(61, 4)]
+    [InlineData(90, 4)]
+    [InlineData(91, 6)]
+    [InlineData(99, 6)]
+    public void SwitchCountdown_Gives3PhrasesFor61Draws_5For30_7For9(int draw, int countdown) =>
+        Assert.Equal(countdown, MusicClips.SwitchCountdown(draw));
+
+    [Fact]
+    public void SwitchSpacings_OverManySwitches_Split61_30_9()
+    {
+        // Short phrases so that some thousand switches fit in a quick run; the counting is the same at any length.
+        using var music = new LoneSet(layers: 2, phrases: 1, trim: 0.25f, seed: 5);
+        var set = music.Set;
+        var spacing = new Dictionary<int, int> { [3] = 0, [5] = 0, [7] = 0 };
+        int ends = 0, lastSwitch = -1, countdown = set.PhraseEndsToSwitch;
+        while (spacing.Values.Sum() < 1500)
+        {
+            music.Host.Step();
+            if (set.PhraseEndsToSwitch == countdown) continue;
+            ends++;
+            if (set.PhraseEndsToSwitch > countdown)
+            {
+                if (lastSwitch >= 0) spacing[ends - lastSwitch]++;
+                lastSwitch = ends;
+            }
+            countdown = set.PhraseEndsToSwitch;
+        }
+        Assert.InRange(spacing[3] / 1500.0, 0.57, 0.65);
+        Assert.InRange(spacing[5] / 1500.0, 0.26, 0.34);
+        Assert.InRange(spacing[7] / 1500.0, 0.06, 0.12);
     }
 
     [Theory]
@@ -206,7 +303,7 @@ public class MusicTests
         Load(host, 2);
         Assert.True(Running(menu));
         Assert.Equal(menu.MaxVolume, layer.Volume, 5);          // no new fade, no restart
-        Assert.Equal((before + 1f / 60f) % 3.69231f, layer.Time, 3);    // one frame on
+        Assert.Equal((before + 1f / 60f) % layer.Clip!.Length, layer.Time, 3);    // one frame on
 
         Load(host, 5);
         Assert.False(menu.Node.Active);                          // a cut, not a fade

@@ -88,6 +88,21 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void EverythingTheRunEarned_IsOnDiskFromTheFirstFrame_SoStoppingAtAnyMomentOfTheRevealLosesNothing()
+    {
+        // What is on disk, unflushed, is what survives a kill; a closed window would flush on top of it.
+        for (double t = 0; t <= 6.0; t += 0.25)
+        {
+            using var game = Results(Run(2, true, 834, 0, 3, 2, "bsg"), p => p.Credits = 10);
+            game.Host.RunFor((float)t);
+            var saved = ProfileFile.ReadFile(game.SavePath);
+            var rec = saved.Levels[2];
+            Assert.True((14, 973, true, true, true, true) == (saved.Credits, rec.Score, rec.Bronze, rec.Silver, rec.Gold, saved.Levels[3].Unlocked),
+                $"at {t:0.00} s the file held credits {saved.Credits}, score {rec.Score}, medals {rec.Bronze}/{rec.Silver}/{rec.Gold}, unlock {saved.Levels[3].Unlocked}");
+        }
+    }
+
+    [Fact]
     public void LostRun_ShowsTheLoss_KeepsABetterScore_ButShowsAndSavesNoMedalsAndUnlocksNothing()
     {
         using var game = Results(Run(2, false, 834, 0, 3, 2, "bsg"), p => p.Levels[2].Score = 500);

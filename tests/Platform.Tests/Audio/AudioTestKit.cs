@@ -91,10 +91,11 @@ internal sealed class AudioRig : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sunside-audio-data-" + Guid.NewGuid().ToString("N"));
 
-    public AudioRig(IAudioBackend backend, IResourceLoader resources, Action<Scene> build)
+    public AudioRig(IAudioBackend backend, IResourceLoader resources, Action<Scene> build, int seed = 1)
     {
         Engine = new Engine(new EngineOptions
         {
+            Seed = seed,
             Scenes = new SceneCatalog().Add(0, build),
             Audio = backend,
             Resources = resources,
@@ -137,6 +138,7 @@ internal sealed class RecordingAudioBackend : IAudioBackend
         public float StartedAt;
         public float Volume;
         public float Pitch;
+        public float Pan;
         public bool Loop;
         public bool Paused;
         public bool Stopped;
@@ -179,6 +181,7 @@ internal sealed class RecordingAudioBackend : IAudioBackend
     public void SetPitch(int voice, float pitch) { if (Find(voice) is { } v) v.Pitch = pitch; }
     public void SetLoop(int voice, bool loop) { if (Find(voice) is { } v) v.Loop = loop; }
     public void SetPaused(int voice, bool paused) { if (Find(voice) is { } v) v.Paused = paused; }
+    public void SetPan(int voice, float pan) { if (Find(voice) is { } v) v.Pan = pan; }
     public void Stop(int voice) { if (Find(voice) is { } v) v.Stopped = true; }
     public void Close() { }
 }

@@ -20,7 +20,7 @@ public class RendererHeadlessTests
             }
         try
         {
-            RaylibRenderer.WriteJpeg(path, rgba, w, h);
+            ScreenshotWriter.WriteJpeg(path, rgba, w, h);
 
             var bytes = File.ReadAllBytes(path);
             Assert.Equal(new byte[] { 0xFF, 0xD8, 0xFF }, bytes[..3]);
@@ -49,7 +49,7 @@ public class RendererHeadlessTests
     [Fact]
     public void FontCodepoints_CoverTheGamesSymbols_OnceEach()
     {
-        var cps = RaylibRenderer.Codepoints("Ω");
+        var cps = RaylibWidgets.Codepoints("Ω");
         foreach (var c in "AZaz09 !~€→✓é£ü—…Ω") Assert.Contains((int)c, cps);
         Assert.Equal(cps.Length, cps.Distinct().Count());
         Assert.DoesNotContain(cps, c => c < 32);

@@ -57,6 +57,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FrameLists_HoldOnlyComponentsWithSteps_AndLetGoOfThoseSwitchedOffBeforeTheirFirstFrame()
+    {
+        var journal = new List<string>();
+        var pieces = new List<Node>();
+        using var host = TestScenes.Host(s =>
+        {
+            for (int i = 0; i < 100; i++) s.CreateNode($"quiet{i}").Add(new NoSteps());
+            s.CreateNode("busy").Add(new Recorder { Journal = journal, Id = "busy" });
+        });
+        var frames = host.Engine.Frames;
+        Assert.Equal(2, frames.Count);   // the recorder's frame and late steps; the quiet ones are in no list
+
+        // Like a crate's spare pieces: switched on and straight off again before their first frame.
+        for (int i = 0; i < 50; i++)
+        {
+            var piece = host.Engine.Scene.CreateNode($"piece{i}");
+            piece.Add(new Recorder { Journal = journal, Id = $"p{i}" });
+            piece.Active = false;
+            pieces.Add(piece);
+        }
+        host.Step();
+        Assert.Equal(0, frames.StartingCount);
+        Assert.Equal(2, frames.Count);
+
+        journal.Clear();
+        pieces[7].Active = true;
+        host.Step(2);
+        Assert.Equal(new[] { "p7.enabled", "p7.first", "busy.frame", "p7.frame", "busy.late", "p7.late", "busy.frame", "p7.frame", "busy.late", "p7.late" }, journal);
+    }
+
+    [Fact]
     public void InactiveAtBuild_IsNotCreatedUntilFirstActivated()
     {
         var journal = new List<string>();
@@ -216,4 +247,10 @@ public class LifecycleTests
             if (_asked) OnAfterRequest();
         }
     }
+}
+
+internal sealed class NoSteps : Component
+{
+    public int Enables;
+    protected override void OnEnabled() => Enables++;
 }

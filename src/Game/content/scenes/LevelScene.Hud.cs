@@ -16,6 +16,9 @@ public static partial class LevelScene
     /// <summary>Sort order of the pause menu's canvas: above the HUD and every popup (<see cref="PopupLayer.SortOrder"/>).</summary>
     public const int PauseMenuSortOrder = 20;
 
+    /// <summary>Sort order of the settings panel the pause menu opens, above the pause menu.</summary>
+    public const int SettingsSortOrder = 30;
+
     /// <summary>
     /// The HUD: the cash panel in the top-left corner and the pause button in the top-right one (both hidden until
     /// they bounce in), and the pause menu, a dimmed full-screen backdrop with Resume and Quit, on its own canvas
@@ -79,6 +82,7 @@ public static partial class LevelScene
         hud.ReadyToPausePanel = pausePanel;
 
         hud.ReadyToResumePanel = BuildPauseMenu(hudNode, hud, clicks);
+        hudNode.Add(new PauseOnFocusLoss { Hud = hud });
     }
 
     private static Node BuildPauseMenu(Node hudNode, GUIManagerGame hud, AudioSource clicks)
@@ -92,7 +96,7 @@ public static partial class LevelScene
         backdrop.Add(new Image { Color = new Color(0.01f, 0.02f, 0.06f, 0.62f) }); // takes every press while paused
 
         var box = menu.CreateChild("Box");
-        box.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(620f, 470f));
+        box.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), new Vector2(620f, 630f));
         PopupLook.Card(box, radius: 48f, blocksPointer: true);
 
         var title = box.CreateChild("Title");
@@ -101,14 +105,20 @@ public static partial class LevelScene
         title.Add(new Text { Content = "Paused", FontSize = 76f, Color = PopupLook.Ink, Alignment = TextAlignment.MiddleCenter, WordWrap = false });
 
         var resume = PopupLook.Button(box, "Resume", "Resume", PopupLook.Mint, PopupLook.DarkInk, new Vector2(400f, 100f), 48f);
-        resume.Node.LocalPosition = new Vector3(0f, 10f, 0f);
+        resume.Node.LocalPosition = new Vector3(0f, -40f, 0f);
         PopupLook.Clicks(resume, clicks);
         resume.OnClick.AddListener(hud.Resume);
 
         var quit = PopupLook.Button(box, "Quit", "Quit", PopupLook.Coral, PopupLook.DarkInk, new Vector2(400f, 100f), 48f);
-        quit.Node.LocalPosition = new Vector3(0f, 135f, 0f);
+        quit.Node.LocalPosition = new Vector3(0f, 210f, 0f);
         PopupLook.Clicks(quit, clicks);
         quit.OnClick.AddListener(hud.Quit);
+
+        hud.Settings = SettingsPanel.Build(hudNode, SettingsSortOrder, clicks);
+        var settings = PopupLook.Button(box, "Settings", "Settings", PopupLook.Sunny, PopupLook.DarkInk, new Vector2(400f, 100f), 48f);
+        settings.Node.LocalPosition = new Vector3(0f, 85f, 0f);
+        PopupLook.Clicks(settings, clicks);
+        settings.OnClick.AddListener(hud.Settings.Open);
         return menu;
     }
 }

@@ -58,6 +58,7 @@ public static partial class LevelScene
         scene.CreateNode("Custom Events").Add(new CustomEvents { EventTemplate = TraderTemplate.Template });
 
         BuildDecorations(scene, sun);
+        BuildFeedback(context);
     }
 
     /// <summary>The rotation that turns +y (the face of a plane mesh) to <paramref name="direction"/>.</summary>

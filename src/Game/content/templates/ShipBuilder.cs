@@ -1,4 +1,5 @@
 using System.Numerics;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
 
@@ -51,9 +52,17 @@ internal static class ShipBuilder
         var cockpit = Look.Box(root, "Cockpit", new Vector3(-length * 0.5f - 1.0f, -0.9f, 0f), new Vector3(1.4f, 1.4f, width * 0.7f), Look.ShipWhite);
         Look.Box(cockpit, "Canopy", new Vector3(-0.3f, 0.5f, 0f), new Vector3(0.8f, 0.5f, width * 0.55f), Look.ShipGlass);
         Look.Box(cockpit, "Nose Stripe", new Vector3(0f, -0.25f, 0f), new Vector3(1.44f, 0.25f, width * 0.72f), stripe);
+        // The ship's own engine material, so that its burn lights this ship only.
+        var engine = Look.EngineGlow.Clone();
+        var trail = root.Add(new EngineTrail { Engine = engine, Nozzles = new ParticleEmitter[2] });
         for (int side = -1; side <= 1; side += 2)
-            Look.Box(root, side < 0 ? "Engine Port" : "Engine Starboard", new Vector3(length * 0.5f + 0.8f, -1.4f, side * width * 0.28f),
-                new Vector3(0.7f, 0.7f, 0.9f), Look.EngineGlow);
+        {
+            var block = Look.Box(root, side < 0 ? "Engine Port" : "Engine Starboard", new Vector3(length * 0.5f + 0.8f, -1.4f, side * width * 0.28f),
+                new Vector3(0.7f, 0.7f, 0.9f), engine);
+            var nozzle = block.CreateChild("Nozzle");
+            nozzle.LocalPosition = new Vector3(0.4f, 0f, 0f);
+            trail.Nozzles[side < 0 ? 0 : 1] = nozzle.Add(LookEffects.EngineExhaust());
+        }
 
         var hold = root.CreateChild("Hold");
         var holder = hold.Add(new BoxHolder { ScoreCanvas = ScorePopupTemplate.Create() });
@@ -65,6 +74,13 @@ internal static class ShipBuilder
             Center = new Vector3(0f, (ZoneTop + ZoneBottom) * 0.5f, 0f),
         }).Enabled = false;
         truck.BoxHolder = hold;
+
+        // Lit under a dragged crate that this hold would take in.
+        var glow = hold.CreateChild("Hold Glow");
+        glow.LocalPosition = new Vector3(0f, -0.76f, 0f);
+        var glowRenderer = Look.Draw(glow, Mesh.Plane(length * 1.1f, width * 1.25f), LookEffects.HoldGlow());
+        glowRenderer.Visible = false;
+        hold.Add(new HoldGlow { Truck = truck, Zone = hold.GetComponent<BoxCollider>(), Glow = glowRenderer });
 
         var lid = root.CreateChild("Lid");
         lid.LocalPosition = truck.Closed;

@@ -17,6 +17,11 @@ public static class SoundField
     public const string RobotArm = "robot_arm";
     public const string CrateRelease = "crate_release";
     public const string Cash = "cash_register";
+    public const string CoinBurst = "coin_burst";
+    public const string SunFlare = "sun_flare";
+    public const string KnockSparks = "knock_sparks";
+    public const string DustPuff = "dust_puff";
+    public const string ResultsPunch = "results_punch";
 
     /// <summary>A new source on <paramref name="node"/> playing "Sounds/<paramref name="clip"/>"; a missing file stays silent.</summary>
     public static AudioSource Add(Node node, string clip, float volume = 1f) =>

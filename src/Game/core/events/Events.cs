@@ -73,6 +73,9 @@ public static class Events
 
     public static void InvokeOnDialogRequest(string message, DialogTypes dialogType) => L.OnDialogRequest?.Invoke(message, dialogType);
 
+    /// <summary>Whether anything would show a dialog raised now (the opening scenes have no presenter).</summary>
+    public static bool HasDialogListener => L.OnDialogRequest is not null;
+
     public static event DialogStateChanged OnDialogStateChanged
     {
         add => L.OnDialogStateChanged += value;

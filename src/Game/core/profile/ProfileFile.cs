@@ -190,7 +190,7 @@ public static class ProfileFile
         byte[] data;
         try
         {
-            data = ReadCapped(input);
+            data = ReadBytes(input);
         }
         catch (Exception e) when (e is not ProfileFormatException)
         {
@@ -206,7 +206,7 @@ public static class ProfileFile
         FileStream file;
         try
         {
-            file = File.OpenRead(path);
+            file = SafeFile.OpenRead(path);
         }
         catch (Exception e)
         {
@@ -216,8 +216,15 @@ public static class ProfileFile
             return Read(file);
     }
 
-    private static byte[] ReadCapped(Stream input)
+    /// <summary>
+    /// The rest of <paramref name="input"/>, at most <see cref="MaxFileBytes"/>: a larger input is refused as soon
+    /// as it is seen to be larger, without reading it all.
+    /// </summary>
+    /// <exception cref="ProfileFormatException">The input is larger than <see cref="MaxFileBytes"/>.</exception>
+    /// <exception cref="IOException">Reading failed; that says nothing about the content, so it is passed on as it is.</exception>
+    public static byte[] ReadBytes(Stream input)
     {
+        ArgumentNullException.ThrowIfNull(input);
         if (input.CanSeek && input.Length - input.Position > MaxFileBytes)
             throw new ProfileFormatException($"save file is larger than {MaxFileBytes} bytes");
         using var buffer = new MemoryStream();

@@ -66,6 +66,6 @@ public sealed class CameraManager : Component
         own.LookAt(target.Position, System.Numerics.Vector3.UnitY);
         var angles = own.EulerAngles;
         own.Rotation = kept;
-        Base.TweenEulerAngles(angles, TurnSeconds).SetEase(Ease.InOutCubic);
+        Base.TweenEulerAngles(angles, Screens.PlayerSettings.MotionSeconds(TurnSeconds)).SetEase(Ease.InOutCubic);
     }
 }

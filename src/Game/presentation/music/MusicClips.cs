@@ -10,10 +10,14 @@ namespace SunsideDock.Game.Presentation;
 /// <list type="bullet">
 /// <item>The layers are audio sources that start playing (looping, at volume 0) when the set's node becomes
 /// active; this class never starts one, it only fades and repositions them. The list must not be empty.</item>
-/// <item>A phrase ends when the audible layer has looped since the last frame step, or when its position has
-/// passed <see cref="TrimPoint"/>. In the second case every layer is moved back by <see cref="TrimPoint"/> at once,
-/// which keeps the phase and lets each phrase count once however long the tracks are (a track with a tail past the
-/// phrase, or several phrases long, would otherwise count a phrase end in every frame past the point).</item>
+/// <item>A layer is any whole number of phrases long. A phrase ends each time the audible layer's position crosses a
+/// multiple of <see cref="TrimPoint"/>, and when it loops. Layers play through: at a switch the new layer takes over
+/// where the old one is, so every layer stays in lockstep and the music carries on in time.</item>
+/// <item>A track of one phrase (perhaps with a tail past the point) is the exception: a position past
+/// <see cref="TrimPoint"/> counts as its phrase end and every layer is moved back by <see cref="TrimPoint"/>, which
+/// keeps the phase and lets the phrase count once.</item>
+/// <item>Layers started together stay together by themselves, so keeping them in step moves only a layer that has
+/// drifted by more than <see cref="SyncToleranceSeconds"/>: moving one that is in step would only make it stutter.</item>
 /// <item>Fades are counted in frames (<see cref="FadeFrames"/> frame ends), so neither the game speed nor a pause
 /// changes them; the play positions run in real time too.</item>
 /// </list>
@@ -22,6 +26,9 @@ public sealed class MusicClips : Component
 {
     /// <summary>Frame ends each fade takes (1.5 s at 60 frames per second).</summary>
     public const int FadeFrames = 90;
+
+    /// <summary>How far (seconds) a layer may be from the audible one before keeping in step moves it.</summary>
+    public const float SyncToleranceSeconds = 0.03f;
 
     /// <summary>Seconds of one phrase (8 beats at 130 BPM).</summary>
     public float TrimPoint = 3.69231f;
@@ -72,14 +79,23 @@ public sealed class MusicClips : Component
     {
         if (!_enabledAudio || AudioSources.Count == 0) return;
         float position = Audible.Time;
-        bool looped = _time > position;
-        bool pastTrim = position > TrimPoint;
-        if (looped || pastTrim)
+        bool onePhrase = PhrasesIn(Audible) == 1;
+        // A loop jumps back by most of the track; a reading a hair behind the last one is the device's jitter.
+        float length = Audible.Clip?.Length ?? 0f;
+        bool looped = _time > position && (length <= 0f || _time - position > length * 0.5f);
+        bool pastTrim = onePhrase && position > TrimPoint;
+        bool crossed = !onePhrase && !looped && PhraseIndex(position) > PhraseIndex(_time);
+        if (looped || pastTrim || crossed)
         {
             if (pastTrim)
             {
                 _time = position - TrimPoint;
-                Sync();
+                MoveAll(_time);
+            }
+            else
+            {
+                _time = position;
+                Sync();        // a layer that has drifted comes back into step while it is silent
             }
             _switchOn--;
             if (_switchOn < 0)
@@ -87,9 +103,8 @@ public sealed class MusicClips : Component
                 FadeOut(false);
                 TrackChange();
                 FadeIn();
-                float now = Audible.Time;
-                if (now > TrimPoint) Audible.Time = now - TrimPoint;
-                _time = Audible.Time;
+                // The new layer carries on from where the old one is; only a one-phrase track wraps.
+                if (PhrasesIn(Audible) == 1 && _time > TrimPoint) _time -= TrimPoint;
                 Sync();
             }
         }
@@ -98,18 +113,63 @@ public sealed class MusicClips : Component
 
     private AudioSource Audible => AudioSources[Math.Clamp(TrackID, 0, AudioSources.Count - 1)];
 
-    /// <summary>Puts every layer at the play position seen last.</summary>
-    public void Sync()
+    /// <summary>Whole phrases in a layer's track (at least 1; unknown lengths count as endless).</summary>
+    private int PhrasesIn(AudioSource layer)
     {
-        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Time = _time;
+        float length = layer.Clip?.Length ?? 0f;
+        if (length <= 0f || TrimPoint <= 0f) return int.MaxValue;
+        return Math.Max(1, (int)Math.Round(length / TrimPoint));
     }
 
+    /// <summary>The phrase a position is in. The last phrase runs to the track's end, so a track a hair longer than
+    /// its phrases does not count an extra phrase end just before it loops.</summary>
+    private int PhraseIndex(float position)
+    {
+        if (TrimPoint <= 0f) return 0;
+        int index = (int)Math.Floor(position / TrimPoint);
+        int phrases = PhrasesIn(Audible);
+        return phrases == int.MaxValue ? index : Math.Min(index, phrases - 1);
+    }
+
+    /// <summary>
+    /// Puts every layer at the play position seen last, leaving alone those already there (within
+    /// <see cref="SyncToleranceSeconds"/>, across the loop too): they are in step, and a move would only stutter.
+    /// </summary>
+    public void Sync()
+    {
+        for (int i = 0; i < AudioSources.Count; i++)
+        {
+            var layer = AudioSources[i];
+            if (!InStep(layer.Time, _time, layer.Clip?.Length ?? 0f)) layer.Time = _time;
+        }
+    }
+
+    /// <summary>Every layer to <paramref name="position"/>, in step or not (the wrap of a one-phrase track).</summary>
+    private void MoveAll(float position)
+    {
+        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Time = position;
+    }
+
+    private static bool InStep(float a, float b, float length)
+    {
+        float d = Math.Abs(a - b);
+        if (length > 0f) d = Math.Min(d, length - d);
+        return d <= SyncToleranceSeconds;
+    }
+
+    // Phrase ends follow the sound card's clock, not the game's, so these draws come from the presentation stream:
+    // from the simulation's they would shift every later crate and ship by however the music happened to run.
     private void TrackChange()
     {
-        int r = Rng.Range(0, 100);
-        _switchOn = r >= 91 ? 6 : r >= 61 ? 4 : 2;
-        TrackID = Rng.Range(0, AudioSources.Count);
+        _switchOn = SwitchCountdown(Rng.Cosmetic.Next(0, 100));
+        TrackID = Rng.Cosmetic.Next(0, AudioSources.Count);
     }
+
+    /// <summary>
+    /// The countdown after a switch for a draw <paramref name="r"/> of 0..99: 6 (7 phrases) for 9 draws in 100,
+    /// 4 (5 phrases) for 30, else 2 (3 phrases).
+    /// </summary>
+    internal static int SwitchCountdown(int r) => r >= 91 ? 6 : r >= 61 ? 4 : 2;
 
     /// <summary>Fades the audible layer from its volume to <see cref="MaxVolume"/>.</summary>
     public void FadeIn()

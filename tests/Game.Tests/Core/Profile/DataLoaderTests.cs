@@ -130,7 +130,7 @@ public sealed class DataLoaderTests : IDisposable
     [Fact]
     public void FailedWrites_RetryAFewTimes_ThenGiveUpAndTellThePlayerOnce()
     {
-        Directory.CreateDirectory(SavePath); // a folder where the file should be: every write fails
+        Directory.CreateDirectory(SavePath + AtomicFile.TempSuffix); // a folder where the temporary file goes: every write fails
         using var host = Host();
         var toasts = new List<(string, Events.DialogTypes)>();
         Events.OnDialogRequest += (m, t) => toasts.Add((m, t));
@@ -146,7 +146,7 @@ public sealed class DataLoaderTests : IDisposable
         Assert.Equal(6, Count(host, "Saving file"));
         Assert.Single(toasts);
 
-        Directory.Delete(SavePath);
+        Directory.Delete(SavePath + AtomicFile.TempSuffix);
         loader.Save();
         host.Step();
         Assert.True(File.Exists(SavePath));

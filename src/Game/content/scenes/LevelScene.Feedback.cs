@@ -1,0 +1,129 @@
+using System.Numerics;
+using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Simulation;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Content.Scenes;
+
+public static partial class LevelScene
+{
+    public const string CoinTexture = "Textures/coin";
+    public const string PuffTexture = "Textures/puff";
+    public const string SparkTexture = "Textures/glow";
+
+    /// <summary>
+    /// The pooled emitters for the floor's events and the pulse of the cash card's coin. The pools are sized for a
+    /// busy floor (several payments and breaks at once); past that a burst thins out instead of growing the frame.
+    /// </summary>
+    public static FeedbackEffects BuildFeedback(LevelSceneContext context)
+    {
+        var scene = context.Scene;
+        var node = scene.CreateNode("Feedback");
+        var effects = node.Add(new FeedbackEffects());
+        effects.CoinSFX = SoundField.Add(node, SoundField.CoinBurst, 0.8f);
+        effects.FlareSFX = SoundField.Add(node, SoundField.SunFlare, 0.7f);
+        effects.KnockSFX = SoundField.Add(node, SoundField.KnockSparks, 0.6f);
+        effects.DustSFX = SoundField.Add(node, SoundField.DustPuff, 0.7f);
+
+        var coin = context.Canvas.Find("Game HUD/Cash Panel/Coin");
+        if (coin is not null)
+        {
+            effects.CardTarget = coin.GetComponent<RectNode>();
+            effects.Card = coin.Add(new CardPulse { Tinted = coin.GetComponent<Image>() });
+        }
+
+        effects.Coins = Emitter(node, "Coins", new ParticleEmitter
+        {
+            Capacity = 160,
+            MinLife = 3f, MaxLife = 3.5f,
+            MinSpeed = 6f, MaxSpeed = 11f,
+            Direction = Vector3.UnitY, Spread = 0.7f,
+            Acceleration = new Vector3(0f, -9f, 0f), Drag = 0.6f,
+            StartSize = 1.7f, EndSize = 0.7f,
+            StartColor = Color.White, EndColor = Color.White,
+            Texture = Resources.Texture(CoinTexture),
+            Blend = ParticleBlend.Alpha,
+            FlipRate = 2.2f,
+            SeekDelay = 0.45f, SeekSpeed = 38f, SeekTurn = 5f, ArriveRadius = 0.6f,
+        });
+        effects.Flare = Emitter(node, "Sun Flare", new ParticleEmitter
+        {
+            Capacity = 96,
+            MinLife = 0.35f, MaxLife = 0.7f,
+            MinSpeed = 6f, MaxSpeed = 14f,
+            Direction = Vector3.Zero,
+            Drag = 3f,
+            StartSize = 4.5f, EndSize = 0.8f,
+            StartColor = new Color(1f, 1f, 0.85f, 1f), EndColor = new Color(1f, 0.35f, 0.05f, 0f),
+            Texture = Resources.Texture(SparkTexture),
+        });
+        effects.Embers = Emitter(node, "Embers", new ParticleEmitter
+        {
+            Capacity = 128,
+            MinLife = 1.2f, MaxLife = 2.4f,
+            MinSpeed = 1.5f, MaxSpeed = 4f,
+            Direction = new Vector3(0f, 1f, 0.6f), Spread = 1f,
+            Acceleration = new Vector3(0f, 0.8f, 0f), Drag = 0.8f,
+            StartSize = 0.55f, EndSize = 0.1f,
+            StartColor = new Color(1f, 0.6f, 0.15f, 1f), EndColor = new Color(0.8f, 0.15f, 0.02f, 0f),
+            Texture = Resources.Texture(SparkTexture),
+        });
+        effects.Sparks = Emitter(node, "Knock Sparks", new ParticleEmitter
+        {
+            Capacity = 96,
+            MinLife = 0.2f, MaxLife = 0.45f,
+            MinSpeed = 5f, MaxSpeed = 10f,
+            Direction = Vector3.UnitY, Spread = 1f,
+            Acceleration = new Vector3(0f, -12f, 0f), Drag = 1.5f,
+            StartSize = 0.4f, EndSize = 0.08f,
+            StartColor = new Color(1f, 0.97f, 0.75f, 1f), EndColor = new Color(1f, 0.6f, 0.2f, 0f),
+            Texture = Resources.Texture(SparkTexture),
+        });
+        effects.Dust = Emitter(node, "Dust", new ParticleEmitter
+        {
+            Capacity = 128,
+            MinLife = 0.7f, MaxLife = 1.3f,
+            MinSpeed = 1f, MaxSpeed = 3.5f,
+            Direction = Vector3.UnitY, Spread = 1f,
+            Drag = 2.2f,
+            StartSize = 0.8f, EndSize = 2.4f,
+            StartColor = new Color(0.78f, 0.66f, 0.52f, 0.7f), EndColor = new Color(0.6f, 0.55f, 0.5f, 0f),
+            Texture = Resources.Texture(PuffTexture),
+            Blend = ParticleBlend.Alpha,
+        });
+        effects.DoorPuff = Emitter(node, "Door Puff", new ParticleEmitter
+        {
+            Capacity = 64,
+            MinLife = 0.4f, MaxLife = 0.8f,
+            MinSpeed = 1f, MaxSpeed = 2.5f,
+            Direction = -Vector3.UnitZ, Spread = 0.8f,
+            Drag = 2.5f,
+            StartSize = 0.5f, EndSize = 1.5f,
+            StartColor = new Color(0.9f, 0.92f, 1f, 0.55f), EndColor = new Color(0.8f, 0.85f, 1f, 0f),
+            Texture = Resources.Texture(PuffTexture),
+            Blend = ParticleBlend.Alpha,
+        });
+        BuildDragFeedback(scene);
+        return effects;
+    }
+
+    /// <summary>The rim round the crate under the pointer, the ring under a dragged one, and the holds that light up.</summary>
+    private static void BuildDragFeedback(Scene scene)
+    {
+        var node = scene.CreateNode("Drag Feedback");
+        var rim = node.CreateChild("Crate Rim").Add(new Outline { Size = new Vector3(CrateTemplate.Size * 1.04f), Width = 0.09f });
+        var marker = node.CreateChild("Drop Marker");
+        marker.Active = false;
+        Look.Draw(marker, Mesh.Plane(CrateTemplate.Size * 1.9f, CrateTemplate.Size * 1.9f), LookEffects.DropMarker());
+        node.Add(new DragFeedback
+        {
+            Rim = rim,
+            Marker = marker,
+            Bays = scene.Root.GetComponentInChildren<TruckManager>(includeInactive: true)?.Holders ?? Array.Empty<TruckHolder>(),
+        });
+    }
+
+    private static ParticleEmitter Emitter(Node parent, string name, ParticleEmitter emitter) =>
+        parent.CreateChild(name).Add(emitter);
+}

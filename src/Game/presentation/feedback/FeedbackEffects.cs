@@ -1,0 +1,124 @@
+using System.Numerics;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Presentation;
+
+/// <summary>
+/// The level's bursts for what happens on the floor: coins that fly from a paying ship into the cash card, a flare
+/// and embers where a crate meets the sun, sparks where crates knock, a dust puff where one falls apart, and a
+/// small puff at the door of a dock that packs. Each kind has its own pooled emitter and sound.
+/// </summary>
+/// <remarks>
+/// Coins are world particles that seek a point a little in front of the camera on the line through the cash
+/// card, so on screen they land on the card; the point is worked out again every frame, as the camera turns.
+/// Each coin that lands kicks <see cref="Card"/>. Knocks come in pairs and in clusters, so their sparks and sound
+/// are spaced by <see cref="KnockSpacingSeconds"/>.
+/// </remarks>
+public sealed class FeedbackEffects : Component
+{
+    /// <summary>Coins for a payment: a few for any payment, one more per this many dollars, up to the most.</summary>
+    public const int MinCoins = 6;
+    public const int DollarsPerCoin = 6;
+    public const int MaxCoins = 48;
+
+    /// <summary>World units in front of the camera at which the coins meet the card's line.</summary>
+    public const float CardDepth = 14f;
+
+    /// <summary>Game seconds between two knock effects.</summary>
+    public const float KnockSpacingSeconds = 0.12f;
+
+    public ParticleEmitter? Coins;
+    public ParticleEmitter? Flare;
+    public ParticleEmitter? Embers;
+    public ParticleEmitter? Sparks;
+    public ParticleEmitter? Dust;
+    public ParticleEmitter? DoorPuff;
+
+    /// <summary>Where the coins land: the cash card's coin.</summary>
+    public RectNode? CardTarget;
+    public CardPulse? Card;
+
+    public AudioSource? CoinSFX;
+    public AudioSource? FlareSFX;
+    public AudioSource? KnockSFX;
+    public AudioSource? DustSFX;
+
+    private double _lastKnock = double.NegativeInfinity;
+
+    public FeedbackEffects()
+    {
+        WhileEnabled
+            .On<Cues.Paid>(h => Cues.OnShipPaid += h, h => Cues.OnShipPaid -= h, ShipPaid)
+            .On<Cues.Happened>(h => Cues.OnCrateBurnt += h, h => Cues.OnCrateBurnt -= h, CrateBurnt)
+            .On<Cues.Happened>(h => Cues.OnCrateKnocked += h, h => Cues.OnCrateKnocked -= h, CrateKnocked)
+            .On<Cues.Happened>(h => Cues.OnCrateBroken += h, h => Cues.OnCrateBroken -= h, CrateBroken)
+            .On<Cues.Happened>(h => Cues.OnDockPacked += h, h => Cues.OnDockPacked -= h, DockPacked);
+    }
+
+    /// <summary>How many coins a payment of <paramref name="amount"/> dollars throws (none for an empty hold).</summary>
+    public static int CoinsFor(int amount) => amount <= 0 ? 0 : Math.Clamp(MinCoins + amount / DollarsPerCoin, MinCoins, MaxCoins);
+
+    protected override void OnCreated()
+    {
+        if (Coins is { } coins) coins.Arrived = CoinLanded;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Coins is { } coins) coins.SeekTarget = CardPoint();
+    }
+
+    private void CoinLanded() => Card?.Kick(0.35f);
+
+    private Vector3? CardPoint()
+    {
+        var camera = Camera.Main;
+        if (camera is null || CardTarget?.ScreenRect is not { IsEmpty: false } rect) return null;
+        var ray = camera.ScreenRay(rect.Center);
+        return ray.GetPoint(CardDepth);
+    }
+
+    private void ShipPaid(Vector3 shipPosition, int amount)
+    {
+        int count = CoinsFor(amount);
+        if (count == 0 || Coins is not { } coins) return;
+        coins.SeekTarget = CardPoint();
+        // A bigger payment throws its coins harder as well as more of them.
+        float push = 1f + Math.Min(amount, 300) / 300f;
+        coins.Emit(count, shipPosition + new Vector3(0f, 1.5f, 0f), push);
+        if (CoinSFX is { } sfx)
+        {
+            sfx.Pitch = amount >= 100 ? 0.9f : 1.05f;
+            sfx.Play();
+        }
+    }
+
+    private void CrateBurnt(Vector3 position)
+    {
+        Flare?.Emit(18, position);
+        Embers?.Emit(14, position);
+        FlareSFX?.PlayOneShot(FlareSFX.Clip);
+    }
+
+    private void CrateKnocked(Vector3 position)
+    {
+        double now = GameTime.Time;
+        if (now - _lastKnock < KnockSpacingSeconds) return;
+        _lastKnock = now;
+        Sparks?.Emit(7, position);
+        if (KnockSFX is { } sfx)
+        {
+            sfx.Pitch = Rng.Range(0.85f, 1.2f);
+            sfx.PlayOneShot(sfx.Clip, 0.7f);
+        }
+    }
+
+    private void CrateBroken(Vector3 position)
+    {
+        Dust?.Emit(16, position);
+        DustSFX?.PlayOneShot(DustSFX.Clip);
+    }
+
+    private void DockPacked(Vector3 position) => DoorPuff?.Emit(8, position + new Vector3(0f, -0.6f, -0.4f));
+}

@@ -1,0 +1,93 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// Sees a press of the primary mouse button that is released again before the next frame (a touchpad tap, a
+/// synthetic click), which the window library would lose: it keeps only the button's state at each poll, and a press
+/// and release inside one poll leave that state unchanged.
+/// </summary>
+/// <remarks>
+/// The window library is linked into the bundled raylib privately, so its functions are not exported; they are
+/// still named in the library's symbol table. This finds <c>glfwSetMouseButtonCallback</c> and
+/// <c>glfwGetCurrentContext</c> there, puts a callback in front of raylib's own (which it then calls, so raylib sees
+/// every event as before) and counts presses. Where the symbols cannot be found (a stripped or different build) it
+/// reports why and stays out of the way: only sub-frame taps are lost then, as before.
+/// </remarks>
+internal static unsafe class PointerTapCatcher
+{
+    private const int PrimaryButton = 0, Press = 1;
+
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
+    private static int _presses;
+
+    /// <summary>Whether the callback is in place.</summary>
+    public static bool Installed { get; private set; }
+
+    /// <summary>Puts the callback in place; call once the window exists, on the main thread.</summary>
+    public static bool Install(out string why)
+    {
+        why = "";
+        if (Installed) return true;
+        try
+        {
+            if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            {
+                why = "only looked for on Linux x64";
+                return false;
+            }
+            var handle = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            string? path = LoadedPath("libraylib.so");
+            if (path is null)
+            {
+                why = "the loaded raylib library was not found in the process map";
+                return false;
+            }
+            var symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+            if (symbols.Count < 3)
+            {
+                why = "the library's symbol table does not name the window library's functions";
+                return false;
+            }
+            nint bias = NativeLibrary.GetExport(handle, "InitWindow") - (nint)symbols["InitWindow"];
+            var getContext = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
+            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)
+                (bias + (nint)symbols["glfwSetMouseButtonCallback"]);
+            nint window = getContext();
+            if (window == 0)
+            {
+                why = "no current window";
+                return false;
+            }
+            _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setCallback(window, &OnMouseButton);
+            Installed = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Whether the primary button went down since the last call.</summary>
+    public static bool TakePress() => Interlocked.Exchange(ref _presses, 0) > 0;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnMouseButton(nint window, int button, int action, int mods)
+    {
+        if (button == PrimaryButton && action == Press) Interlocked.Increment(ref _presses);
+        if (_raylibCallback != null) _raylibCallback(window, button, action, mods);
+    }
+
+    private static string? LoadedPath(string fileName)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int slash = line.IndexOf('/');
+            if (slash >= 0 && line.EndsWith("/" + fileName, StringComparison.Ordinal)) return line[slash..];
+        }
+        return null;
+    }
+}

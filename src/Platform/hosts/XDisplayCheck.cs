@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// Opens (and closes again) a real connection to the X server, as the window library will. A socket that accepts
+/// is not enough: a server that refuses the client (a wrong XAUTHORITY, a full client table) lets the window
+/// library carry on into OpenGL setup with no connection and crash there, so the refusal has to be seen first.
+/// </summary>
+internal static class XDisplayCheck
+{
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>Whether the X server at <paramref name="display"/> accepts this client; <paramref name="detail"/> says why not.</summary>
+    public static bool Accepts(string display, out string detail)
+    {
+        detail = "";
+        nint connection;
+        try
+        {
+            connection = XOpenDisplay(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            detail = "the X client library libX11.so.6 is missing (package libx11-6)";
+            return false;
+        }
+        if (connection == 0)
+        {
+            detail = "the X server refused the connection; check XAUTHORITY and that this user may use the display";
+            return false;
+        }
+        XCloseDisplay(connection);
+        return true;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// Turns a step's touching body pairs and trigger overlaps into entry (and trigger exit) calls: compared with the
+/// previous step's, queued in a fixed order (lower body id first), then delivered to <see cref="IContactHandler"/>
+/// and <see cref="ITriggerHandler"/> components on the collider's node and on its body's node. Calls meant for
+/// colliders that have left the world by the time they are delivered are dropped.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private enum EventKind : byte { Contact, TriggerEnter, TriggerExit }
+
+    private readonly record struct PhysicsEvent(EventKind Kind, Collider Receiver, Collider Other);
+
+    private readonly Engine _engine;
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    // Touching body pairs (lower body id in the high half), this step's and the previous one's.
+    private HashSet<long> _touching = new();
+    private HashSet<long> _touchingNext = new();
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairColliders = new();
+    private readonly List<long> _newPairs = new();
+    private readonly List<int> _ids = new();
+
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<IContactHandler> _contactHandlers = new();
+    private readonly List<ITriggerHandler> _triggerHandlers = new();
+
+    public ContactTracker(Engine engine) => _engine = engine;
+
+    /// <summary>Drops the calls not yet delivered.</summary>
+    public void Clear() => _events.Clear();
+
+    public void FindNewContacts(List<PhysicsBody> bodies)
+    {
+        var next = _touchingNext;
+        next.Clear();
+        _pairColliders.Clear();
+
+        // Every contact has a dynamic body, so the non-static bodies' contacts are all of them.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            foreach (var arbiter in bodies[i].Body.Contacts)
+            {
+                if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) continue;
+                ref ArbiterKey key = ref arbiter.Handle.Data.Key;
+                var c1 = b1.ColliderOf(key.Key1, key.Key2);
+                var c2 = b2.ColliderOf(key.Key1, key.Key2);
+                if (c1 is null || c2 is null || !c1.IsActiveAndEnabled || !c2.IsActiveAndEnabled) continue;
+                if (b2.Id < b1.Id)
+                {
+                    (b1, b2) = (b2, b1);
+                    (c1, c2) = (c2, c1);
+                }
+                long pair = ((long)b1.Id << 32) | (uint)b2.Id;
+                if (next.Add(pair))
+                {
+                    _pairColliders[pair] = (c1, c2);
+                }
+                else
+                {
+                    // Several shape pairs: name the colliders registered first, whatever order Jitter keeps.
+                    var (a, b) = _pairColliders[pair];
+                    if (c1.Serial < a.Serial || (c1.Serial == a.Serial && c2.Serial < b.Serial))
+                        _pairColliders[pair] = (c1, c2);
+                }
+            }
+        }
+
+        _newPairs.Clear();
+        foreach (long pair in next)
+            if (!_touching.Contains(pair)) _newPairs.Add(pair);
+        (_touching, _touchingNext) = (next, _touching);
+
+        _newPairs.Sort();
+        foreach (long pair in _newPairs)
+        {
+            var (a, b) = _pairColliders[pair];
+            _events.Add(new PhysicsEvent(EventKind.Contact, a, b));
+            _events.Add(new PhysicsEvent(EventKind.Contact, b, a));
+        }
+    }
+
+    public void UpdateTriggers(DynamicTree tree, List<Collider> triggers)
+    {
+        for (int t = 0; t < triggers.Count; t++)
+        {
+            var zone = triggers[t];
+            if (!zone.IsActiveAndEnabled) continue;
+            var inside = zone.Inside!;
+            var scratch = zone.Scratch!;
+            scratch.Clear();
+
+            var node = zone.Node;
+            JVector zonePosition = node.TransformPoint(zone.Center);
+            JQuaternion zoneOrientation = node.Rotation;
+            var bounds = zone.ZoneBounds(zonePosition, zoneOrientation);
+            _candidates.Clear();
+            tree.Query(_candidates, bounds);
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                if (_candidates[i] is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody pb) continue;
+                if (pb.IsStatic || pb == zone.Attachment) continue;
+                var c = pb.ColliderOf(shape);
+                if (c is null || !c.IsActiveAndEnabled) continue;
+                if (scratch.TryGetValue(pb.Id, out var seen) && seen.Serial <= c.Serial) continue;
+                ref RigidBodyData d = ref shape.RigidBody.Data;
+                if (zone.ZoneOverlaps(shape, zonePosition, zoneOrientation, d.Position, d.Orientation))
+                    scratch[pb.Id] = c;
+            }
+
+            // A body that stays keeps the collider it entered with, so its exit names the same node.
+            foreach (var kv in inside)
+                if (scratch.ContainsKey(kv.Key)) scratch[kv.Key] = kv.Value;
+
+            _ids.Clear();
+            foreach (var kv in scratch)
+                if (!inside.ContainsKey(kv.Key)) _ids.Add(kv.Key);
+            _ids.Sort();
+            foreach (int id in _ids) _events.Add(new PhysicsEvent(EventKind.TriggerEnter, zone, scratch[id]));
+
+            _ids.Clear();
+            foreach (var kv in inside)
+            {
+                // Bodies that left the world meanwhile leave silently.
+                if (scratch.ContainsKey(kv.Key)) continue;
+                if (kv.Value.Attachment is { IsRemoved: false } a && a.Id == kv.Key) _ids.Add(kv.Key);
+            }
+            _ids.Sort();
+            foreach (int id in _ids) _events.Add(new PhysicsEvent(EventKind.TriggerExit, zone, inside[id]));
+
+            zone.Inside = scratch;
+            zone.Scratch = inside;
+        }
+    }
+
+    public void Deliver()
+    {
+        // Handlers may add events only through a later step, so the count is fixed; what they remove is checked per call.
+        int count = _events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _events[i];
+            var receiver = e.Receiver;
+            if (!receiver.InWorld || !receiver.IsActiveAndEnabled || receiver.Node.IsGone) continue;
+            var node = receiver.Node;
+            var other = e.Other.Node;
+            Dispatch(e.Kind, node, other);
+            if (receiver.Attachment?.Node is { } bodyNode && bodyNode != node && !bodyNode.IsGone && receiver.InWorld)
+                Dispatch(e.Kind, bodyNode, other);
+        }
+        _events.Clear();
+    }
+
+    private void Dispatch(EventKind kind, Node target, Node other)
+    {
+        if (kind == EventKind.Contact)
+        {
+            var list = _contactHandlers;
+            list.Clear();
+            target.GetComponents(list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var h = list[i];
+                if (h is Component { IsActiveAndEnabled: false }) continue;
+                try
+                {
+                    h.OnContact(other);
+                }
+                catch (Exception ex)
+                {
+                    _engine.ReportError(h as Component, ex);
+                }
+            }
+            list.Clear();
+        }
+        else
+        {
+            var list = _triggerHandlers;
+            list.Clear();
+            target.GetComponents(list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var h = list[i];
+                if (h is Component { IsActiveAndEnabled: false }) continue;
+                try
+                {
+                    if (kind == EventKind.TriggerEnter) h.OnTriggerEnter(other);
+                    else h.OnTriggerExit(other);
+                }
+                catch (Exception ex)
+                {
+                    _engine.ReportError(h as Component, ex);
+                }
+            }
+            list.Clear();
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// The renderer's GPU objects: meshes by description, shaders by name, textures by file, plus the built-in lit
+/// shader and plain white. Each is made on first use and kept until <see cref="Dispose"/>, which must run before the
+/// window closes.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private readonly Dictionary<Mesh, int> _meshSlots = new();
+    private readonly List<Rl.Mesh> _meshes = new();
+    private readonly Dictionary<string, GpuShader> _shaders = new(StringComparer.Ordinal);
+    private readonly List<GpuTexture> _textures = new();
+    private GpuShader? _lit;
+
+    /// <summary>Compiles the lit shader; needs the window.</summary>
+    public GpuCache()
+    {
+        White = new Rl.Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8,
+        };
+        _lit = Compile("built-in lit", LitShader.Vertex, LitShader.Fragment, null);
+        if (_lit.Failed) throw new InvalidOperationException("The built-in lit shader did not compile; see the log.");
+    }
+
+    /// <summary>raylib's default 1×1 white texture (not ours to free).</summary>
+    public Rl.Texture2D White { get; }
+
+    public GpuShader Lit => _lit ?? throw new ObjectDisposedException(nameof(GpuCache));
+
+    public int MeshCount => _meshes.Count;
+
+    public Rl.Mesh Mesh(int slot) => _meshes[slot];
+
+    /// <summary>The GPU mesh of the renderer's mesh, built on first use; -1 when it cannot be built (logged once).</summary>
+    public int MeshSlot(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        if (ReferenceEquals(r.DrawnBy, this) && ReferenceEquals(r.DrawnMesh, mesh)) return r.DrawnSlot;
+        if (!_meshSlots.TryGetValue(mesh, out int slot))
+        {
+            try
+            {
+                _meshes.Add(RaylibMeshes.Build(mesh));
+                slot = _meshes.Count - 1;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Could not build the mesh {mesh}: {e.Message}");
+                slot = -1;
+            }
+            _meshSlots[mesh] = slot;
+        }
+        r.DrawnBy = this;
+        r.DrawnMesh = mesh;
+        r.DrawnSlot = slot;
+        return slot;
+    }
+
+    /// <summary>The compiled form of a shader, compiled on first use; a shader that fails is reported once and stays failed.</summary>
+    public GpuShader ShaderFor(Shader shader)
+    {
+        if (_shaders.TryGetValue(shader.Name, out var known))
+        {
+            if (ReferenceEquals(known.Source, shader)) return known;
+            if (!known.Failed) UnloadShader(known.Handle);     // registered again with new source
+        }
+        var compiled = Compile(shader.Name, shader.VertexSource, shader.FragmentSource, shader);
+        _shaders[shader.Name] = compiled;
+        return compiled;
+    }
+
+    public static GpuShader Compile(string name, string? vertex, string fragment, Shader? source)
+    {
+        var vs = vertex is null ? null : Utf8(vertex);
+        var fs = Utf8(fragment);
+        Rl.Shader handle;
+        fixed (byte* pv = vs)
+        fixed (byte* pf = fs)
+            handle = LoadShaderFromMemory((sbyte*)pv, (sbyte*)pf);
+        // raylib hands back its default shader when compiling or linking fails.
+        bool failed = handle.Id == 0 || handle.Id == Rlgl.GetShaderIdDefault();
+        if (failed) Log.Error($"Shader '{name}' did not compile or link; drawing without it.");
+        return new GpuShader(source, handle, failed);
+    }
+
+    private static byte[] Utf8(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    /// <summary>The texture's GPU copy, loaded on first use; plain white for none, or for a file that is missing or unreadable (warned once).</summary>
+    public Rl.Texture2D TextureFor(Texture? texture)
+    {
+        if (texture is null) return White;
+        if (texture.Native is GpuTexture known && ReferenceEquals(known.Owner, this)) return known.Handle;
+
+        var entry = new GpuTexture(this, texture);
+        if (texture.File is null)
+        {
+            Log.Warning($"Texture '{texture.Path}' was not found; drawing plain white instead.");
+        }
+        else
+        {
+            var loaded = LoadTexture(texture.File);
+            if (loaded.Id == 0)
+            {
+                Log.Warning($"Texture '{texture.File}' could not be loaded; drawing plain white instead.");
+            }
+            else
+            {
+                SetTextureFilter(loaded, Rl.TextureFilter.Bilinear);
+                SetTextureWrap(loaded, Rl.TextureWrap.Clamp);
+                entry.Handle = loaded;
+                entry.Loaded = true;
+            }
+        }
+        if (!entry.Loaded) entry.Handle = White;
+        texture.Native = entry;
+        _textures.Add(entry);
+        return entry.Handle;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) UnloadMesh(m);
+        _meshes.Clear();
+        _meshSlots.Clear();
+        foreach (var s in _shaders.Values)
+            if (!s.Failed) UnloadShader(s.Handle);
+        _shaders.Clear();
+        if (_lit is { Failed: false }) UnloadShader(_lit.Handle);
+        _lit = null;
+        foreach (var t in _textures)
+        {
+            if (t.Loaded) UnloadTexture(t.Handle);
+            if (ReferenceEquals(t.Source.Native, t)) t.Source.Native = null;
+        }
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// The widget drawing primitives and the UI font. The primitives draw only while <see cref="InFrame"/> is set (the
+/// renderer sets it around its widget hook); outside a frame they do nothing.
+/// </summary>
+internal sealed class RaylibWidgets : IDisposable
+{
+    private readonly GpuCache _gpu;
+    private Rl.Font _font;
+    private bool _ownsFont;
+    private bool _defaultFont;
+
+    /// <summary>Loads the font; needs the window.</summary>
+    public RaylibWidgets(Engine engine, RendererOptions options, GpuCache gpu)
+    {
+        _gpu = gpu;
+        LoadFont(engine, options);
+    }
+
+    public bool InFrame { get; set; }
+
+    /// <summary>Physical pixels per window pixel this frame (at least 1).</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>The font file the text is drawn with, or null for raylib's built-in font.</summary>
+    public string? FontFile { get; private set; }
+
+    public void DrawRoundedRect(ScreenRect rect, float radius, Color color)
+    {
+        if (!InFrame || rect.Width <= 0f || rect.Height <= 0f || color.A <= 0f) return;
+        var r = RaylibConvert.ToRaylib(rect);
+        var c = RaylibConvert.ToRaylib(color);
+        float shortSide = Math.Min(rect.Width, rect.Height);
+        radius = Math.Min(radius, shortSide * 0.5f);
+        if (radius < 0.5f)
+        {
+            DrawRectangleRec(r, c);
+            return;
+        }
+        // raylib's own segment count is coarse for small radii; about one segment per two physical pixels of arc.
+        int segments = Math.Clamp((int)MathF.Ceiling(radius * UiScale * 0.8f), 4, 32);
+        DrawRectangleRounded(r, 2f * radius / shortSide, segments, c);
+    }
+
+    public void DrawImage(Texture? texture, ScreenRect rect, Color tint, float fill)
+    {
+        fill = Math.Clamp(fill, 0f, 1f);
+        if (!InFrame || fill <= 0f || rect.Width <= 0f || rect.Height <= 0f || tint.A <= 0f) return;
+        var dest = new Rl.Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
+        var c = RaylibConvert.ToRaylib(tint);
+        var tex = _gpu.TextureFor(texture);
+        if (tex.Id == _gpu.White.Id)
+        {
+            DrawRectangleRec(dest, c);
+            return;
+        }
+        var source = new Rl.Rectangle(0, 0, tex.Width * fill, tex.Height);
+        DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, c);
+    }
+
+    public void DrawImageRegion(Texture? texture, ScreenRect rect, UiRect uv, Color tint)
+    {
+        if (!InFrame || rect.Width <= 0f || rect.Height <= 0f || tint.A <= 0f) return;
+        var dest = RaylibConvert.ToRaylib(rect);
+        var c = RaylibConvert.ToRaylib(tint);
+        var tex = _gpu.TextureFor(texture);
+        if (tex.Id == _gpu.White.Id)
+        {
+            DrawRectangleRec(dest, c);
+            return;
+        }
+        var source = new Rl.Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, c);
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float sizePx, Color color)
+    {
+        if (!InFrame || string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
+        DrawTextEx(_font, text, topLeft, sizePx, Spacing(sizePx), RaylibConvert.ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(string text, float sizePx)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx <= 0f) return new Vector2(0f, Math.Max(sizePx, 0f));
+        return MeasureTextEx(_font, text, sizePx, Spacing(sizePx));
+    }
+
+    // raylib's built-in font is drawn with a tenth of the size between letters; real fonts carry their own spacing.
+    private float Spacing(float sizePx) => _defaultFont ? sizePx / 10f : 0f;
+
+    private void LoadFont(Engine engine, RendererOptions options)
+    {
+        var codepoints = Codepoints(options.ExtraGlyphs);
+        var candidates = new[] { engine.Resources.Locate(options.FontAsset, ".ttf", ".otf"), options.FallbackFontFile };
+        foreach (var path in candidates)
+        {
+            if (path is null || !File.Exists(path)) continue;
+            var font = LoadFontEx(path, options.FontBaseSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.BaseSize > 0)
+            {
+                SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
+                _font = font;
+                _ownsFont = true;
+                FontFile = path;
+                return;
+            }
+            Log.Warning($"Font '{path}' could not be loaded.");
+            if (font.Texture.Id != 0) UnloadFont(font);
+        }
+        Log.Warning("No TTF font found; text uses raylib's built-in font (ASCII only).");
+        _font = GetFontDefault();
+        _defaultFont = true;
+    }
+
+    /// <summary>ASCII, Latin-1, the symbols the game's texts use, and any extra characters, each once.</summary>
+    internal static int[] Codepoints(string extra)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
+        foreach (var rune in ("€→←↑↓↔✓✔✗✘•…–—‘’‚“”„‹›★☆♥♪×÷±−√∞≈≠≤≥°²³¹½¼¾‰™©®µ·¶§†‡" +
+                              "ŒœŠšŽžŸƒˆ˜ĀāĂăĄąĆćČčĎďĐđĒēĘęĚěĞğĪīİıŁłŃńŇňŌōŐőŘřŚśŞşŢţŤťŪūŮůŰűŹźŻż" + extra).EnumerateRunes())
+            set.Add(rune.Value);
+        var result = new int[set.Count];
+        set.CopyTo(result);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont) UnloadFont(_font);
+        _ownsFont = false;
+        _font = default;
+    }
+}

@@ -1,0 +1,17 @@
+namespace SunsideDock.Platform;
+
+/// <summary>Settings for <see cref="RaylibRenderer"/>.</summary>
+public sealed class RendererOptions
+{
+    /// <summary>The UI font under the asset folder, without extension (".ttf" or ".otf" is tried).</summary>
+    public string FontAsset { get; init; } = "Fonts/UI";
+
+    /// <summary>Used when the asset font is missing; raylib's built-in font (ASCII only) when this is missing too.</summary>
+    public string FallbackFontFile { get; init; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    /// <summary>Pixel size the glyphs are rasterised at; text drawn smaller or larger scales that bitmap.</summary>
+    public int FontBaseSize { get; init; } = 64;
+
+    /// <summary>Characters to load besides ASCII, Latin-1 and the usual symbols (€ → ✓ …).</summary>
+    public string ExtraGlyphs { get; init; } = "";
+}

@@ -1,0 +1,95 @@
+using SunsideDock.Game.Cli;
+
+namespace SunsideDock.Game.Tests.Desktop;
+
+/// <summary>The command line's table of good and bad arguments.</summary>
+public sealed class CommandLineTests
+{
+    private static (CommandLineOutcome Outcome, string Out, string Err) Parse(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var outcome = new GameCommandLine().Parse(args, output, error);
+        return (outcome, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void NoArguments_RunWithEverythingAsTheSettingsSay()
+    {
+        var (outcome, output, error) = Parse();
+        Assert.Equal(new LaunchOptions(), outcome.Launch);
+        Assert.Equal("", output + error);
+    }
+
+    public static TheoryData<string[], LaunchOptions> Good => new()
+    {
+        { ["--windowed"], new LaunchOptions { Windowed = true } },
+        { ["--fullscreen"], new LaunchOptions { Windowed = false } },
+        { ["--seed", "42"], new LaunchOptions { Seed = 42 } },
+        { ["--seed=-7"], new LaunchOptions { Seed = -7 } },
+        { ["--data-dir", "/tmp/sunside dock data"], new LaunchOptions { DataDirectory = "/tmp/sunside dock data" } },
+        { ["--data-dir", "/tmp/a/../b"], new LaunchOptions { DataDirectory = "/tmp/b" } },
+        { ["--frames", "120", "--screenshot", "/tmp/shot.jpg"], new LaunchOptions { Frames = 120, Screenshot = "/tmp/shot.jpg" } },
+        { ["--fullscreen", "--seed", "1", "--data-dir", "/tmp/x"], new LaunchOptions { Windowed = false, Seed = 1, DataDirectory = "/tmp/x" } },
+        { ["--replay", "/tmp/Replays/2026-12-25 01-23-45 level 3 912.rpl"], new LaunchOptions { Replay = "/tmp/Replays/2026-12-25 01-23-45 level 3 912.rpl" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void GoodArguments_RunWithWhatTheyAsk(string[] args, LaunchOptions expected)
+    {
+        var (outcome, output, error) = Parse(args);
+        Assert.Equal(expected, outcome.Launch);
+        Assert.Equal("", output + error);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
+    [InlineData("-x", "'-x'")]
+    [InlineData("stray", "'stray'")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--seed abc", "--seed needs a whole number, not 'abc'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--frames 0", "--frames needs a number of frames above 0")]
+    [InlineData("--frames -3", "--frames needs a number of frames above 0")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir /etc/hostname", "is a file, not a folder")]
+    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together")]
+    [InlineData("--screenshot /tmp/a.jpg", "--screenshot needs --frames")]
+    [InlineData("--frames 3 --screenshot /tmp/a.jpg", "--screenshot needs --frames 10 or more")]
+    [InlineData("--replay", "--replay")]
+    public void BadArguments_PrintTheProblemAndTheUsage_AndExit2(string line, string message)
+    {
+        var (outcome, output, error) = Parse(line.Split(' '));
+        Assert.False(outcome.ShouldRun);
+        Assert.Equal(CommandLineOutcome.ExitUsage, outcome.ExitCode);
+        Assert.Equal("", output);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
+        Assert.Contains("--data-dir <DIR>", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    public void Help_ListsEveryOption_AndExits0(string flag)
+    {
+        var (outcome, output, error) = Parse(flag);
+        Assert.Equal((false, CommandLineOutcome.ExitShown), (outcome.ShouldRun, outcome.ExitCode));
+        Assert.Equal("", error);
+        foreach (var option in new[] { "--windowed", "--fullscreen", "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <FILE>", "--replay <FILE>", "--version" })
+            Assert.Contains(option, output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_PrintsTheGamesVersion_AndExits0()
+    {
+        var (outcome, output, error) = Parse("--version");
+        Assert.Equal((false, CommandLineOutcome.ExitShown), (outcome.ShouldRun, outcome.ExitCode));
+        Assert.Equal(SunsideDock.Game.Core.GameVersion.Text, output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", output.Trim());
+        Assert.Equal("", error);
+    }
+}

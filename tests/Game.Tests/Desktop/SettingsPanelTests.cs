@@ -1,0 +1,120 @@
+using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Screens;
+using SunsideDock.Game.Tests.Screens;
+using SunsideDock.Platform;
+using Row = SunsideDock.Game.Screens.GUIManagerSettings.Row;
+
+namespace SunsideDock.Game.Tests.Desktop;
+
+/// <summary>The settings panel through the pointer, from the title and from the pause menu.</summary>
+public sealed class SettingsPanelTests
+{
+    private static Node RowNode(GUIManagerSettings panel, string label) => panel.Panel!.Find("Card")!.Find(label)!;
+
+    private static string Shown(GUIManagerSettings panel, Row row) => panel.Values[(int)row]!.Content;
+
+    [Fact]
+    public void FromTheTitle_EachArrowChangesItsSetting_SavesIt_AndPutsItIntoEffect()
+    {
+        using var game = new GameHost();
+        game.Load(TitleScene.Number);
+        game.Host.Step();
+        game.Click("Settings Button");
+        var panel = game.Component<GUIManagerSettings>();
+        Assert.Equal(("80 %", "90", "Automatic", "Off"),
+            (Shown(panel, Row.MusicVolume), Shown(panel, Row.FrameRateCap), Shown(panel, Row.UiScale), Shown(panel, Row.Fullscreen)));
+
+        game.Click(RowNode(panel, "Frame-rate cap").Find("Forward")!);
+        Assert.Equal(("144", 144), (Shown(panel, Row.FrameRateCap), FrameRate.Target));
+        game.Click(RowNode(panel, "Frame-rate cap").Find("Forward")!);
+        Assert.Equal(("Unlimited", 0), (Shown(panel, Row.FrameRateCap), FrameRate.Target));
+        game.Click(RowNode(panel, "Frame-rate cap").Find("Forward")!);
+        Assert.Equal("60", Shown(panel, Row.FrameRateCap));
+
+        game.Click(RowNode(panel, "Music volume").Find("Back")!);
+        Assert.Equal(("70 %", 0.7f), (Shown(panel, Row.MusicVolume), AudioMixer.Current.MusicVolume));
+        game.Click(RowNode(panel, "UI scale").Find("Forward")!);
+        Assert.Equal(("100 %", 100), (Shown(panel, Row.UiScale), UiScale.Percent));
+        game.Click(RowNode(panel, "Fullscreen").Find("Forward")!);
+        Assert.True(GameWindow.Fullscreen);
+        game.Click(RowNode(panel, "Vertical sync").Find("Back")!);
+        Assert.Equal(0, FrameRate.VSyncCount);
+        game.Click(RowNode(panel, "Reduce motion").Find("Forward")!);
+        game.Click(RowNode(panel, "Anti-aliasing").Find("Forward")!);
+        Assert.Equal(GUIManagerSettings.RestartHint, panel.Hint!.Content);
+
+        var stored = PlayerSettings.Load(game.Host.DataDirectory).Values;
+        Assert.Equal((0.7f, 60, 100, true, false, true, false),
+            (stored.MusicVolume, stored.FrameRateCap, stored.UiScalePercent, stored.Fullscreen, stored.VSync, stored.ReduceMotion, stored.AntiAliasing));
+
+        game.Click(panel.Panel!.Find("Card")!.Find("Done")!);
+        Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void VolumeSlider_FollowsADrag_AndSavesWhenLetGo()
+    {
+        using var game = new GameHost();
+        game.Load(TitleScene.Number);
+        game.Host.Step();
+        game.Click("Settings Button");
+        var panel = game.Component<GUIManagerSettings>();
+        var bar = RowNode(panel, "Effects volume").Find("Bar")!;
+        var rect = bar.GetComponent<RectNode>()!.ScreenRect!.Value;
+        var y = rect.Y + rect.Height / 2f;
+
+        game.Host.MovePointer(new(rect.X + rect.Width * 0.9f, y));
+        game.Host.PressPointer();
+        game.Host.Step();
+        game.Host.MovePointer(new(rect.X + rect.Width * 0.25f, y));
+        game.Host.Step();
+        Assert.Equal("25 %", Shown(panel, Row.EffectsVolume));
+        Assert.Equal(CursorShape.Grab, Cursor.Resolve(game.Host.Engine));
+        Assert.Equal(0.8f, PlayerSettings.Load(game.Host.DataDirectory).Values.EffectsVolume); // not saved mid-drag
+
+        game.Host.MovePointer(new(rect.X - 50f, y)); // past the end: silent
+        game.Host.Step();
+        game.Host.ReleasePointer();
+        game.Host.Step();
+        Assert.Equal(("0 %", 0f), (Shown(panel, Row.EffectsVolume), AudioMixer.Current.EffectsVolume));
+        Assert.Equal(0f, PlayerSettings.Load(game.Host.DataDirectory).Values.EffectsVolume);
+    }
+
+    [Fact]
+    public void FromThePauseMenu_EscClosesTheSettingsFirst_AndTheLevelStaysPaused()
+    {
+        using var level = LevelSceneHost.Start();
+        level.Host.RunFor(4f);
+        level.Host.PressKey(Key.Escape);
+        level.Host.Step();
+        var pause = level.Hud.ReadyToResumePanel!;
+        Assert.True(level.Host.Click(pause.FindDeep("Settings")!));
+        Assert.True(level.Hud.Settings!.IsOpen);
+
+        level.Host.PressKey(Key.Escape);
+        level.Host.Step();
+        Assert.False(level.Hud.Settings.IsOpen);
+        Assert.True(pause.ActiveInScene);
+        Assert.Equal(0f, GameTime.Scale);
+
+        level.Host.PressKey(Key.Escape);
+        level.Host.Step();
+        Assert.False(pause.ActiveInScene);
+        Assert.Equal(1f, GameTime.Scale);
+    }
+
+    [Fact]
+    public void PointerShape_IsAHandOverButtons_AndAnArrowElsewhere()
+    {
+        using var game = new GameHost();
+        game.Load(TitleScene.Number);
+        game.Host.Step();
+        var centre = game.Host.Engine.Ui.ScreenCenterOf(game.Find("Quit Button"))!.Value;
+        game.Host.MovePointer(centre);
+        game.Host.Step();
+        Assert.Equal(CursorShape.Hand, Cursor.Resolve(game.Host.Engine));
+        game.Host.MovePointer(new(1270f, 10f));
+        game.Host.Step();
+        Assert.Equal(CursorShape.Arrow, Cursor.Resolve(game.Host.Engine));
+    }
+}
