@@ -20,6 +20,9 @@ public static class Analysis
         var rms = Math.Sqrt(channels.Average(c => Synth.Rms(c) * Synth.Rms(c)));
         var sb = new StringBuilder();
         sb.Append($"{name,-16} {x.Length * Synth.Dt,6:F3} s  peak {Dbfs(peak),6:F1} dBFS  rms {Dbfs(rms),6:F1} dBFS");
+        sb.Append(loop
+            ? $"  {Loudness.Integrated(channels, Synth.Rate, loop: true),6:F1} LUFS"
+            : $"  {Loudness.MaxMomentary(channels, Synth.Rate),6:F1} LUFS max");
         var (centroid, peaks) = Spectrum(x);
         sb.Append($"  centroid {centroid,6:F0} Hz  peaks {string.Join(", ", peaks.Select(p => $"{p:F0}"))} Hz");
         if (loop)
@@ -40,6 +43,20 @@ public static class Analysis
             sb.Append($"  ends {Math.Abs(x[0]):F4}/{Math.Abs(x[^1]):F4}  attack→peak {AttackTime(x) * 1000:F0} ms");
         }
         return sb.ToString();
+    }
+
+    /// <summary>Signal to coding noise of a decoded copy, in dB over all channels.</summary>
+    public static double Snr(float[][] source, float[][] decoded)
+    {
+        double signal = 0, noise = 0;
+        for (var c = 0; c < source.Length; c++)
+            for (var i = 0; i < source[c].Length; i++)
+            {
+                signal += (double)source[c][i] * source[c][i];
+                var e = source[c][i] - decoded[c][i];
+                noise += e * e;
+            }
+        return 10 * Math.Log10(signal / Math.Max(noise, 1e-30));
     }
 
     private static double Correlation(float[] a, float[] b)

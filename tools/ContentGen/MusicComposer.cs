@@ -3,76 +3,177 @@ using static SunsideDock.ContentGen.Synth;
 namespace SunsideDock.ContentGen;
 
 /// <summary>
-/// The two layered music sets. The game keeps every layer of a set playing in lockstep and cross-fades
-/// between them at phrase ends, so within a set all layers share tempo (130 BPM), key, chords and exact
-/// length, and each one is a complete arrangement on its own.
-///
-/// Why one phrase per layer: the music player counts a phrase end whenever a track loops or its position
-/// passes the phrase length, and when it switches it pulls every layer back by one phrase. A longer track
-/// would therefore only ever be heard through its first phrase, with a jump back at each switch that
-/// clicks unless the track repeats exactly every phrase. A track of exactly one phrase loops by itself;
-/// the player then counts loops and switches after 3, 5 or 7 of them, which is the pacing it was built
-/// for. Change <see cref="PhrasesPerLoop"/> only together with a player that lets tracks run through.
+/// The two layered music sets. The game keeps every layer of a set playing in lockstep and cross-fades between them
+/// at phrase ends, so within a set all layers share tempo (130 BPM), key, length and one form: eight phrases of eight
+/// beats with one chord progression, so any layer can take over from any other at any phrase end and the music goes
+/// on in time. The layers differ in arrangement and intensity (sparse to full), and within a layer every phrase
+/// differs from the one before (its own melody, fills at the ends of sections, a turnaround back into the top).
 /// </summary>
-public static class MusicComposer
+/// <remarks>
+/// Every layer is eight phrases (29.5 s) and loops by itself; reverb and echo tails are folded back onto its start.
+/// The player counts a phrase end at each multiple of the phrase length and switches after 3, 5 or 7 of them, so a
+/// switch lands on a phrase boundary of the new layer too. Layers are brought to one integrated loudness (see
+/// <see cref="TargetLufs"/>) under a ceiling just below full scale.
+/// </remarks>
+public static partial class MusicComposer
 {
     public const double PhraseSeconds = 3.69231;
-    public const int PhrasesPerLoop = 1;
+    public const int PhrasesPerLoop = 8;
     public const int BeatsPerPhrase = 8;
     public const int LoopBeats = PhrasesPerLoop * BeatsPerPhrase;
 
     /// <summary>Every layer's length in samples: a whole number of phrases, the same for all layers.</summary>
     public static int LoopSamples => (int)Math.Round(PhraseSeconds * PhrasesPerLoop * Rate);
 
-    /// <summary>RMS every layer is brought to (both channels together), so cross-fades keep an even level.</summary>
-    private const double TargetRms = 0.115;
-    private const double PeakCeiling = 0.89;
+    /// <summary>
+    /// Integrated loudness of every layer's file. The game plays the audible layer at 0.6 and the device's centre pan
+    /// takes 3.25 dB off each side, so this is about −20 LUFS as heard with the music volume at full.
+    /// </summary>
+    public const double TargetLufs = -12.3;
+
+    /// <summary>The limiter's ceiling (about −0.5 dBFS).</summary>
+    private const double PeakCeiling = 0.94;
 
     private sealed record Chord(double Beat, double Beats, int Bass, int[] Tones);
 
     /// <summary>Each layer renders to a (left, right) pair of loop buffers.</summary>
     public static IEnumerable<(string Name, string Description, Func<(float[] Left, float[] Right)> Render)> All()
     {
-        yield return ("menu_0", "menu, drift: glassy pad, sub bass, far-away bells", MenuDrift);
+        yield return ("menu_0", "menu, drift: glassy pad, sub bass, far-away bells that answer each other", MenuDrift);
         yield return ("menu_1", "menu, keys: warm pad, rolling electric piano, bass", MenuKeys);
-        yield return ("menu_2", "menu, stroll: pad, piano, bells and a soft half-time beat", MenuStroll);
+        yield return ("menu_2", "menu, stroll: pad, piano, a bell tune and a soft half-time beat", MenuStroll);
+        yield return ("menu_3", "menu, mallets: marimba figures, bell tune, rim and shaker, bass", MenuMallets);
+        yield return ("menu_4", "menu, glow: pad, electric piano, walking bass, soft lead, light beat", MenuGlow);
         yield return ("play_0", "play, calm: pad, bass, marimba, shaker", PlayCalm);
         yield return ("play_1", "play, groove: drums, pulsing bass, pluck arpeggio, pumping pad", PlayGroove);
         yield return ("play_2", "play, busy: full drums, lead melody, arpeggio, bass, pad", PlayBusy);
         yield return ("play_3", "play, sparkle: piano off-beats, marimba tune, light drums, bass", PlaySparkle);
+        yield return ("play_4", "play, lift: half-time drums, wide pad, bell counter-tune, pluck answers", PlayLift);
     }
 
-    // ---------------------------------------------------------------- harmony
+    // ---------------------------------------------------------------- harmony and form
 
-    /// <summary>D major, two beats a chord: D, A/C#, Bm, G (the bass walks down D, C#, B, G).</summary>
+    private static Chord C(double beat, double beats, int bass, params int[] tones) => new(beat, beats, bass, tones);
+
+    /// <summary>
+    /// D major, two beats a chord. Form A A' B B' A A'' C T: the A phrases walk D, A/C#, Bm, G; B climbs through the
+    /// subdominant; C holds back on Gmaj7; the turnaround ends on A7 to lead back into the top.
+    /// </summary>
     private static List<Chord> PlayChords()
     {
-        int[] d = [62, 66, 69, 74], a = [61, 64, 69, 73], bm = [62, 66, 71, 74], g = [62, 67, 71, 74];
-        var list = new List<Chord>();
-        for (var p = 0; p < PhrasesPerLoop; p++)
+        int[] d = [62, 66, 69, 74], aC = [61, 64, 69, 73], bm = [62, 66, 71, 74], g = [62, 67, 71, 74], a = [61, 64, 69, 76];
+        int[] fm7 = [61, 64, 66, 69], em7 = [62, 64, 67, 71], gmaj7 = [62, 66, 67, 71], asus = [62, 64, 69, 74], a7 = [61, 64, 67, 69];
+        var phrases = new List<Chord>[]
         {
-            var b = p * BeatsPerPhrase;
-            list.Add(new Chord(b, 2, 50, d));
-            list.Add(new Chord(b + 2, 2, 49, a));
-            list.Add(new Chord(b + 4, 2, 47, bm));
-            list.Add(new Chord(b + 6, 2, 43, g));
-        }
+            [C(0, 2, 50, d), C(2, 2, 49, aC), C(4, 2, 47, bm), C(6, 2, 43, g)],
+            [C(0, 2, 50, d), C(2, 2, 49, aC), C(4, 2, 47, bm), C(6, 1, 43, g), C(7, 1, 45, a)],
+            [C(0, 2, 43, g), C(2, 2, 45, a), C(4, 2, 42, fm7), C(6, 2, 47, bm)],
+            [C(0, 2, 40, em7), C(2, 2, 42, fm7), C(4, 2, 43, g), C(6, 2, 45, a)],
+            [C(0, 2, 50, d), C(2, 2, 49, aC), C(4, 2, 47, bm), C(6, 2, 43, g)],
+            [C(0, 2, 42, d), C(2, 2, 43, g), C(4, 2, 47, bm), C(6, 2, 45, a)],
+            [C(0, 4, 43, gmaj7), C(4, 2, 42, fm7), C(6, 2, 47, bm)],
+            [C(0, 2, 40, em7), C(2, 2, 43, g), C(4, 2, 45, asus), C(6, 2, 45, a7)],
+        };
+        return Place(phrases);
+    }
+
+    /// <summary>
+    /// C major, unhurried. Form A A' B B' A C D T: Cmaj9, Am9, Fmaj7 at the top; Dm9 to G6 and Em7 in the middle;
+    /// Fmaj9 opening the second half; Fmaj7 and Gsus in the turnaround.
+    /// </summary>
+    private static List<Chord> MenuChords()
+    {
+        int[] c9 = [64, 67, 71, 74], am9 = [64, 67, 71, 72], f7 = [64, 69, 72, 76], dm9 = [65, 69, 72, 76], g6 = [62, 64, 67, 71];
+        int[] em7 = [64, 67, 71, 74], f9 = [64, 67, 69, 72], gsus = [62, 67, 72, 74];
+        var phrases = new List<Chord>[]
+        {
+            [C(0, 4, 36, c9), C(4, 2, 45, am9), C(6, 2, 41, f7)],
+            [C(0, 4, 36, c9), C(4, 2, 40, em7), C(6, 2, 41, f7)],
+            [C(0, 4, 38, dm9), C(4, 4, 43, g6)],
+            [C(0, 4, 40, em7), C(4, 2, 45, am9), C(6, 2, 41, f7)],
+            [C(0, 4, 36, c9), C(4, 2, 45, am9), C(6, 2, 41, f7)],
+            [C(0, 4, 41, f9), C(4, 4, 36, c9)],
+            [C(0, 2, 38, dm9), C(2, 2, 40, em7), C(4, 4, 41, f7)],
+            [C(0, 2, 41, f7), C(2, 2, 43, gsus), C(4, 4, 43, g6)],
+        };
+        return Place(phrases);
+    }
+
+    private static List<Chord> Place(List<Chord>[] phrases)
+    {
+        var list = new List<Chord>();
+        for (var p = 0; p < phrases.Length; p++)
+            foreach (var c in phrases[p]) list.Add(c with { Beat = p * BeatsPerPhrase + c.Beat });
         return list;
     }
 
-    /// <summary>C major, unhurried: Cmaj9 for a bar, then Am9 and Fmaj7 for two beats each.</summary>
-    private static List<Chord> MenuChords()
+    private static readonly int[] DMajor = [2, 4, 6, 7, 9, 11, 1];
+    private static readonly int[] CMajor = [0, 2, 4, 5, 7, 9, 11];
+
+    private static Chord ChordAt(List<Chord> chords, double beat) =>
+        chords.LastOrDefault(c => c.Beat <= beat + 1e-9) ?? chords[0];
+
+    /// <summary>Phrase number (0..7) of a beat.</summary>
+    private static int PhraseOf(double beat) => (int)(beat / BeatsPerPhrase) % PhrasesPerLoop;
+
+    /// <summary>The last phrase of each half (3 and 7) ends a section: that is where fills go.</summary>
+    private static bool EndsSection(int phrase) => phrase % 4 == 3;
+
+    /// <summary>
+    /// A tune over the whole loop: for each phrase one of the rhythms (chosen so that no phrase takes the rhythm of
+    /// the one before), notes of the key moving mostly by step, chord tones on the beats, each phrase ending on a
+    /// chord tone held longer. Phrases where <paramref name="rests"/> says so stay silent, so a tune can answer itself.
+    /// </summary>
+    private static List<(double Beat, double Length, int Note)> Tune(List<Chord> chords, int[] scale, int low, int high,
+        Rng rng, double[][] rhythms, Func<int, bool>? rests = null)
     {
-        int[] c = [64, 67, 71, 74], am = [64, 67, 71, 72], f = [64, 69, 72, 76];
-        var list = new List<Chord>();
+        var notes = new List<(double, double, int)>();
+        var current = (low + high) / 2;
+        var lastRhythm = -1;
         for (var p = 0; p < PhrasesPerLoop; p++)
         {
-            var b = p * BeatsPerPhrase;
-            list.Add(new Chord(b, 4, 36, c));
-            list.Add(new Chord(b + 4, 2, 45, am));
-            list.Add(new Chord(b + 6, 2, 41, f));
+            if (rests?.Invoke(p) == true) continue;
+            int r;
+            do r = (int)(rng.Next() * rhythms.Length);
+            while (r == lastRhythm && rhythms.Length > 1);
+            lastRhythm = r;
+            var onsets = rhythms[r];
+            for (var i = 0; i < onsets.Length; i++)
+            {
+                var beat = p * BeatsPerPhrase + onsets[i];
+                var next = i + 1 < onsets.Length ? p * BeatsPerPhrase + onsets[i + 1] : (p + 1) * BeatsPerPhrase;
+                var chord = ChordAt(chords, beat);
+                var strong = Math.Abs(onsets[i] - Math.Round(onsets[i])) < 1e-9 || i == onsets.Length - 1;
+                current = NextNote(current, chord, scale, low, high, strong, rng);
+                notes.Add((beat, Math.Min(next - beat, i == onsets.Length - 1 ? 2.0 : 1.5), current));
+            }
         }
-        return list;
+        return notes;
+    }
+
+    private static int NextNote(int current, Chord chord, int[] scale, int low, int high, bool strong, Rng rng)
+    {
+        var pcs = chord.Tones.Select(t => ((t % 12) + 12) % 12).ToHashSet();
+        var candidates = new List<(int note, double weight)>();
+        for (var n = Math.Max(low, current - 5); n <= Math.Min(high, current + 5); n++)
+        {
+            var pc = ((n % 12) + 12) % 12;
+            bool inKey = scale.Contains(pc), inChord = pcs.Contains(pc);
+            if (!inKey || (strong && !inChord)) continue;
+            var step = Math.Abs(n - current);
+            // Steps and small leaps; holding a note is allowed but rare; the middle of the range is home.
+            var w = step == 0 ? 0.25 : step <= 2 ? 1.0 : step <= 4 ? 0.55 : 0.25;
+            w *= 1.0 - 0.5 * Math.Abs(n - (low + high) / 2.0) / (high - low);
+            candidates.Add((n, w));
+        }
+        if (candidates.Count == 0) return Math.Clamp(chord.Tones[0] + 12 * (int)Math.Round((current - chord.Tones[0]) / 12.0), low, high);
+        var pick = rng.Next() * candidates.Sum(c => c.weight);
+        foreach (var (note, weight) in candidates)
+        {
+            pick -= weight;
+            if (pick <= 0) return note;
+        }
+        return candidates[^1].note;
     }
 
     // ---------------------------------------------------------------- arrangement plumbing
@@ -165,14 +266,25 @@ public static class MusicComposer
             }
             LoopTone(left, air);
             LoopTone(right, air);
-            var rms = Math.Sqrt((Sq(Rms(left)) + Sq(Rms(right))) / 2);
-            var gainOut = Math.Min(TargetRms / rms, PeakCeiling / Math.Max(Peak(left), Peak(right)));
-            Scale(left, gainOut);
-            Scale(right, gainOut);
+            MatchLoudness(left, right);
             return (left, right);
         }
 
-        private static double Sq(double x) => x * x;
+        /// <summary>
+        /// Brings the loop to <see cref="TargetLufs"/> under <see cref="PeakCeiling"/>: gain, then the limiter on
+        /// whatever peaks past the ceiling, then the gain again for what the limiter took.
+        /// </summary>
+        private static void MatchLoudness(float[] left, float[] right)
+        {
+            for (var pass = 0; pass < 3; pass++)
+            {
+                var lufs = Loudness.Integrated([left, right], Rate, loop: true);
+                var gain = Db(TargetLufs - lufs);
+                Scale(left, gain);
+                Scale(right, gain);
+                LimitPeaks([left, right], PeakCeiling, loop: true);
+            }
+        }
 
         /// <summary>
         /// Master tone: a DC-blocking high-pass and a broad presence lift (airDb round 5 kHz), each run round
@@ -200,259 +312,4 @@ public static class MusicComposer
 
     private static (string, double, double, double, double)[] PadMix(double gain, double reverb, double width = 0.7) =>
         [("padL", gain, -width, reverb, 0), ("padR", gain, width, reverb, 0)];
-
-    // ---------------------------------------------------------------- play set
-
-    private static void PlayPad(Arrangement a, List<Chord> chords, double cutoff)
-    {
-        foreach (var c in chords)
-            WidePad(a, c, (n, rng) => Instruments.Pad(n, a.Sec(c.Beats) - 0.04, rng, attack: 0.18, release: 0.22, cutoff: cutoff));
-    }
-
-    private static IEnumerable<double> GrooveKicks()
-    {
-        for (var p = 0; p < PhrasesPerLoop; p++)
-            foreach (var k in new[] { 0.0, 1.5, 2, 4, 5.5, 6 })
-                yield return p * BeatsPerPhrase + k;
-    }
-
-    private static (float[], float[]) PlayCalm()
-    {
-        var a = new Arrangement(101);
-        var chords = PlayChords();
-        PlayPad(a, chords, 1900);
-        foreach (var c in chords)
-        {
-            a.Add("bass", c.Beat, Instruments.Bass(c.Bass - 12, a.Sec(1.35), bright: 0.4, decay: 0.6));
-            a.Add("bass", c.Beat + 1.5, Instruments.Bass(c.Bass, a.Sec(0.4), bright: 0.3), 0.55);
-            // Marimba walks the chord in eighths, an octave above the pad, quiet on the off-beats.
-            int[] order = [1, 3, 2, 3];
-            for (var k = 0; k < 4; k++)
-                a.Add("mallet", c.Beat + k * 0.5, Instruments.Marimba(c.Tones[order[k]] + 12, k % 2 == 0 ? 0.8 : 0.5));
-        }
-        for (var b = 0.5; b < LoopBeats; b += 1)
-            a.Add("perc", b, Instruments.Shaker(a.Rng, 0.5));
-        return a.Master(
-        [
-            .. PadMix(0.5, 0.35), ("bass", 0.8, 0, 0.05, 0), ("mallet", 0.5, 0.25, 0.4, 0.25), ("perc", 0.4, -0.35, 0.2, 0),
-        ], room: 0.8, damp: 0.5, size: 1.1, echoBeats: 0.75, echoFeedback: 0.35, echoTone: 3500, air: 5);
-    }
-
-    private static void GrooveDrums(Arrangement a, bool busy)
-    {
-        foreach (var k in GrooveKicks()) a.Add("kick", k, Instruments.Kick(k % 2 == 0 ? 1.0 : 0.8));
-        for (var p = 0; p < PhrasesPerLoop; p++)
-        {
-            var b0 = p * BeatsPerPhrase;
-            for (var beat = 1; beat < BeatsPerPhrase; beat += 2)
-                a.Add("clap", b0 + beat, Instruments.Clap(a.Rng, 0.8));
-            var step = busy ? 0.25 : 0.5;
-            for (var h = 0.0; h < BeatsPerPhrase; h += step)
-            {
-                var off = Math.Abs(Frac(h) - 0.5) < 1e-9;
-                var vel = off ? 0.6 : Math.Abs(Frac(h)) < 1e-9 ? 0.35 : 0.25;
-                if (busy && off && ((int)h % 2 == 1))
-                    a.Add("hats", b0 + h, Instruments.Hat(a.Rng, 0.45, decay: 0.12));
-                else
-                    a.Add("hats", b0 + h, Instruments.Hat(a.Rng, vel));
-            }
-            if (busy)
-            {
-                // Two toms walking into the restart, finished before the downbeat.
-                a.Add("kick", b0 + 7.25, Instruments.Tom(52, 0.5));
-                a.Add("kick", b0 + 7.5, Instruments.Tom(47, 0.6));
-            }
-        }
-    }
-
-    private static void Arpeggio(Arrangement a, List<Chord> chords, double velocity)
-    {
-        foreach (var c in chords)
-        {
-            int[] pattern = [c.Tones[0], c.Tones[1], c.Tones[2], c.Tones[3], c.Tones[1] + 12, c.Tones[3], c.Tones[2], c.Tones[1]];
-            for (var k = 0; k < 8; k++)
-                a.Add("arp", c.Beat + k * 0.25, Instruments.Pluck(pattern[k], velocity * (k % 4 == 0 ? 1.0 : 0.7), decay: 0.11, openness: 0.8));
-        }
-    }
-
-    private static (float[], float[]) PlayGroove()
-    {
-        var a = new Arrangement(202);
-        var chords = PlayChords();
-        PlayPad(a, chords, 1800);
-        GrooveDrums(a, busy: false);
-        foreach (var c in chords)
-        {
-            int[] line = [c.Bass - 12, c.Bass - 12, c.Bass, c.Bass - 12];
-            for (var k = 0; k < 4; k++)
-                a.Add("bass", c.Beat + k * 0.5, Instruments.Bass(line[k], a.Sec(0.38), bright: 0.9, decay: 0.15), k == 0 ? 1.0 : 0.8);
-        }
-        Arpeggio(a, chords, 0.8);
-        var pump = a.Ducking(GrooveKicks(), 0.55);
-        var duck = new Dictionary<string, float[]>
-        {
-            ["padL"] = pump,
-            ["padR"] = pump,
-            ["bass"] = a.Ducking(GrooveKicks(), 0.3),
-            ["arp"] = a.Ducking(GrooveKicks(), 0.3),
-        };
-        return a.Master(
-        [
-            .. PadMix(0.32, 0.3), ("bass", 0.75, 0, 0.02, 0), ("kick", 0.7, 0, 0.05, 0), ("clap", 0.6, 0.05, 0.15, 0),
-            ("hats", 0.45, 0.3, 0.1, 0), ("arp", 0.4, -0.25, 0.25, 0.3),
-        ], room: 0.75, damp: 0.5, size: 1.0, echoBeats: 0.75, echoFeedback: 0.35, echoTone: 3000, duck);
-    }
-
-    /// <summary>The busy layer's tune over one phrase: (beat, length in beats, MIDI note).</summary>
-    private static readonly (double beat, double len, int note)[] LeadTune =
-    [
-        (0.5, 0.5, 78), (1, 0.5, 81), (1.5, 0.5, 78), (2, 1, 76), (3, 0.5, 73), (3.5, 0.5, 76), (4, 1.5, 74),
-        (5.5, 0.5, 78), (6, 1, 79), (7, 0.5, 78), (7.5, 0.25, 76),
-    ];
-
-    private static (float[], float[]) PlayBusy()
-    {
-        var a = new Arrangement(303);
-        var chords = PlayChords();
-        PlayPad(a, chords, 2000);
-        GrooveDrums(a, busy: true);
-        foreach (var c in chords)
-        {
-            int[] line = [c.Bass - 12, c.Bass, c.Bass - 12, c.Bass + 7 - 12, c.Bass - 12, c.Bass, c.Bass, c.Bass - 12];
-            for (var k = 0; k < 8; k++)
-                a.Add("bass", c.Beat + k * 0.25, Instruments.Bass(line[k], a.Sec(0.18), bright: 1.0, decay: 0.1), k % 2 == 0 ? 1.0 : 0.6);
-        }
-        Arpeggio(a, chords, 0.6);
-        for (var p = 0; p < PhrasesPerLoop; p++)
-            foreach (var (beat, len, note) in LeadTune)
-                a.Add("lead", p * BeatsPerPhrase + beat, Instruments.Lead(note, a.Sec(len) - 0.03, a.Rng));
-        var pump = a.Ducking(GrooveKicks(), 0.6);
-        var duck = new Dictionary<string, float[]>
-        {
-            ["padL"] = pump,
-            ["padR"] = pump,
-            ["bass"] = a.Ducking(GrooveKicks(), 0.3),
-            ["arp"] = a.Ducking(GrooveKicks(), 0.35),
-        };
-        return a.Master(
-        [
-            .. PadMix(0.28, 0.3), ("bass", 0.7, 0, 0.02, 0), ("kick", 0.7, 0, 0.05, 0), ("clap", 0.6, 0.05, 0.15, 0),
-            ("hats", 0.42, 0.3, 0.1, 0), ("arp", 0.26, -0.35, 0.25, 0.2), ("lead", 0.42, 0.05, 0.3, 0.35),
-        ], room: 0.78, damp: 0.45, size: 1.0, echoBeats: 0.75, echoFeedback: 0.3, echoTone: 3200, duck);
-    }
-
-    /// <summary>The sparkle layer's marimba tune over one phrase: (beat, MIDI note).</summary>
-    private static readonly (double beat, int note)[] MarimbaTune =
-    [
-        (0.5, 81), (1, 78), (1.5, 81), (2.5, 76), (3, 73), (3.5, 76), (4.5, 78), (5, 74), (6, 79), (6.5, 78), (7, 74),
-    ];
-
-    private static (float[], float[]) PlaySparkle()
-    {
-        var a = new Arrangement(404);
-        var chords = PlayChords();
-        foreach (var c in chords)
-        {
-            // Piano chords on the off-beats, bass on the beats: a light skipping feel without the pad.
-            foreach (var off in new[] { 0.5, 1.5 })
-                foreach (var t in c.Tones)
-                    a.Add("keys", c.Beat + off, Instruments.EPiano(t, a.Sec(0.3), 0.8), 0.3);
-            a.Add("bass", c.Beat, Instruments.Bass(c.Bass - 12, a.Sec(0.8), bright: 0.6, decay: 0.3));
-            a.Add("bass", c.Beat + 1, Instruments.Bass(c.Bass, a.Sec(0.45), bright: 0.6, decay: 0.2), 0.7);
-        }
-        for (var p = 0; p < PhrasesPerLoop; p++)
-        {
-            var b0 = p * BeatsPerPhrase;
-            foreach (var (beat, note) in MarimbaTune)
-                a.Add("mallet", b0 + beat, Instruments.Marimba(note, 0.85, length: 1.1));
-            foreach (var k in new[] { 0.0, 2.5, 4.0, 6.5 }) a.Add("kick", b0 + k, Instruments.Kick(0.75, tone: 1.1));
-            for (var beat = 1; beat < BeatsPerPhrase; beat += 2) a.Add("rim", b0 + beat, Instruments.Rim(a.Rng, 0.8));
-            for (var h = 0.0; h < BeatsPerPhrase; h += 0.5) a.Add("shaker", b0 + h, Instruments.Shaker(a.Rng, Frac(h) > 0 ? 0.7 : 0.4));
-        }
-        return a.Master(
-        [
-            ("keys", 0.55, -0.3, 0.3, 0.15), ("bass", 0.75, 0, 0.03, 0), ("mallet", 0.45, 0.3, 0.35, 0.25),
-            ("kick", 0.6, 0, 0.05, 0), ("rim", 0.55, -0.15, 0.15, 0), ("shaker", 0.45, 0.4, 0.15, 0),
-        ], room: 0.78, damp: 0.5, size: 1.0, echoBeats: 0.75, echoFeedback: 0.3, echoTone: 3500);
-    }
-
-    // ---------------------------------------------------------------- menu set
-
-    private static void MenuBass(Arrangement a, List<Chord> chords, double level)
-    {
-        foreach (var c in chords)
-            a.Add("bass", c.Beat, Instruments.Bass(c.Bass, a.Sec(c.Beats) - 0.15, bright: 0.15, decay: 1.2), level);
-    }
-
-    /// <summary>Sparse bell tune of the menu layers: (beat, MIDI note), an octave below where it sounds.</summary>
-    private static readonly (double beat, int note)[] MenuBells = [(1, 79), (2.5, 76), (4.5, 79), (5.5, 81), (7, 76)];
-
-    private static (float[], float[]) MenuDrift()
-    {
-        var a = new Arrangement(505);
-        var chords = MenuChords();
-        foreach (var c in chords)
-            WidePad(a, c, (n, rng) => Instruments.GlassPad(n, a.Sec(c.Beats) - 0.05, rng, attack: 0.45, release: 0.35));
-        MenuBass(a, chords, 0.9);
-        for (var p = 0; p < PhrasesPerLoop; p++)
-            foreach (var (beat, note) in MenuBells)
-                a.Add("bells", p * BeatsPerPhrase + beat, Instruments.Bell(note + 12, 2.2, 0.7));
-        return a.Master(
-        [
-            .. PadMix(0.65, 0.45, 0.8), ("bass", 0.55, 0, 0.1, 0), ("bells", 0.26, 0.2, 0.6, 0.5),
-        ], room: 0.9, damp: 0.55, size: 1.25, echoBeats: 1.5, echoFeedback: 0.45, echoTone: 2500, air: 3);
-    }
-
-    private static (float[], float[]) MenuKeys()
-    {
-        var a = new Arrangement(606);
-        var chords = MenuChords();
-        foreach (var c in chords)
-        {
-            WidePad(a, c, (n, rng) => Instruments.Pad(n.Select(x => x - 12).ToArray(), a.Sec(c.Beats) - 0.05, rng,
-                attack: 0.5, release: 0.35, cutoff: 1500));
-            // A slow broken chord in eighths, rising then settling.
-            int[] order = [0, 1, 2, 3, 2, 1, 2, 3];
-            var count = (int)(c.Beats * 2);
-            for (var k = 0; k < count; k++)
-                a.Add("keys", c.Beat + k * 0.5, Instruments.EPiano(c.Tones[order[k % 8]], a.Sec(0.45), k == 0 ? 1.0 : 0.75), 0.7);
-        }
-        MenuBass(a, chords, 0.9);
-        for (var p = 0; p < PhrasesPerLoop; p++)
-            foreach (var (beat, note) in MenuBells)
-                a.Add("bells", p * BeatsPerPhrase + beat, Instruments.Bell(note + 24, 1.2, 0.5));
-        return a.Master(
-        [
-            .. PadMix(0.38, 0.35), ("keys", 0.6, 0.2, 0.35, 0.25), ("bass", 0.6, 0, 0.05, 0), ("bells", 0.1, -0.3, 0.5, 0.4),
-        ], room: 0.85, damp: 0.5, size: 1.2, echoBeats: 0.75, echoFeedback: 0.3, echoTone: 2500, air: 5);
-    }
-
-    private static (float[], float[]) MenuStroll()
-    {
-        var a = new Arrangement(707);
-        var chords = MenuChords();
-        foreach (var c in chords)
-        {
-            WidePad(a, c, (n, rng) => Instruments.GlassPad(n, a.Sec(c.Beats) - 0.05, rng, attack: 0.3, release: 0.3));
-            foreach (var off in c.Beats >= 4 ? new[] { 0.0, 2.5 } : [0.0])
-                foreach (var t in c.Tones)
-                    a.Add("keys", c.Beat + off, Instruments.EPiano(t - 12, a.Sec(off == 0 ? 1.6 : 1.2), 0.7), 0.3);
-            a.Add("bass", c.Beat, Instruments.Bass(c.Bass, a.Sec(1.4), bright: 0.3, decay: 0.5), 0.9);
-            if (c.Beats >= 4) a.Add("bass", c.Beat + 2.5, Instruments.Bass(c.Bass + 7, a.Sec(0.9), bright: 0.3, decay: 0.4), 0.6);
-        }
-        for (var p = 0; p < PhrasesPerLoop; p++)
-        {
-            var b0 = p * BeatsPerPhrase;
-            foreach (var k in new[] { 0.0, 2.5, 4.0 }) a.Add("kick", b0 + k, Instruments.Kick(0.7, tone: 0.95));
-            foreach (var k in new[] { 2.0, 6.0 }) a.Add("rim", b0 + k, Instruments.Rim(a.Rng, 0.9));
-            for (var h = 0.5; h < BeatsPerPhrase; h += 1) a.Add("shaker", b0 + h, Instruments.Shaker(a.Rng, 0.6));
-            foreach (var (beat, note) in MenuBells)
-                a.Add("bells", b0 + beat, Instruments.Bell(note + 12, 1.8, 0.6));
-        }
-        return a.Master(
-        [
-            .. PadMix(0.45, 0.35), ("keys", 0.5, -0.2, 0.3, 0.1), ("bass", 0.6, 0, 0.05, 0), ("kick", 0.5, 0, 0.08, 0),
-            ("rim", 0.45, 0.2, 0.2, 0), ("shaker", 0.35, -0.35, 0.2, 0), ("bells", 0.2, 0.3, 0.5, 0.4),
-        ], room: 0.85, damp: 0.5, size: 1.2, echoBeats: 1.5, echoFeedback: 0.35, echoTone: 2500, air: 3);
-    }
 }

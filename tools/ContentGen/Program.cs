@@ -19,6 +19,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "analyse") return Analyse(args[1..]);
         string? outDir = null;
         string? previewDir = null;
         var report = false;
@@ -58,6 +59,35 @@ public static class Program
         return 0;
     }
 
+    /// <summary>analyse FILE.wav [--phrase SECONDS] [--skip SECONDS]: loudness over time and self-likeness of a recording.</summary>
+    private static int Analyse(string[] args)
+    {
+        string? file = null;
+        double phrase = MusicComposer.PhraseSeconds, skip = 0;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--phrase" when i + 1 < args.Length && double.TryParse(args[i + 1], out phrase) && phrase > 0: i++; break;
+                case "--skip" when i + 1 < args.Length && double.TryParse(args[i + 1], out skip) && skip >= 0: i++; break;
+                default:
+                    if (args[i].StartsWith('-') || file is not null)
+                    {
+                        Console.Error.WriteLine($"analyse: unexpected '{args[i]}'; usage: analyse FILE.wav [--phrase SECONDS] [--skip SECONDS]");
+                        return 2;
+                    }
+                    file = args[i];
+                    break;
+            }
+        }
+        if (file is null)
+        {
+            Console.Error.WriteLine("usage: analyse FILE.wav [--phrase SECONDS] [--skip SECONDS]");
+            return 2;
+        }
+        return RecordingAnalysis.Run(file, phrase, skip, Console.Out);
+    }
+
     private static string FindRepoRoot()
     {
         for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
@@ -88,14 +118,17 @@ public static class Program
     private static void Music(string outDir, ConcurrentBag<string>? report)
     {
         var dir = Folder(outDir, "Music");
+        // The layers were once WAV; a stale one would be found before the compressed file of the same name.
+        foreach (var stale in Directory.GetFiles(dir, "*.wav")) File.Delete(stale);
         // Layers render in parallel; each builds its own random source, so the result does not depend on order.
         Parallel.ForEach(MusicComposer.All(), m =>
         {
             var (left, right) = m.Render();
             if (left.Length != MusicComposer.LoopSamples || right.Length != left.Length)
                 throw new InvalidOperationException(m.Name + ": wrong loop length");
-            WavWriter.Write(Path.Combine(dir, m.Name + ".wav"), left, right);
-            report?.Add("M " + Analysis.Describe(m.Name, true, left, right));
+            var file = QoaWriter.Encode(loop: true, [left, right], out var decoded);
+            File.WriteAllBytes(Path.Combine(dir, m.Name + ".qoa"), file);
+            report?.Add("M " + Analysis.Describe(m.Name, true, left, right) + $"  coded SNR {Analysis.Snr([left, right], decoded):F1} dB");
         });
     }
 
@@ -155,24 +188,34 @@ public static class Program
         sb.AppendLine();
         sb.AppendLine("## Sounds/ (16-bit PCM mono WAV, 44.1 kHz)");
         sb.AppendLine();
-        sb.AppendLine("| File | Played by | Sound |");
-        sb.AppendLine("|---|---|---|");
-        foreach (var s in SoundBank.All()) sb.AppendLine($"| `{s.Name}.wav` | {s.PlayedBy} | {s.Description} |");
+        sb.AppendLine($"Matched in loudness: the loudest 400 ms of each is {SoundBank.EffectLufs} LUFS (K-weighted, as broadcast meters");
+        sb.AppendLine("measure), some 6 LU above the music as heard, less where the table says; no sample passes −1 dBFS, so a");
+        sb.AppendLine("sharp sound may stay a little under its target. Every one starts and ends at silence, with no DC.");
         sb.AppendLine();
-        sb.AppendLine("## Music/ (16-bit PCM stereo WAV, 44.1 kHz, seamless loops)");
+        sb.AppendLine("| File | Played by | Sound | LUFS |");
+        sb.AppendLine("|---|---|---|---|");
+        foreach (var s in SoundBank.All()) sb.AppendLine($"| `{s.Name}.wav` | {s.PlayedBy} | {s.Description} | {SoundBank.TargetLufs(s.Name)} |");
         sb.AppendLine();
-        sb.AppendLine($"Two sets at 130 BPM on a phrase of {MusicComposer.PhraseSeconds} s (8 beats). Every layer is exactly");
-        sb.AppendLine($"one phrase, {MusicComposer.LoopSamples} samples, and loops by itself; reverb and echo tails are folded");
-        sb.AppendLine("back onto the start, so the wrap is seamless. The layers of a set play in lockstep and share");
-        sb.AppendLine("key and chords (menu: Cmaj9, Am9, Fmaj7; play: D, A/C#, Bm, G), so any layer can take over");
-        sb.AppendLine("from any other at a loop end. The player counts loops and switches after 3, 5 or 7 of them;");
-        sb.AppendLine("a track longer than a phrase would only ever be heard through its first phrase, since the");
-        sb.AppendLine("player pulls every layer back by a phrase at each switch. Only one layer is heard at a time,");
-        sb.AppendLine("so each is a full arrangement of its own intensity.");
+        sb.AppendLine("## Music/ (QOA stereo, 44.1 kHz, seamless loops)");
+        sb.AppendLine();
+        sb.AppendLine($"Two sets at 130 BPM on a phrase of {MusicComposer.PhraseSeconds} s (8 beats). Every layer is {MusicComposer.PhrasesPerLoop} phrases,");
+        sb.AppendLine($"{MusicComposer.LoopSamples} samples, and loops by itself; reverb and echo tails are folded back onto the start,");
+        sb.AppendLine("so the wrap is seamless. The layers of a set play in lockstep and share key, chord progression and form");
+        sb.AppendLine("(menu, C major: Cmaj9 Am9 Fmaj7 | Cmaj9 Em7 Fmaj7 | Dm9 G6 | Em7 Am9 Fmaj7 | Cmaj9 Am9 Fmaj7 | Fmaj9 Cmaj9 |");
+        sb.AppendLine("Dm9 Em7 Fmaj7 | Fmaj7 Gsus G6; play, D major: D A/C# Bm G | D A/C# Bm G A | G A F#m7 Bm | Em7 F#m7 G A |");
+        sb.AppendLine("D A/C# Bm G | D/F# G Bm A | Gmaj7 F#m7 Bm | Em7 G Asus4 A7), so any layer can take over from any other at");
+        sb.AppendLine("any phrase end and the music carries on in time. Within a layer each phrase has its own melody or figure,");
+        sb.AppendLine("with fills at the ends of the halves and a turnaround into the top. Only one layer is heard at a time, so");
+        sb.AppendLine("each is a full arrangement of its own intensity, from sparse (0) to full.");
+        sb.AppendLine();
+        sb.AppendLine($"Every layer is brought to {MusicComposer.TargetLufs} LUFS integrated under a limiter at −0.5 dBFS: played at the");
+        sb.AppendLine("player's 0.6 through the device's centre pan (−3.25 dB a side) that is about −20 LUFS with the music volume at");
+        sb.AppendLine("full. QOA (3.2 bits a sample) keeps each layer near 1 MB where 16-bit WAV would take 5.2 MB; the window");
+        sb.AppendLine("library decodes and streams it natively. `--report` prints each layer's coding noise.");
         sb.AppendLine();
         sb.AppendLine("| File | Layer |");
         sb.AppendLine("|---|---|");
-        foreach (var m in MusicComposer.All()) sb.AppendLine($"| `{m.Name}.wav` | {m.Description} |");
+        foreach (var m in MusicComposer.All()) sb.AppendLine($"| `{m.Name}.qoa` | {m.Description} |");
         sb.AppendLine();
         sb.AppendLine($"## Transitions/ ({PatternGen.W}×{PatternGen.H} 8-bit grey PNG, stretched over the whole screen)");
         sb.AppendLine();

@@ -9,8 +9,51 @@ namespace SunsideDock.ContentGen;
 /// </summary>
 public static partial class SoundBank
 {
-    /// <summary>Every sound: file name, the game object and field that plays it, what it sounds like.</summary>
+    /// <summary>
+    /// Loudest 400 ms of every effect as written (mono LUFS). Played through the centre of a stereo device at full
+    /// volume that is about a quarter of a decibel less, some 6 LU above the music's integrated −20, so effects sit
+    /// clearly on top of it.
+    /// </summary>
+    public const double EffectLufs = -14;
+
+    /// <summary>No sample of an effect goes past this (about −1 dBFS), whatever its loudness would ask.</summary>
+    public const double EffectPeakCeiling = 0.89;
+
+    /// <summary>
+    /// Effects meant to sit lower than the rest (LU against <see cref="EffectLufs"/>): interface ticks heard at every
+    /// press, and sounds that play constantly in a level. Everything not listed is matched at 0.
+    /// </summary>
+    private static readonly Dictionary<string, double> LevelOffsets = new()
+    {
+        ["button_click"] = -6, ["dialog_pop"] = -4, ["toast_chime"] = -3, ["quest_update"] = -3, ["view_change"] = -4,
+        ["fade_out"] = -4, ["fade_in"] = -4, ["robot_arm"] = -5, ["crate_release"] = -3, ["knock_sparks"] = -3,
+        ["dust_puff"] = -3, ["score_light"] = -2,
+    };
+
+    /// <summary>Every sound: file name, the game object and field that plays it, what it sounds like, its rendering at its matched level.</summary>
     public static IEnumerable<(string Name, string PlayedBy, string Description, Func<float[]> Render)> All() =>
+        Entries().Select(e => (e.Name, e.PlayedBy, e.Description, (Func<float[]>)(() => Levelled(e.Name, e.Render()))));
+
+    /// <summary>The loudness the effect is matched to (mono LUFS, loudest 400 ms).</summary>
+    public static double TargetLufs(string name) => EffectLufs + LevelOffsets.GetValueOrDefault(name);
+
+    /// <summary>Most the limiter may take off an effect's peaks to reach its loudness (dB); past that it stays quieter.</summary>
+    private const double MaxPeakReductionDb = 3;
+
+    /// <summary>
+    /// Brings a rendered effect to its target loudness under the peak ceiling: a sharp sound has its first peaks
+    /// rounded by up to <see cref="MaxPeakReductionDb"/>; one that would need more is left that much quieter.
+    /// </summary>
+    private static float[] Levelled(string name, float[] buf)
+    {
+        var gain = Db(TargetLufs(name) - Loudness.MaxMomentary([buf], Rate));
+        gain = Math.Min(gain, EffectPeakCeiling * Db(MaxPeakReductionDb) / Math.Max(Peak(buf), 1e-9));
+        Scale(buf, gain);
+        LimitPeaks([buf], EffectPeakCeiling, loop: false);
+        return buf;
+    }
+
+    private static IEnumerable<(string Name, string PlayedBy, string Description, Func<float[]> Render)> Entries() =>
     [
         ("door_open", "dock `OpenDoor`", "dock door opens: latch knock, pneumatic hiss, soft end stop", DoorOpen),
         ("door_shut", "dock `ShutDoor`", "dock door closes: short hiss, heavy thunk and latch clank", DoorShut),

@@ -151,6 +151,55 @@ public static class Synth
         for (var i = 0; i < x.Length; i++) x[i] = (float)hp.Process(x[i]);
     }
 
+    /// <summary>
+    /// A look-ahead peak limiter over channels of equal length: the gain each sample needs to stay under the ceiling,
+    /// held over the next 6 ms and averaged over 3 ms (so it is down before the peak arrives, with no corner), then
+    /// let back up over about 80 ms. For a loop the buffer counts as endless and the curve is worked out round it twice,
+    /// so the seam is like any other point.
+    /// </summary>
+    public static void LimitPeaks(float[][] channels, double ceiling, bool loop)
+    {
+        var n = channels[0].Length;
+        const int look = 128;
+        var need = new double[n];
+        var any = false;
+        for (var i = 0; i < n; i++)
+        {
+            double p = 0;
+            foreach (var c in channels) p = Math.Max(p, Math.Abs(c[i]));
+            need[i] = p > ceiling ? ceiling / p : 1.0;
+            any |= p > ceiling;
+        }
+        if (!any) return;
+        double At(double[] x, int i) => loop ? x[((i % n) + n) % n] : i < 0 || i >= n ? 1.0 : x[i];
+        // held[j] is the smallest need from sample j - look on, over twice the look-ahead (j - look may be before the start).
+        var held = new double[n + look];
+        for (var j = 0; j < held.Length; j++)
+        {
+            var m = 1.0;
+            for (var k = 0; k < 2 * look; k++) m = Math.Min(m, At(need, j - look + k));
+            held[j] = m;
+        }
+        // Averaging the held curve over the look-ahead keeps it under every need it covers and rounds its corners.
+        var smooth = new double[n];
+        double acc = 0;
+        for (var j = 1; j <= look; j++) acc += held[j];
+        for (var i = 0; i < n; i++)
+        {
+            smooth[i] = acc / look;
+            if (i + look + 1 < held.Length) acc += held[i + look + 1] - held[i + 1];
+        }
+        var release = 1 - Math.Exp(-1.0 / (0.08 * Rate));
+        double g = 1;
+        for (var pass = loop ? 0 : 1; pass < 2; pass++)
+            for (var i = 0; i < n; i++)
+            {
+                g = Math.Min(smooth[i], g + (1 - g) * release);
+                if (pass == 0) continue;
+                foreach (var c in channels) c[i] = (float)(c[i] * g);
+            }
+    }
+
     /// <summary>Gentle saturation that leaves quiet material untouched and rounds peaks above about 0.6.</summary>
     public static double SoftClip(double x)
     {

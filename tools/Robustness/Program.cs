@@ -19,6 +19,14 @@ public static class Program
                 if (r.FirstBadFate is not null) Console.WriteLine("first failure: " + r.FirstBadFate);
                 return r.Crashes == 0 && r.Hangs == 0 && r.BadFates == 0 && r.KeptWhole == r.Rejected ? 0 : 1;
             }
+            case "replay-fuzz":
+            {
+                var r = ReplayFuzz.Run(count(20_000));
+                Console.WriteLine($"replay fuzz: {r.Cases} files, {r.Read} still readable, {r.Refused} refused with a reason, " +
+                                  $"{r.Crashes} crashes, slowest case {r.SlowestMs:0.0} ms");
+                if (r.FirstCrash is not null) Console.WriteLine("first crash: " + r.FirstCrash);
+                return r.Crashes == 0 ? 0 : 1;
+            }
             case "save-kill":
             {
                 var r = SaveKill.Run(count(200));
@@ -27,12 +35,26 @@ public static class Program
             }
             case "monkey":
             {
-                var r = Monkey.Run(count(30), args.Length > 2 ? int.Parse(args[2]) : 1);
-                Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, {r.Errors} errors, scenes visited " +
-                                  string.Join(", ", r.SceneVisits.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}×{kv.Value}")) +
-                                  $", back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
+                var r = Monkey.Run(count(30), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+                Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, pinned per scene: " +
+                                  string.Join(", ", Monkey.PinnedScenes.Select(s => $"scene {s} {r.SceneFrames.GetValueOrDefault(s)} frames ({r.Repins.GetValueOrDefault(s)} times left and loaded again)")));
+                Console.WriteLine($"  {r.Errors} exceptions, {r.ErrorLines} error lines in the log, back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
                 if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
-                return r.Errors == 0 && r.ReturnedToLevelSelect ? 0 : 1;
+                return r.Failures == 0 && r.ReturnedToLevelSelect ? 0 : 1;
+            }
+            case "monkey-window":
+            {
+                if (WindowMonkey.Unavailable() is { } why)
+                {
+                    Console.WriteLine("monkey-window: cannot run here: " + why);
+                    return 2;
+                }
+                double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30;
+                var r = WindowMonkey.Run(seconds, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+                Console.WriteLine($"monkey-window: {r.Actions} xdotool actions in {seconds:0} s ({r.Frames} frames), scenes {string.Join(" → ", r.ScenesVisited)}, " +
+                                  $"exit {r.Exit}, {r.Errors} exceptions, {r.ErrorLines} error lines");
+                if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
+                return r.Failures == 0 ? 0 : 1;
             }
             case "balance":
             {
@@ -93,7 +115,7 @@ public static class Program
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
+                Console.WriteLine("usage: save-fuzz [cases] | replay-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | monkey-window [seconds] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }

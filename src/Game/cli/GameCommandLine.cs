@@ -42,12 +42,22 @@ public sealed class GameCommandLine
         HelpName = "FILE",
     };
 
+    public readonly Option<string> Replay = new("--replay")
+    {
+        Description = "Watch the level run recorded in FILE (a .rpl file from the Replays folder)",
+        HelpName = "FILE",
+    };
+
     public GameCommandLine()
     {
         Root = new RootCommand("Sunside Dock: pack the station's belongings and ship them before they drift into the sun.")
         {
-            Windowed, Fullscreen, DataDir, Seed, Frames, Screenshot,
+            Windowed, Fullscreen, DataDir, Seed, Frames, Screenshot, Replay,
         };
+        Replay.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--replay needs a replay file.");
+        });
         DataDir.Validators.Add(ValidateDataDir);
         Frames.Validators.Add(r =>
         {
@@ -108,6 +118,7 @@ public sealed class GameCommandLine
             Seed = result.GetValue(Seed),
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(Screenshot) is { } shot ? Path.GetFullPath(shot) : null,
+            Replay = result.GetValue(Replay) is { } replay ? Path.GetFullPath(replay) : null,
         }, 0);
     }
 

@@ -1,5 +1,6 @@
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -65,6 +66,7 @@ public sealed class GameLaunch
         Settings.Apply();
         GameWindow.Fullscreen = Fullscreen;
         _startFullscreen = Fullscreen;
+        ReplayLaunch.Install(engine, _launch.Replay);
         if (_launch.Screenshot is { } shot && _launch.Frames is int frames)
         {
             engine.Persistent.CreateChild("Scripted Capture").Add(new ScriptedCapture

@@ -17,4 +17,7 @@ public sealed record LaunchOptions
 
     /// <summary>A JPEG of the run's last frames is written here; needs <see cref="Frames"/>.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>A replay file to watch as soon as the profile is read; null starts the game as usual.</summary>
+    public string? Replay { get; init; }
 }

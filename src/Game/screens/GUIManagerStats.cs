@@ -31,6 +31,15 @@ public sealed class GUIManagerStats : Component
 
     public Image? Bronze, Silver, Gold;
 
+    /// <summary>Shown with <see cref="ReadyButton"/> when <see cref="ReplayAvailable"/> says the run can be watched again; its click is bound to <see cref="Watch"/>.</summary>
+    public Button? WatchButton;
+
+    /// <summary>Whether the run on the screen has a replay (design-time; none: no button).</summary>
+    public Func<bool>? ReplayAvailable;
+
+    /// <summary>Plays the run on the screen again (design-time).</summary>
+    public Action? WatchReplay;
+
     /// <summary>The working record of the level just played, taken at the first frame.</summary>
     public DataLevelExtended? LastDataLevel;
 
@@ -82,6 +91,7 @@ public sealed class GUIManagerStats : Component
         SetActive(ShipScore, false);
         SetActive(HighScore, false);
         SetActive(ReadyButton, false);
+        SetActive(WatchButton, false);
         SetActive(Bronze, false);
         SetActive(Silver, false);
         SetActive(Gold, false);
@@ -134,6 +144,7 @@ public sealed class GUIManagerStats : Component
             if (level.Gold) SetActive(Gold, true);
         }
         SetActive(ReadyButton, true);
+        SetActive(WatchButton, ReplayAvailable?.Invoke() == true);
     }
 
     private static void Reveal(Text? line, int value, AudioSource? sound)
@@ -178,5 +189,13 @@ public sealed class GUIManagerStats : Component
         if (_leaving) return;
         _leaving = true;
         Events.InvokeLevelLoad(SceneNumbers.LevelSelect);
+    }
+
+    /// <summary>Bound to <see cref="WatchButton"/>: the run again, as a replay. Guarded like <see cref="ReturnToMenu"/>.</summary>
+    public void Watch()
+    {
+        if (_leaving || WatchReplay is null) return;
+        _leaving = true;
+        WatchReplay();
     }
 }

@@ -3,11 +3,11 @@ using System.Runtime.CompilerServices;
 namespace SunsideDock.Platform;
 
 /// <summary>
-/// A sound asset by resource path ("Sounds/door_open", "Music/menu_bass"): a .wav, .ogg or .mp3 file under the
+/// A sound asset by resource path ("Sounds/door_open", "Music/menu_bass"): a .wav, .ogg, .qoa or .mp3 file under the
 /// asset folder. Loading one reads only its headers; the backend decodes it the first time it plays.
 /// </summary>
 /// <remarks>
-/// Ship WAV (or Ogg Vorbis): their lengths are read from the headers, so a run without a sound device keeps
+/// Ship WAV (or Ogg Vorbis, or QOA): their lengths are read from the headers, so a run without a sound device keeps
 /// exact play positions. An MP3's length is unknown until a sound device has decoded it; until then a source
 /// playing it runs on without wrapping or ending.
 /// </remarks>
@@ -65,7 +65,7 @@ public sealed class AudioClip
         string key = streamed switch { null => path, true => path + "\n+", false => path + "\n-" };
         if (cache.TryGetValue(key, out var clip)) return clip;
 
-        var file = engine.Resources.Locate(path, ".wav", ".ogg", ".mp3");
+        var file = engine.Resources.Locate(path, ".wav", ".ogg", ".qoa", ".mp3");
         if (file is null) Log.Warning($"Sound not found: {path}");
         var info = file is null ? default : AudioFileInfo.Read(file);
         clip = new AudioClip(path, file, info, streamed);

@@ -5,7 +5,7 @@ namespace SunsideDock.Platform;
 /// <summary>
 /// What a sound file's headers say, read without decoding it, so that a run without a sound device still knows
 /// how long each clip is. WAV (PCM, float, A-law, mu-law, extensible; compressed ones through their "fact" chunk)
-/// and Ogg Vorbis are understood; for anything else <see cref="Length"/> is 0, meaning unknown.
+/// Ogg Vorbis and QOA are understood; for anything else <see cref="Length"/> is 0, meaning unknown.
 /// </summary>
 public readonly record struct AudioFileInfo(float Length, int SampleRate, int Channels)
 {
@@ -22,6 +22,7 @@ public readonly record struct AudioFileInfo(float Length, int SampleRate, int Ch
             stream.Position = 0;
             if (magic.SequenceEqual("RIFF"u8)) return ReadWav(stream);
             if (magic.SequenceEqual("OggS"u8)) return ReadOgg(stream);
+            if (magic.SequenceEqual("qoaf"u8)) return ReadQoa(stream);
             return default;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -73,6 +74,21 @@ public readonly record struct AudioFileInfo(float Length, int SampleRate, int Ch
             if (s.Position >= s.Length) break;
         }
         return default;
+    }
+
+    /// <summary>
+    /// Length of a QOA file: samples per channel from the file header (0 there means a stream of unknown length),
+    /// channels and rate from the first frame's header. Both are big-endian.
+    /// </summary>
+    internal static AudioFileInfo ReadQoa(Stream s)
+    {
+        Span<byte> head = stackalloc byte[16];
+        if (s.ReadAtLeast(head, 16, throwOnEndOfStream: false) < 16) return default;
+        uint samples = BinaryPrimitives.ReadUInt32BigEndian(head[4..]);
+        int channels = head[8];
+        int rate = (head[9] << 16) | (head[10] << 8) | head[11];
+        if (rate <= 0 || channels <= 0) return default;
+        return new AudioFileInfo((float)(samples / (double)rate), rate, channels);
     }
 
     /// <summary>

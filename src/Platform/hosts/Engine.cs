@@ -53,6 +53,7 @@ public sealed class Engine : IDisposable
         DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory(options.Identity.FolderName);
         LogSink = new LogSink(DataDirectory, options.LogToConsole);
         Random = new Rng(options.Seed);
+        CosmeticRandom = new Rng(unchecked(options.Seed * 31 + 7));
         ScreenSize = options.ScreenSize;
         LocalNow = options.LocalNow ?? (() => DateTime.Now);
         Clock = new FrameClock();
@@ -69,6 +70,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
         Picking = new PointerPicking(this);
+        Replay = new ReplayDeck(this);
         Persistent = new Node("Kept across scenes") { IsLiveRoot = true };
         Scene = new Scene(-1, this);
         _requestedScene = options.FirstScene;
@@ -86,6 +88,9 @@ public sealed class Engine : IDisposable
     public Node Persistent { get; }
     public string DataDirectory { get; }
     public Rng Random { get; }
+    /// <summary>Random numbers for presentation only (<see cref="Rng.Cosmetic"/>).</summary>
+    public Rng CosmeticRandom { get; }
+    public ReplayDeck Replay { get; }
     public InputState Input { get; }
     public IAudioBackend Audio { get; }
     public AudioMixer Mixer { get; }
@@ -94,6 +99,13 @@ public sealed class Engine : IDisposable
     public Vector2 ScreenSize { get; set; }
     public int PendingScene => _requestedScene ?? -1;
     internal FrameList Frames { get; }
+
+    /// <summary>Game seconds accumulated toward the next physics step.</summary>
+    internal float PhysicsCarry
+    {
+        get => _physicsAccumulator;
+        set => _physicsAccumulator = value;
+    }
     internal RoutineRunner Routines { get; }
     internal DelayedCalls DelayedCalls { get; }
     public LogSink LogSink { get; }
@@ -116,18 +128,50 @@ public sealed class Engine : IDisposable
     /// <summary>Queues work from any thread to run on the main thread at the next frame's input phase.</summary>
     public void Post(Action action) => _mainThread.Enqueue(action);
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds with the given input.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds with the given input. While a recording plays
+    /// (<see cref="Replay"/>) the recorded frames take the place of both, and a call may run several of them, or
+    /// none and only draw.
+    /// </summary>
     public void RunFrame(float realDelta, in InputFrame input)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Engine));
         MakeCurrent();
 
+        int frames = Replay.BeginTick(input);
+        for (int i = 0; i < frames; i++)
+        {
+            if (!Replay.BeforeFrame()) break;
+            bool last = i == frames - 1;
+            Step(realDelta, input, render: last);
+            if (last) return;
+            if (!Replay.IsPlaying) break;
+        }
+        DrawOnly();
+    }
+
+    private void DrawOnly()
+    {
+        if (Render is not { } render) return;
+        try
+        {
+            render(this);
+        }
+        catch (Exception e)
+        {
+            ReportError(null, e);
+        }
+    }
+
+    private void Step(float realDelta, InputFrame input, bool render)
+    {
         // 1. scene change requested last frame
         if (_requestedScene is int next)
         {
             _requestedScene = null;
             ApplySceneChange(next);
         }
+        Replay.Feed(ref realDelta, ref input);
 
         // 2. clocks
         Clock.Advance(realDelta);
@@ -165,17 +209,7 @@ public sealed class Engine : IDisposable
         Frames.Run(this, late: true);
 
         // 8. render
-        if (Render is { } render)
-        {
-            try
-            {
-                render(this);
-            }
-            catch (Exception e)
-            {
-                ReportError(null, e);
-            }
-        }
+        if (render) DrawOnly();
 
         // 9. end of frame
         Routines.AdvanceEndOfFrame();
@@ -196,12 +230,14 @@ public sealed class Engine : IDisposable
     private void ApplySceneChange(int number)
     {
         var old = Scene;
+        Replay.SceneLeaving(old.Number);
         foreach (var child in old.Root.Children.ToArray()) child.DestroyNow();
         _destroys.RemoveAll(d => d.Node.IsDestroyed);
         Frames.Compact();
 
         var scene = new Scene(number, this);
         Scene = scene;
+        Replay.SceneBuilding(number);
         try
         {
             _catalog.Build(number, scene);

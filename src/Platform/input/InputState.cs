@@ -41,6 +41,17 @@ public sealed class InputState
         WindowMinimised = frame.WindowMinimised;
     }
 
+    internal bool PreviousPointerHeld => _prevPointer;
+
+    internal ulong PreviousKeysHeld => _prevHeld;
+
+    /// <summary>What the next frame's edges are worked out against.</summary>
+    internal void SetPrevious(bool pointerHeld, ulong keysHeld)
+    {
+        _prevPointer = pointerHeld;
+        _prevHeld = keysHeld;
+    }
+
     public bool KeyDown(Key key) => (_down & InputFrame.Bit(key)) != 0;
 
     public bool KeyHeld(Key key) => (_held & InputFrame.Bit(key)) != 0;

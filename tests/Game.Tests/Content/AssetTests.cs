@@ -21,7 +21,8 @@ public class AssetTests
         "door_open", "door_shut", "dock_add", "dock_remove", "crate_break", "lid_open", "lid_close", "ship_leave",
         "crate_loaded", "quest_update", "view_change", "fade_out", "fade_in", "upgrade_buy", "level_success",
         "level_failure", "score_light", "score_heavy", "trader_shuffle", "button_click", "dialog_pop", "toast_chime",
-        "robot_arm", "crate_release", "cash_register",
+        "robot_arm", "crate_release", "cash_register", "coin_burst", "sun_flare", "knock_sparks", "dust_puff",
+        "results_punch",
     ];
 
     /// <summary>The transition table's texture names, in its order.</summary>
@@ -81,24 +82,58 @@ public class AssetTests
     [Theory]
     [InlineData("menu_")]
     [InlineData("play_")]
-    public void Music_LayersOfASet_AreWholePhrasesOfOneLength(string prefix)
+    public void Music_LayersOfASet_AreAtLeastEightWholePhrasesOfOneLength_AtOneLevel(string prefix)
     {
-        var layers = Directory.EnumerateFiles(Path.Combine(AssetRoot, "Music"), prefix + "*.wav").ToList();
-        Assert.True(layers.Count >= 3, $"{prefix}: {layers.Count} layers");
+        var layers = Directory.EnumerateFiles(Path.Combine(AssetRoot, "Music"), prefix + "*.qoa").Order(StringComparer.Ordinal).ToList();
+        Assert.True(layers.Count >= 5, $"{prefix}: {layers.Count} layers");
+        Assert.Empty(Directory.EnumerateFiles(Path.Combine(AssetRoot, "Music"), "*.wav"));   // it would be found first
 
-        var frames = layers.Select(f => Wav.Read(f).Frames).Distinct().ToList();
+        var decoded = layers.Select(f => Qoa.Read(f)).ToList();
+        Assert.All(decoded, q => Assert.Equal(Rate, q.SampleRate));
+        Assert.All(decoded, q => Assert.Equal(2, q.Channels.Length));
+        var frames = decoded.Select(q => q.Frames).Distinct().ToList();
         Assert.Single(frames);
 
         var phrases = (int)Math.Round(frames[0] / (PhraseSeconds * Rate));
-        Assert.True(phrases >= 1);
+        Assert.True(phrases >= 8, $"{phrases} phrases");
         var expected = (int)Math.Round(PhraseSeconds * phrases * Rate);
         Assert.InRange(frames[0], expected - 1, expected + 1);
+
+        // Layers are matched in loudness; plain RMS is a coarse stand-in that still catches a layer far off.
+        var levels = decoded.Select(q => 20 * Math.Log10(q.Channels.Average(Rms))).ToList();
+        Assert.True(levels.Max() - levels.Min() < 2.5, $"{prefix}: levels {string.Join(", ", levels.Select(l => l.ToString("F1")))} dB");
+        foreach (var q in decoded)
+            foreach (var ch in q.Channels)
+                Assert.True(ch.Count(v => v is >= 32767 or <= -32767) <= 2, "samples at full scale");
+    }
+
+    [Theory]
+    [MemberData(nameof(MusicFiles))]
+    public void Music_NoPhraseIsThePreviousOneAgain(string file)
+    {
+        var q = Qoa.Read(Path.Combine(AssetRoot, "Music", file));
+        var phrase = (int)Math.Round(PhraseSeconds * Rate);
+        var mono = Enumerable.Range(0, q.Frames).Select(i => (q.Channels[0][i] + q.Channels[1][i]) / 2.0).ToArray();
+        for (var p = 0; p + 2 * phrase <= q.Frames; p += phrase)
+        {
+            // Waveforms of a phrase and the next: a copy correlates near 1; new notes over the same beat far lower.
+            double ab = 0, aa = 0, bb = 0;
+            for (var i = 0; i < phrase; i++)
+            {
+                double a = mono[p + i], b = mono[p + phrase + i];
+                ab += a * b;
+                aa += a * a;
+                bb += b * b;
+            }
+            var r = ab / Math.Sqrt(aa * bb + 1e-9);
+            Assert.True(r < 0.8, $"{file}: phrase {p / phrase + 2} is phrase {p / phrase + 1} again (r = {r:F2})");
+        }
     }
 
     public static TheoryData<string> MusicFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(AssetRoot, "Music"), "*.wav").Order(StringComparer.Ordinal))
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(AssetRoot, "Music"), "*.qoa").Order(StringComparer.Ordinal))
             data.Add(Path.GetFileName(f));
         return data;
     }
@@ -107,7 +142,7 @@ public class AssetTests
     [MemberData(nameof(MusicFiles))]
     public void Music_LoopSeam_IsNoBiggerThanAnOrdinaryStep(string file)
     {
-        var wav = Wav.Read(Path.Combine(AssetRoot, "Music", file));
+        var wav = Qoa.Read(Path.Combine(AssetRoot, "Music", file));
         foreach (var ch in wav.Channels)
         {
             // A cut loop jumps by about the signal's own size; a seamless one by what neighbours usually differ.
@@ -203,6 +238,77 @@ public class AssetTests
                 pos = body + size + (size & 1);
             }
             throw new InvalidDataException(path + ": no data chunk");
+        }
+    }
+
+    /// <summary>
+    /// Decoder for QOA, the compressed format of the music: per frame a header, each channel's predictor state, then
+    /// slices of 20 samples (4 bits of scale, 3 bits a residual), all big-endian.
+    /// </summary>
+    private sealed record Qoa(int SampleRate, short[][] Channels)
+    {
+        public int Frames => Channels[0].Length;
+
+        private static readonly int[] Scale = Enumerable.Range(0, 16).Select(s => (int)Math.Round(Math.Pow(s + 1, 2.75))).ToArray();
+        private static readonly double[] Shape = [0.75, -0.75, 2.5, -2.5, 4.5, -4.5, 7, -7];
+
+        public static Qoa Read(string path)
+        {
+            var b = File.ReadAllBytes(path);
+            Assert.Equal("qoaf", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+            var total = (int)BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(4));
+            int channels = b[8], rate = (b[9] << 16) | (b[10] << 8) | b[11];
+            var ch = Enumerable.Range(0, channels).Select(_ => new short[total]).ToArray();
+            var pos = 8;
+            var done = 0;
+            while (done < total)
+            {
+                var header = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(pos));
+                Assert.Equal(channels, (int)(header >> 56));
+                var samples = (int)((header >> 16) & 0xFFFF);
+                var size = (int)(header & 0xFFFF);
+                var end = pos + size;
+                pos += 8;
+                var history = new int[channels, 4];
+                var weights = new int[channels, 4];
+                for (var c = 0; c < channels; c++)
+                {
+                    ulong h = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(pos)), w = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(pos + 8));
+                    pos += 16;
+                    for (var i = 0; i < 4; i++)
+                    {
+                        history[c, i] = (short)(h >> 48);
+                        weights[c, i] = (short)(w >> 48);
+                        h <<= 16;
+                        w <<= 16;
+                    }
+                }
+                for (var s = 0; s < samples; s += 20)
+                    for (var c = 0; c < channels; c++)
+                    {
+                        var slice = BinaryPrimitives.ReadUInt64BigEndian(b.AsSpan(pos));
+                        pos += 8;
+                        var scale = (int)(slice >> 60);
+                        for (var i = s; i < Math.Min(s + 20, samples); i++)
+                        {
+                            var predicted = 0;
+                            for (var k = 0; k < 4; k++) predicted += history[c, k] * weights[c, k];
+                            predicted >>= 13;
+                            var q = (int)((slice >> 57) & 7);
+                            slice <<= 3;
+                            var dequantized = (int)Math.Round(Scale[scale] * Shape[q], MidpointRounding.AwayFromZero);
+                            var sample = Math.Clamp(predicted + dequantized, short.MinValue, short.MaxValue);
+                            ch[c][done + i] = (short)sample;
+                            var delta = dequantized >> 4;
+                            for (var k = 0; k < 4; k++) weights[c, k] += history[c, k] < 0 ? -delta : delta;
+                            for (var k = 0; k < 3; k++) history[c, k] = history[c, k + 1];
+                            history[c, 3] = sample;
+                        }
+                    }
+                Assert.Equal(end, pos);
+                done += samples;
+            }
+            return new Qoa(rate, ch);
         }
     }
 

@@ -31,6 +31,7 @@ public sealed class CommandLineTests
         { ["--data-dir", "/tmp/a/../b"], new LaunchOptions { DataDirectory = "/tmp/b" } },
         { ["--frames", "120", "--screenshot", "/tmp/shot.jpg"], new LaunchOptions { Frames = 120, Screenshot = "/tmp/shot.jpg" } },
         { ["--fullscreen", "--seed", "1", "--data-dir", "/tmp/x"], new LaunchOptions { Windowed = false, Seed = 1, DataDirectory = "/tmp/x" } },
+        { ["--replay", "/tmp/Replays/2026-12-25 01-23-45 level 3 912.rpl"], new LaunchOptions { Replay = "/tmp/Replays/2026-12-25 01-23-45 level 3 912.rpl" } },
     };
 
     [Theory]
@@ -57,6 +58,7 @@ public sealed class CommandLineTests
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be used together")]
     [InlineData("--screenshot /tmp/a.jpg", "--screenshot needs --frames")]
     [InlineData("--frames 3 --screenshot /tmp/a.jpg", "--screenshot needs --frames 10 or more")]
+    [InlineData("--replay", "--replay")]
     public void BadArguments_PrintTheProblemAndTheUsage_AndExit2(string line, string message)
     {
         var (outcome, output, error) = Parse(line.Split(' '));
@@ -77,7 +79,7 @@ public sealed class CommandLineTests
         var (outcome, output, error) = Parse(flag);
         Assert.Equal((false, CommandLineOutcome.ExitShown), (outcome.ShouldRun, outcome.ExitCode));
         Assert.Equal("", error);
-        foreach (var option in new[] { "--windowed", "--fullscreen", "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <FILE>", "--version" })
+        foreach (var option in new[] { "--windowed", "--fullscreen", "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <FILE>", "--replay <FILE>", "--version" })
             Assert.Contains(option, output, StringComparison.Ordinal);
     }
 

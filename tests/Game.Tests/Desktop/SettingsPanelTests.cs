@@ -32,7 +32,7 @@ public sealed class SettingsPanelTests
         Assert.Equal("60", Shown(panel, Row.FrameRateCap));
 
         game.Click(RowNode(panel, "Music volume").Find("Back")!);
-        Assert.Equal("70 %", Shown(panel, Row.MusicVolume));
+        Assert.Equal(("70 %", 0.7f), (Shown(panel, Row.MusicVolume), AudioMixer.Current.MusicVolume));
         game.Click(RowNode(panel, "UI scale").Find("Forward")!);
         Assert.Equal(("100 %", 100), (Shown(panel, Row.UiScale), UiScale.Percent));
         game.Click(RowNode(panel, "Fullscreen").Find("Forward")!);
@@ -76,7 +76,7 @@ public sealed class SettingsPanelTests
         game.Host.Step();
         game.Host.ReleasePointer();
         game.Host.Step();
-        Assert.Equal("0 %", Shown(panel, Row.EffectsVolume));
+        Assert.Equal(("0 %", 0f), (Shown(panel, Row.EffectsVolume), AudioMixer.Current.EffectsVolume));
         Assert.Equal(0f, PlayerSettings.Load(game.Host.DataDirectory).Values.EffectsVolume);
     }
 

@@ -31,6 +31,9 @@ public class MusicTests
 
     private static MusicManager Manager => MusicManager.Instance!;
 
+    /// <summary>Phrases in each of the game's music layers.</summary>
+    private const int PhrasesPerLayer = 8;
+
     private static bool Running(MusicClips set) => set.Node.ActiveInScene && set.EnabledAudio;
 
     private static void Load(HeadlessHost host, int scene)
@@ -40,11 +43,12 @@ public class MusicTests
     }
 
     [Fact]
-    public void Layers_PlayInLockstep_AndSwitchOnlyAtPhraseEnds_After3_5Or7Loops()
+    public void Layers_PlayInLockstep_AndSwitchOnlyAtPhraseEnds_After3_5Or7Phrases()
     {
         using var host = Game(firstScene: 1, seed: 7);
         var set = Manager.Menu!;
         Assert.Equal(MusicTemplate.MenuLayers.Length, set.AudioSources.Count);
+        int PhraseIndex(float position) => Math.Min((int)(position / set.TrimPoint), PhrasesPerLayer - 1);
 
         var switchesAt = new List<int>();          // phrase ends counted when each switch came
         int phraseEnds = 0;
@@ -59,7 +63,7 @@ public class MusicTests
             float position = layers[set.TrackID].Time;
             foreach (var layer in layers) Assert.Equal(position, layer.Time, 4);
 
-            bool phraseEnd = position < lastPosition;
+            bool phraseEnd = position < lastPosition || PhraseIndex(position) != PhraseIndex(lastPosition);
             if (phraseEnd) phraseEnds++;
             if (set.PhraseEndsToSwitch > lastCountdown)
             {
@@ -299,7 +303,7 @@ public class MusicTests
         Load(host, 2);
         Assert.True(Running(menu));
         Assert.Equal(menu.MaxVolume, layer.Volume, 5);          // no new fade, no restart
-        Assert.Equal((before + 1f / 60f) % 3.69231f, layer.Time, 3);    // one frame on
+        Assert.Equal((before + 1f / 60f) % layer.Clip!.Length, layer.Time, 3);    // one frame on
 
         Load(host, 5);
         Assert.False(menu.Node.Active);                          // a cut, not a fade

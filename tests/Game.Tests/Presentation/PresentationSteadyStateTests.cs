@@ -24,8 +24,14 @@ public class PresentationSteadyStateTests
         var play = MusicManager.Instance!.Level!;
 
         // Wait for a layer switch and its fades to finish: the next one is at least three phrases away.
+        // A switch is the one moment the countdown goes up.
         int countdown = play.PhraseEndsToSwitch;
-        Assert.True(host.RunUntil(() => play.PhraseEndsToSwitch > countdown, 60 * 30));
+        Assert.True(host.RunUntil(() =>
+        {
+            bool switched = play.PhraseEndsToSwitch > countdown;
+            countdown = play.PhraseEndsToSwitch;
+            return switched;
+        }, 60 * 30));
         host.Scene.FindFirst<CustomEvents>()!.Timer = 0.001f;
         host.Step(MusicClips.FadeFrames + 2);
         var trader = host.Scene.FindFirst<TraderEvent>()!;

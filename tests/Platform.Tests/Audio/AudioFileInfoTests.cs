@@ -72,6 +72,28 @@ public class AudioFileInfoTests : IDisposable
         Assert.Equal(2, info.Channels);
     }
 
+    [Fact]
+    public void Qoa_LengthFromTheFileHeader_RateAndChannelsFromTheFirstFrame()
+    {
+        var bytes = new byte[16 + 64];
+        "qoaf"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(4), 2 * 32000 + 8000);
+        bytes[8] = 2;                                               // channels, then the rate in 24 bits
+        bytes[9] = 32000 >> 16;
+        bytes[10] = (32000 >> 8) & 0xFF;
+        bytes[11] = 32000 & 0xFF;
+        var file = Path.Combine(_assets.Root, "loop.qoa");
+        File.WriteAllBytes(file, bytes);
+
+        var info = AudioFileInfo.Read(file);
+
+        Assert.Equal(2.25f, info.Length, 5);
+        Assert.Equal(32000, info.SampleRate);
+        Assert.Equal(2, info.Channels);
+        File.WriteAllBytes(file, bytes[..12]);
+        Assert.False(AudioFileInfo.Read(file).LengthKnown);
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 1, 2 })]

@@ -25,11 +25,16 @@ public sealed class BotGame : IDisposable
     /// <summary>Game seconds on the clock when the level scene was built.</summary>
     public double StartTime { get; private set; }
 
-    public BotGame(int levelId, int seed, float frameTime = 1f / 60f, Action<DataScene>? profile = null)
+    /// <param name="opening">Adds to scene 0 after the profile's loader (what else should live across scenes).</param>
+    public BotGame(int levelId, int seed, float frameTime = 1f / 60f, Action<DataScene>? profile = null, Action<Scene>? opening = null)
     {
         LevelId = levelId;
         var catalog = new SceneCatalog()
-            .Add(0, s => s.CreateNode("Profile").Add(new DataLoader()))
+            .Add(0, s =>
+            {
+                s.CreateNode("Profile").Add(new DataLoader());
+                opening?.Invoke(s);
+            })
             .Add(AdScene, _ => { })
             .Add(LevelScene.Number, s =>
             {

@@ -40,7 +40,7 @@ public static partial class LevelScene
             MinSpeed = 6f, MaxSpeed = 11f,
             Direction = Vector3.UnitY, Spread = 0.7f,
             Acceleration = new Vector3(0f, -9f, 0f), Drag = 0.6f,
-            StartSize = 1.1f, EndSize = 0.9f,
+            StartSize = 1.7f, EndSize = 0.7f,
             StartColor = Color.White, EndColor = Color.White,
             Texture = Resources.Texture(CoinTexture),
             Blend = ParticleBlend.Alpha,

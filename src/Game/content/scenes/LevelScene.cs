@@ -1,6 +1,7 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.LevelRun;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Content.Scenes;
@@ -33,6 +34,7 @@ public static partial class LevelScene
         cameraNode.LocalPosition = CameraOffset;
         cameraNode.LookAt(new Vector3(0f, 0f, -6f));
         var camera = cameraNode.Add(new Camera { FieldOfView = 50f, Far = 400f });
+        cameraNode.Add(new CameraFraming { DesignFieldOfView = camera.FieldOfView });
 
         var canvas = scene.CreateNode("HUD");
         canvas.Add(new Canvas());

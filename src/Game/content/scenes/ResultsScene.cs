@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -14,6 +15,8 @@ public static class ResultsScene
     public const int Number = SceneNumbers.Results;
 
     public const float LineHeight = 84f, FirstLineTop = 196f;
+
+    public const string WatchLabel = "Watch replay";
 
     public static void Build(Scene scene)
     {
@@ -53,6 +56,8 @@ public static class ResultsScene
 
         var ready = MenuLook.Button(card, "Ready Button", "Continue", MenuLook.Sunny, MenuLook.DarkInk,
             new Vector2(0.5f, 1f), new Vector2(380f, 104f), new Vector2(0f, -86f), 48f);
+        var watch = MenuLook.Button(card, "Watch Button", WatchLabel, MenuLook.FillLight, MenuLook.Ink,
+            new Vector2(0.5f, 1f), new Vector2(300f, 88f), new Vector2(-380f, -86f), 36f);
 
         var stats = scene.CreateNode("Results").Add(new GUIManagerStats
         {
@@ -65,11 +70,15 @@ public static class ResultsScene
             ShipScore = ship,
             HighScore = total,
             ReadyButton = ready,
+            WatchButton = watch,
+            ReplayAvailable = () => ReplayDirector.Instance?.LastRun is not null,
+            WatchReplay = () => ReplayDirector.Instance?.WatchLast(),
             Bronze = bronze,
             Silver = silver,
             Gold = gold,
         });
         ready.OnClick.AddListener(stats.ReturnToMenu);
+        watch.OnClick.AddListener(stats.Watch);
     }
 
     private static Text Line(Node card, string name, string prefix, int index)

@@ -14,10 +14,10 @@ namespace SunsideDock.Game.Content.Templates;
 public static class MusicTemplate
 {
     /// <summary>The menu set's layers, in order; the first is audible when the set starts.</summary>
-    public static readonly string[] MenuLayers = { "Music/menu_0", "Music/menu_1", "Music/menu_2" };
+    public static readonly string[] MenuLayers = { "Music/menu_0", "Music/menu_1", "Music/menu_2", "Music/menu_3", "Music/menu_4" };
 
     /// <summary>The play set's layers, in order.</summary>
-    public static readonly string[] PlayLayers = { "Music/play_0", "Music/play_1", "Music/play_2", "Music/play_3" };
+    public static readonly string[] PlayLayers = { "Music/play_0", "Music/play_1", "Music/play_2", "Music/play_3", "Music/play_4" };
 
     public static readonly Template Template = new("Music", Build);
 

@@ -36,6 +36,7 @@ public sealed class DataLoader : Component
     private long _retryFrame;
     private bool _toldPlayer;
     private bool _inMemoryOnly;
+    private DataScene? _keptProfile;
 
     /// <summary>True while the profile has changes that are not on disk yet.</summary>
     public bool IsDirty => _dirty;
@@ -71,13 +72,33 @@ public sealed class DataLoader : Component
             PendingNotice = null;
             Events.InvokeOnDialogRequest(notice, Events.DialogTypes.Dialog);
         }
-        if (_dirty && GameTime.Frame >= _retryFrame) TrySave();
+        if (_dirty && _keptProfile is null && GameTime.Frame >= _retryFrame) TrySave();
     }
+
+    /// <summary>
+    /// Puts <paramref name="profile"/> in the place of the player's for as long as a replay needs it: what the replay
+    /// changes goes to the stand-in, and nothing is written until <see cref="EndStandIn"/> puts the player's back.
+    /// A second call replaces the stand-in and keeps the player's profile.
+    /// </summary>
+    public void BeginStandIn(DataScene profile)
+    {
+        _keptProfile ??= LevelScores;
+        LevelScores = profile;
+    }
+
+    public void EndStandIn()
+    {
+        if (_keptProfile is null) return;
+        LevelScores = _keptProfile;
+        _keptProfile = null;
+    }
+
+    public bool HasStandIn => _keptProfile is not null;
 
     /// <summary>Marks the profile dirty; the next frame step writes it.</summary>
     public void Save()
     {
-        if (_inMemoryOnly) return;
+        if (_inMemoryOnly || _keptProfile is not null) return;
         _dirty = true;
         _failedWrites = 0; // a new change earns a fresh set of tries, still spaced out by the retry delay
         Log.Info("Save File Dirty");
@@ -222,7 +243,16 @@ public sealed class DataLoader : Component
     /// <summary>Writes a dirty profile now; the desktop host calls it as the window closes.</summary>
     public void Flush()
     {
-        if (_dirty) TrySave();
+        if (!_dirty) return;
+        if (_keptProfile is { } kept)
+        {
+            var standIn = LevelScores;
+            LevelScores = kept;
+            try { TrySave(); }
+            finally { LevelScores = standIn; }
+            return;
+        }
+        TrySave();
     }
 
     private void TrySave()

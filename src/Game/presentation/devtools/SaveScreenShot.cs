@@ -40,7 +40,7 @@ public sealed class SaveScreenShot : Component
     protected override void OnFrame()
     {
         if (!Input.KeyDown(CaptureKey)) return;
-        var name = FileName(Device.Now, Rng.Range(0, 10000));
+        var name = FileName(Device.Now, Rng.Cosmetic.Next(0, 10000));
         LastPath = Path.Combine(DataDirectory.Path, Folder, name);
         LastCaptureWritten = null;
         ScreenCapture.RequestJpeg(LastPath, _done);

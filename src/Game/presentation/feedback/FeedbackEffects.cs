@@ -23,7 +23,7 @@ public sealed class FeedbackEffects : Component
     public const int MaxCoins = 48;
 
     /// <summary>World units in front of the camera at which the coins meet the card's line.</summary>
-    public const float CardDepth = 12f;
+    public const float CardDepth = 14f;
 
     /// <summary>Game seconds between two knock effects.</summary>
     public const float KnockSpacingSeconds = 0.12f;

@@ -157,10 +157,12 @@ public sealed class MusicClips : Component
         return d <= SyncToleranceSeconds;
     }
 
+    // Phrase ends follow the sound card's clock, not the game's, so these draws come from the presentation stream:
+    // from the simulation's they would shift every later crate and ship by however the music happened to run.
     private void TrackChange()
     {
-        _switchOn = SwitchCountdown(Rng.Range(0, 100));
-        TrackID = Rng.Range(0, AudioSources.Count);
+        _switchOn = SwitchCountdown(Rng.Cosmetic.Next(0, 100));
+        TrackID = Rng.Cosmetic.Next(0, AudioSources.Count);
     }
 
     /// <summary>

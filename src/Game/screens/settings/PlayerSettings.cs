@@ -90,6 +90,8 @@ public sealed class PlayerSettings
     public void Apply()
     {
         ApplyFrameRate();
+        AudioMixer.Current.MusicVolume = Values.MusicVolume;
+        AudioMixer.Current.EffectsVolume = Values.EffectsVolume;
         UiScale.Percent = Values.UiScalePercent;
         GameWindow.Fullscreen = Values.Fullscreen;
     }

@@ -1,0 +1,44 @@
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// The frames of one recorded scene from its first frame to the frame before it was left, with the engine's state
+/// at its start and the state checksums taken along the way.
+/// </summary>
+public sealed class InputRecording
+{
+    public InputRecording(ReplayStart start, int checkpointFrames, FrameTape? frames = null)
+    {
+        if (checkpointFrames < 1) throw new ArgumentOutOfRangeException(nameof(checkpointFrames));
+        Start = start;
+        CheckpointFrames = checkpointFrames;
+        Frames = frames ?? new FrameTape();
+    }
+
+    public ReplayStart Start { get; }
+
+    /// <summary>A checksum is taken before every frame whose index is a multiple of this (and not 0).</summary>
+    public int CheckpointFrames { get; }
+
+    public FrameTape Frames { get; }
+
+    /// <summary>In frame order; when <see cref="Complete"/>, the last one is the state as the scene was left (at frame <see cref="FrameTape.Count"/>).</summary>
+    public List<Checkpoint> Checkpoints { get; } = new(4096);
+
+    /// <summary>The recorded scene was left, so the recording holds the whole of it.</summary>
+    public bool Complete { get; internal set; }
+
+    /// <summary>Game-time seconds of the recorded frames at the speed they were played (real time, clamped as the engine clamps it).</summary>
+    public double RealSeconds
+    {
+        get
+        {
+            double s = 0;
+            for (int i = 0; i < Frames.Count; i++)
+            {
+                float d = Frames[i].RealDelta;
+                if (float.IsFinite(d) && d > 0f) s += Math.Min(d, FrameClock.MaxRealDelta);
+            }
+            return s;
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Tests.Simulation;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Presentation;
+
+public class CameraFramingTests
+{
+    private const float ShipBuilderLidHeight = 0.75f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 700)]   // where the ship bays used to be cut off at the right
+    [InlineData(800, 800)]
+    [InlineData(1024, 1280)]
+    [InlineData(2560, 1080)]
+    public void TheDocksAndEveryShipBay_AreInViewAtAnyAspect(int width, int height)
+    {
+        using var rig = new LevelRig(wholeScene: true);
+        rig.Host.Engine.ScreenSize = new Vector2(width, height);
+        rig.Host.Step(2);
+        var camera = Camera.Main!;
+
+        var corners = new List<Vector3>();
+        // The far end of a large ship's lid, slid open beside its hold, in every bay.
+        float lidEnd = ShipLargeTemplate.HoldLength * 1.02f + (ShipLargeTemplate.HoldLength + 0.3f) * 0.5f;
+        foreach (var bay in LevelScene.BayPositions)
+            corners.Add(bay + new Vector3(lidEnd, ShipBuilderLidHeight, 0f));
+        foreach (var dock in LevelScene.DockPositions)
+            corners.Add(dock + new Vector3(MathF.Sign(dock.X) * LevelScene.DockSize.X * 0.5f, 0f, 0f));
+        foreach (var point in corners)
+        {
+            var s = camera.WorldToScreen(point);
+            Assert.True(s.Z > 0f && s.X >= 0f && s.X <= width && s.Y >= 0f && s.Y <= height,
+                $"{point} is at {s.X:0},{s.Y:0} on a {width}x{height} screen");
+        }
+        if ((float)width / height >= 16f / 9f) Assert.Equal(50f, camera.FieldOfView);
+    }
+}
