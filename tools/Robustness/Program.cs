@@ -35,12 +35,26 @@ public static class Program
             }
             case "monkey":
             {
-                var r = Monkey.Run(count(30), args.Length > 2 ? int.Parse(args[2]) : 1);
-                Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, {r.Errors} errors, scenes visited " +
-                                  string.Join(", ", r.SceneVisits.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}×{kv.Value}")) +
-                                  $", back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
+                var r = Monkey.Run(count(30), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+                Console.WriteLine($"monkey: {r.GameMinutes:0.0} game minutes in {r.Frames} frames, pinned per scene: " +
+                                  string.Join(", ", Monkey.PinnedScenes.Select(s => $"scene {s} {r.SceneFrames.GetValueOrDefault(s)} frames ({r.Repins.GetValueOrDefault(s)} times left and loaded again)")));
+                Console.WriteLine($"  {r.Errors} exceptions, {r.ErrorLines} error lines in the log, back to the level select afterwards: {(r.ReturnedToLevelSelect ? "yes" : "no")}");
                 if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
-                return r.Errors == 0 && r.ReturnedToLevelSelect ? 0 : 1;
+                return r.Failures == 0 && r.ReturnedToLevelSelect ? 0 : 1;
+            }
+            case "monkey-window":
+            {
+                if (WindowMonkey.Unavailable() is { } why)
+                {
+                    Console.WriteLine("monkey-window: cannot run here: " + why);
+                    return 2;
+                }
+                double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30;
+                var r = WindowMonkey.Run(seconds, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+                Console.WriteLine($"monkey-window: {r.Actions} xdotool actions in {seconds:0} s ({r.Frames} frames), scenes {string.Join(" → ", r.ScenesVisited)}, " +
+                                  $"exit {r.Exit}, {r.Errors} exceptions, {r.ErrorLines} error lines");
+                if (r.FirstError is not null) Console.WriteLine("first error: " + r.FirstError);
+                return r.Failures == 0 ? 0 : 1;
             }
             case "balance":
             {
@@ -97,11 +111,22 @@ public static class Program
                 Console.WriteLine($"recorded {r.Seconds:0.0} s at {r.Rate} Hz × {r.Channels}: {r.AudibleSeconds:0.00} s audible in {r.Bursts} bursts, peak {r.Peak:0.000}");
                 return r.AudibleSeconds > 0 ? 0 : 1;
             }
+            case "game-kill":
+            {
+                var r = GameKill.Run(count(50));
+                Console.WriteLine($"game kill: {r.Kills} kills of the game within {GameKill.KillWindowSeconds:0} s after a level's end, {r.AfterResults} of them after the results screen opened: " +
+                                  $"torn {r.Torn}, lost results {r.LostResults}");
+                if (r.FirstProblem is not null) Console.WriteLine("first problem: " + r.FirstProblem);
+                return r.Torn == 0 && r.LostResults == 0 ? 0 : 1;
+            }
+            case "game-victim":
+                GameKill.Victim(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+                return 0;
             case "save-writer":
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | replay-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
+                Console.WriteLine("usage: save-fuzz [cases] | replay-fuzz [cases] | save-kill [kills] | game-kill [kills] | monkey [game minutes] [seed] | monkey-window [seconds] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }

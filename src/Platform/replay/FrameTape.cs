@@ -18,6 +18,10 @@ public sealed class FrameTape : IThreadPoolWorkItem
     private int _refilling;
     private int _inChunk;
 
+    // The pool's first work item sets up its queues and threads on the thread that queues it; let that be the
+    // thread that starts a recording, at its start, rather than the frame that first fills a chunk.
+    static FrameTape() => ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+
     public FrameTape(int expectedFrames = 60 * 60 * 60)
     {
         _chunks = new List<RecordedFrame[]>(Math.Max(4, expectedFrames / ChunkFrames + 1));

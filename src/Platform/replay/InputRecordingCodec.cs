@@ -4,7 +4,7 @@ namespace SunsideDock.Platform;
 
 /// <summary>
 /// The compact form of an <see cref="InputRecording"/>: each frame is a flag byte saying what differs from the
-/// frame before, then only what differs (the frame time as the difference of its bits, pointer moves in whole pixels
+/// frame before (and a second one when keys went down or the window is away), then only what differs (the frame time as the difference of its bits, pointer moves in whole pixels
 /// where they are whole). A run of frames with the same time and no input costs one byte each, which a compressor
 /// then folds away.
 /// </summary>
@@ -16,7 +16,10 @@ public static class InputRecordingCodec
     public const int MaxFrames = 10_000_000;
 
     private const byte DeltaChanged = 1, ScreenChanged = 2, PointerStepped = 4, PointerMovedRaw = 8,
-        Held = 16, Pressed = 32, KeysHeldChanged = 64, KeysPressedAny = 128;
+        Held = 16, Pressed = 32, KeysHeldChanged = 64, More = 128;
+
+    // The second flag byte, present when the first has More.
+    private const byte KeysPressedAny = 1, Unfocused = 2, Minimised = 4, KnownMore = KeysPressedAny | Unfocused | Minimised;
 
     public static void Write(BinaryWriter w, InputRecording recording)
     {
@@ -51,9 +54,14 @@ public static class InputRecordingCodec
             if (f.Input.PointerHeld) flags |= Held;
             if (f.Input.PointerPressed) flags |= Pressed;
             if (f.Input.KeysHeld != prev.Input.KeysHeld) flags |= KeysHeldChanged;
-            if (f.Input.KeysPressed != 0) flags |= KeysPressedAny;
+            int more = 0;
+            if (f.Input.KeysPressed != 0) more |= KeysPressedAny;
+            if (f.Input.WindowUnfocused) more |= Unfocused;
+            if (f.Input.WindowMinimised) more |= Minimised;
+            if (more != 0) flags |= More;
 
             w.Write((byte)flags);
+            if (more != 0) w.Write((byte)more);
             if ((flags & DeltaChanged) != 0) w.Write7BitEncodedInt(ZigZag(unchecked(deltaBits - prevBits)));
             if ((flags & ScreenChanged) != 0)
             {
@@ -71,7 +79,7 @@ public static class InputRecordingCodec
                 w.Write(p.Y);
             }
             if ((flags & KeysHeldChanged) != 0) w.Write7BitEncodedInt64((long)f.Input.KeysHeld);
-            if ((flags & KeysPressedAny) != 0) w.Write7BitEncodedInt64((long)f.Input.KeysPressed);
+            if ((more & KeysPressedAny) != 0) w.Write7BitEncodedInt64((long)f.Input.KeysPressed);
             prev = f;
         }
 
@@ -121,6 +129,9 @@ public static class InputRecordingCodec
         {
             var f = prev;
             int flags = r.ReadByte();
+            int more = (flags & More) != 0 ? r.ReadByte() : 0;
+            if ((flags & More) != 0 && (more == 0 || (more & ~KnownMore) != 0))
+                throw new InvalidDataException($"frame {i} has flags this game does not know");
             if ((flags & PointerStepped) != 0 && (flags & PointerMovedRaw) != 0)
                 throw new InvalidDataException($"frame {i} moves the pointer twice");
             if ((flags & DeltaChanged) != 0)
@@ -150,7 +161,9 @@ public static class InputRecordingCodec
             f.Input.PointerHeld = (flags & Held) != 0;
             f.Input.PointerPressed = (flags & Pressed) != 0;
             if ((flags & KeysHeldChanged) != 0) f.Input.KeysHeld = (ulong)r.Read7BitEncodedInt64();
-            f.Input.KeysPressed = (flags & KeysPressedAny) != 0 ? (ulong)r.Read7BitEncodedInt64() : 0;
+            f.Input.KeysPressed = (more & KeysPressedAny) != 0 ? (ulong)r.Read7BitEncodedInt64() : 0;
+            f.Input.WindowUnfocused = (more & Unfocused) != 0;
+            f.Input.WindowMinimised = (more & Minimised) != 0;
             if (i == 0 && (f.ScreenSize.X < 1f || f.ScreenSize.Y < 1f))
                 throw new InvalidDataException("the first frame has no window size");
             recording.Frames.Append(f);

@@ -9,13 +9,13 @@ public class MonkeyTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(5)] // once paused the game in the frame the level ended, with no resume button left
-    public void RandomInput_ForThreeGameMinutes_FailsNoFrame_AndAPlayerCanStillWalkBackToTheLevelSelect(int seed)
+    public void RandomInput_PinnedToEachSceneInTurn_FailsNoFrame_LogsNoError_AndAPlayerCanStillWalkBackToTheLevelSelect(int seed)
     {
         var r = Monkey.Run(3, seed);
-        Assert.True(r.Errors == 0, r.FirstError);
+        Assert.True(r.Failures == 0, $"{r.Errors} exceptions, {r.ErrorLines} error lines; first: {r.FirstError}");
         Assert.True(r.ReturnedToLevelSelect, "the walk home did not reach the level select");
-        // The careless player got past the menus into a level.
-        Assert.Contains(2, r.SceneVisits.Keys);
-        Assert.Contains(5, r.SceneVisits.Keys);
+        // Every scene had its equal share of the run.
+        long share = 3 * 60 * 60 / Monkey.PinnedScenes.Length;
+        Assert.All(Monkey.PinnedScenes, s => Assert.InRange(r.SceneFrames[s], share, share + 20));
     }
 }

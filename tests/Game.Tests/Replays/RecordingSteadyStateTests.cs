@@ -1,0 +1,66 @@
+using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Tests.Replays;
+
+public class RecordingSteadyStateTests
+{
+    private static HeadlessHost Level(bool record)
+    {
+        var host = new HeadlessHost(new SceneCatalog()
+            .Add(0, s =>
+            {
+                s.CreateNode("Loader").Add(new DataLoader());
+                s.CreateNode("Replays").Add(new ReplayDirector { CheckpointFrames = 60 });
+            })
+            .Add(LevelScene.Number, s =>
+            {
+                LevelScene.Build(s);
+                foreach (var script in s.FindAll<LevelSystem>()) script.Enabled = false;
+            }));
+        host.Step();
+        Scenes.Load(LevelScene.Number);
+        host.Step();
+        // Both start from the seed the recorder gave the level; one then stops, so the two play the same frames.
+        if (!record) host.Engine.Replay.StopRecording();
+        host.Step(600);
+        return host;
+    }
+
+    /// <summary>
+    /// Recording allocates nothing in the frame: the level scene recorded and the same scene not recorded, frame for
+    /// frame side by side, allocate the same bytes (the scene's own, such as a music switch's fades), over frames that
+    /// cross several chunks of the tape and take state checksums on the way.
+    /// </summary>
+    [Fact]
+    public void RecordingTheLevelScene_AddsNoAllocationToAnyFrame()
+    {
+        using var on = Level(record: true);
+        using var off = Level(record: false);
+        var recording = on.Engine.Replay.Recording!;
+        int checkpoints = recording.Checkpoints.Count;
+        int frames = FrameTape.ChunkFrames * 2 + 100, differing = 0;
+        long onBytes = 0, offBytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % 50 == 0) Thread.Sleep(1); // the pool makes the spare chunk between frames, as it has time to in a real game
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            on.Step();
+            long a = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            off.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            onBytes += a;
+            offBytes += b;
+            if (a != b) differing++;
+        }
+        Assert.True(onBytes == offBytes && differing == 0,
+            $"recorded {onBytes} B, not recorded {offBytes} B over {frames} frames; {differing} frames differ");
+        Assert.Equal(0, recording.Frames.LateChunks);
+        Assert.True(recording.Checkpoints.Count - checkpoints >= frames / 60 - 1);
+        Assert.Null(off.Engine.Replay.Recording);
+    }
+}
