@@ -113,6 +113,7 @@ public sealed class DesktopHost
         if (_options.AntiAliasing == AntiAliasing.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title ?? _options.Identity.Name);
+        XDisplayCheck.Release();
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (see the messages above).");
