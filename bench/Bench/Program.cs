@@ -13,7 +13,7 @@ public static class Program
         if (which is "all" or "window") WindowFrameBench.Run();
         if (which == "window-game-child") WindowFrameBench.GameChild(args.Skip(1).ToArray());
         if (which == "window-raw-child") WindowFrameBench.RawChild();
-        if (which is "all" or "startup") StartupBench.Run();
+        if (which is "all" or "startup") StartupBench.Run(which == "startup" ? args.Skip(1).ToArray() : Array.Empty<string>());
         if (which == "startup-game-child") StartupBench.GameChild();
         if (which == "startup-raylib-child") StartupBench.RaylibChild();
         return 0;
