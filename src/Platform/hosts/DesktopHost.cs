@@ -143,7 +143,7 @@ public sealed class DesktopHost
             });
             Engine = engine;
             if (_options.Banner is { } banner) Log.Info(banner);
-            _manners.EngineStarted(engine);
+            _manners.EngineStarted(engine, Renderer);
             if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);
             Renderer.AntiAliasing = _options.AntiAliasing;
             Renderer.Initialize(engine);

@@ -282,6 +282,7 @@ public static partial class LevelScene
         root.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(300f, 104f), offsetFromBottomCentre);
         root.Add(new Image { Color = new Color(0.12f, 0.16f, 0.3f, 0.85f), Rounded = 28f });
         var button = root.Add(new Button());
+        root.Add(new ButtonSpring());
 
         var label = root.CreateChild("Title");
         label.Add(new RectNode()).Stretched(12f, 8f, 12f, 50f);

@@ -65,6 +65,7 @@ public static class PopupLook
             PressedColor = new Color(0.76f, 0.76f, 0.76f),
             DisabledColor = new Color(0.7f, 0.7f, 0.7f, 0.75f),
         });
+        node.Add(new ButtonSpring());
 
         var text = node.CreateChild("Label");
         text.Add(new RectNode()).Stretched();
