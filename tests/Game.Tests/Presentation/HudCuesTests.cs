@@ -2,7 +2,6 @@ using SunsideDock.Game.Core;
 using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Game.Tests.Screens;
-using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Presentation;
 
