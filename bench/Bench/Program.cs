@@ -11,9 +11,9 @@ public static class Program
         if (which is "all" or "level") LevelFrameBench.Run(args.Skip(1).Select(int.Parse).ToArray());
         if (which is "all" or "recording") RecordingBench.Run();
         if (which is "all" or "window") WindowFrameBench.Run();
-        if (which == "window-game-child") WindowFrameBench.GameChild(args.Length > 1 && args[1] == "no-veil");
+        if (which == "window-game-child") WindowFrameBench.GameChild(args.Skip(1).ToArray());
         if (which == "window-raw-child") WindowFrameBench.RawChild();
-        if (which is "all" or "startup") StartupBench.Run();
+        if (which is "all" or "startup") StartupBench.Run(which == "startup" ? args.Skip(1).ToArray() : Array.Empty<string>());
         if (which == "startup-game-child") StartupBench.GameChild();
         if (which == "startup-raylib-child") StartupBench.RaylibChild();
         return 0;

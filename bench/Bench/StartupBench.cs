@@ -6,54 +6,77 @@ using Rl = Raylib_cs;
 namespace SunsideDock.Bench;
 
 /// <summary>
-/// Process start to first drawn frame: the game's first scene against an empty Raylib window, each in a fresh
-/// process, alternated so both see the same machine load. Needs a display (Xvfb will do).
+/// Process start to the end of the first drawn frame (the process then closes its window and exits; the time to exit
+/// is what is measured, for every variant alike): the player build (an executable published with
+/// <c>dotnet publish src/Game -c Release -r linux-x64</c>, run with <c>--frames 1</c>), the game's first scene run from
+/// this benchmark's own JIT-compiled process, and an empty Raylib window. Each start is a fresh process; every variant
+/// runs once per round, so all see the same machine load. Needs a display (Xvfb will do).
 /// </summary>
 internal static class StartupBench
 {
     private const string Marker = "FIRST FRAME";
 
-    public static void Run(int rounds = 5)
+    /// <summary>Times the given player executables (none: only the in-process game) against the empty window.</summary>
+    public static void Run(IReadOnlyList<string> executables, int rounds = 7)
     {
         if (!DesktopHost.HasDisplay(out var reason))
         {
             Console.WriteLine($"startup: skipped ({reason})");
             return;
         }
-        var game = new List<double>();
-        var bare = new List<double>();
-        for (int i = 0; i < rounds; i++)
+        var variants = new List<(string Name, Func<ProcessStartInfo> Start)>();
+        foreach (var exe in executables)
         {
-            game.Add(TimeChild("startup-game-child"));
-            bare.Add(TimeChild("startup-raylib-child"));
+            var path = Path.GetFullPath(exe);
+            variants.Add(($"player build {path}", () => Player(path)));
         }
-        double g = Median(game), b = Median(bare);
-        Console.WriteLine($"startup to first frame: game {g:0} ms, empty Raylib window {b:0} ms, ratio {g / b:0.00} (target <= 1.5)");
+        variants.Add(("the game from this benchmark's process (JIT)", () => Self("startup-game-child")));
+        variants.Add(("empty Raylib window", () => Self("startup-raylib-child")));
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        for (int i = 0; i < rounds; i++)
+            for (int v = 0; v < variants.Count; v++)
+                times[v].Add(Time(variants[v].Start()));
+        Console.WriteLine($"startup to the end of the first frame, min / median / max of {rounds} rounds:");
+        var window = times[^1];
+        for (int v = 0; v < variants.Count; v++)
+        {
+            var x = times[v].OrderBy(t => t).ToList();
+            var ratios = times[v].Zip(window, (a, b) => a / b).OrderBy(r => r).ToList();
+            Console.WriteLine($"  {variants[v].Name}: {x[0]:0} / {x[x.Count / 2]:0} / {x[^1]:0} ms" +
+                              (v == variants.Count - 1 ? "" : $", ÷ empty window round by round {ratios[0]:0.00} / {ratios[ratios.Count / 2]:0.00} / {ratios[^1]:0.00} (target <= 1.3)"));
+        }
     }
 
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
-    }
-
-    private static double TimeChild(string mode)
+    private static ProcessStartInfo Self(string mode)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
         info.ArgumentList.Add(mode);
+        return info;
+    }
+
+    private static ProcessStartInfo Player(string exe)
+    {
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("--frames");
+        info.ArgumentList.Add("1");
+        info.ArgumentList.Add("--windowed");
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(Path.Combine(Path.GetTempPath(), "sunside-startup-player"));
+        return info;
+    }
+
+    private static double Time(ProcessStartInfo info)
+    {
         var watch = Stopwatch.StartNew();
         using var child = Process.Start(info)!;
         child.ErrorDataReceived += (_, _) => { };
+        child.OutputDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
-        double at = double.NaN;
-        while (child.StandardOutput.ReadLine() is { } line)
-        {
-            if (line.Contains(Marker) && double.IsNaN(at)) at = watch.Elapsed.TotalMilliseconds;
-        }
+        child.BeginOutputReadLine();
         child.WaitForExit();
-        return double.IsNaN(at) ? watch.Elapsed.TotalMilliseconds : at;
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>The game as the player starts it, stopped right after its first frame.</summary>

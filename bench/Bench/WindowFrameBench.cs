@@ -10,11 +10,12 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace SunsideDock.Bench;
 
 /// <summary>
-/// The real window's frame at 1280×720 with the crowded level floor (<see cref="LevelCrowd"/>: 4 docks, 4 ships,
-/// 300 crates), uncapped (no target rate, no vertical sync), against a raw Raylib loop that draws the same meshes
+/// The real window's frame at 1280×720 with the level floor in steady play (<see cref="SteadyFloor"/>: 4 docks, 4 ships,
+/// 300 crowd crates), uncapped (no target rate, no vertical sync), against a raw Raylib loop that draws the same meshes
 /// (every visible mesh renderer of the same scene at the same moment, with its world matrix and colour) with the
-/// game's own lit shader and lighting, from the same camera. Each runs in a fresh process, alternating, so both
-/// see the same machine; the medians are compared. Needs a display (Xvfb will do).
+/// game's own lit shader and lighting, from the same camera, one draw per mesh. Each variant (the old one-draw-per-
+/// renderer path, instancing with culling, and the anti-aliasing choices) runs in a fresh process, every variant once
+/// per round, so all see the same machine; it prints the mesh draw calls per frame. Needs a display (Xvfb will do).
 /// </summary>
 /// <remarks>
 /// The game's frame is the whole frame: its simulation, the 3D pass, the HUD widgets and any full-screen pass; the
@@ -23,7 +24,17 @@ namespace SunsideDock.Bench;
 internal static unsafe class WindowFrameBench
 {
     private const string Marker = "FRAME MS ";
-    public const int Crates = 300, Warmup = 240, Frames = 900;
+    public const int Crates = 300, Warmup = 180, Frames = 600;
+
+    /// <summary>The variants, each a child process: the game's settings, or the raw loop.</summary>
+    private static readonly (string Name, string[] Args)[] Variants =
+    {
+        ("game, one draw per renderer, no culling, 4x MSAA (the old renderer)", new[] { "window-game-child", "instancing=off", "culling=off", "aa=msaa" }),
+        ("game, instanced and culled, 4x MSAA", new[] { "window-game-child", "aa=msaa" }),
+        ("game, instanced and culled, FXAA pass (what Auto picks on a GPU)", new[] { "window-game-child", "aa=fxaa" }),
+        ("game, instanced and culled, no anti-aliasing (what Auto picks on a CPU rasteriser)", new[] { "window-game-child", "aa=off" }),
+        ("raw Raylib, the same meshes one draw each, no anti-aliasing", new[] { "window-raw-child" }),
+    };
 
     public static void Run(int rounds = 3)
     {
@@ -32,40 +43,30 @@ internal static unsafe class WindowFrameBench
             Console.WriteLine($"window frame: skipped ({reason})");
             return;
         }
-        var game = new List<double>();
-        var raw = new List<double>();
-        var bare = new List<double>();
-        int draws = 0;
+        var ms = Variants.Select(_ => new List<double>()).ToArray();
+        var draws = new int[Variants.Length];
+        // Round by round, every variant once, so that all of them see the same machine load.
         for (int i = 0; i < rounds; i++)
+            for (int v = 0; v < Variants.Length; v++)
+                ms[v].Add(Child(Variants[v].Args, out draws[v]));
+        Console.WriteLine($"window frame at 1280x720, uncapped, {Crates} crowd crates in steady play, min / median / max of {rounds} rounds:");
+        for (int v = 0; v < Variants.Length; v++)
         {
-            game.Add(Child("window-game-child", out _));
-            raw.Add(Child("window-raw-child", out draws));
-            bare.Add(Child("window-game-child", out _, "no-veil"));
+            var x = ms[v].OrderBy(t => t).ToList();
+            Console.WriteLine($"  {Variants[v].Name}: {x[0]:0.00} / {x[x.Count / 2]:0.00} / {x[^1]:0.00} ms " +
+                              $"({1000 / x[^1]:0} / {1000 / x[x.Count / 2]:0} / {1000 / x[0]:0} FPS), {draws[v]} mesh draw calls per frame");
         }
-        double g = Median(game), r = Median(raw), nv = Median(bare);
-        Console.WriteLine($"window frame at 1280x720, uncapped, {Crates} crates: game {g:0.00} ms ({1000 / g:0} FPS), " +
-                          $"raw Raylib drawing the same {draws} meshes {r:0.00} ms ({1000 / r:0} FPS), ratio {g / r:0.00} " +
-                          "(target <= 1.3 and >= 90 FPS)");
-        Console.WriteLine("  per round, game: " + string.Join(", ", game.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture))) +
-                          " ms; raw: " + string.Join(", ", raw.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture))) + " ms");
-        Console.WriteLine($"  the game with its transition cover switched off (no full-screen pass while no transition runs): {nv:0.00} ms " +
-                          $"({1000 / nv:0} FPS), ratio {nv / r:0.00}");
+        Console.WriteLine("  ratio to the raw loop, round by round: " + string.Join("; ", Variants.Take(Variants.Length - 1).Select((variant, v) =>
+            string.Join(" ", ms[v].Zip(ms[^1], (g, r) => (g / r).ToString("0.00", CultureInfo.InvariantCulture))))));
     }
 
-    private static double Median(List<double> xs)
-    {
-        var s = xs.OrderBy(x => x).ToList();
-        return s[s.Count / 2];
-    }
-
-    private static double Child(string mode, out int draws, string? option = null)
+    private static double Child(string[] args, out int draws)
     {
         draws = 0;
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(WindowFrameBench).Assembly.Location);
-        info.ArgumentList.Add(mode);
-        if (option is not null) info.ArgumentList.Add(option);
+        foreach (var a in args) info.ArgumentList.Add(a);
         using var child = Process.Start(info)!;
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
@@ -97,41 +98,38 @@ internal static unsafe class WindowFrameBench
         }
     }
 
-    /// <summary>Switches the camera's transition cover off once the scene has settled, for the comparison.</summary>
-    private sealed class CoverOff : Component
+    /// <summary>The game in its window on the crowded floor, with options such as <c>aa=auto|off|fxaa|msaa</c>, <c>instancing=off</c>, <c>culling=off</c>.</summary>
+    public static void GameChild(IReadOnlyList<string> options)
     {
-        private int _frames;
-
-        protected override void OnFrame()
+        string Option(string name, string fallback) =>
+            options.FirstOrDefault(o => o.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..] ?? fallback;
+        var aa = Option("aa", "auto") switch
         {
-            if (++_frames != 60) return;
-            foreach (var veil in Scenes.Active.FindAll<Game.Presentation.Crossveil>()) veil.Node.GetComponent<Camera>()!.PostProcess = null;
-            foreach (var veil in Scenes.Active.FindAll<Game.Presentation.Crossveil>()) veil.Enabled = false;
-        }
-    }
-
-    /// <summary>The game in its window on the crowded floor.</summary>
-    public static void GameChild(bool withoutCover = false)
-    {
+            "off" => AntiAliasing.Off,
+            "msaa" => AntiAliasing.Msaa4x,
+            "fxaa" => AntiAliasing.Fxaa,
+            _ => AntiAliasing.Auto,
+        };
         var dir = Path.Combine(Path.GetTempPath(), "sunside-window-bench-" + Environment.ProcessId);
-        var host = new DesktopHost(new DesktopOptions
+        DesktopHost? host = null;
+        int draws = 0;
+        host = new DesktopHost(new DesktopOptions
         {
-            Scenes = SteadyFloor.Catalog(Crates, s =>
-            {
-                s.CreateNode("Frame Meter").Add(new FrameMeter());
-                if (withoutCover) s.CreateNode("Cover Off").Add(new CoverOff());
-            }),
+            Scenes = SteadyFloor.Catalog(Crates, s => s.CreateNode("Frame Meter").Add(new FrameMeter())),
+            OnClosing = _ => draws = host!.Renderer.DrawCalls,
             DataDirectory = dir,
             LogToConsole = false,
             Seed = 3,
             TargetFps = 0,
             VSync = false,
+            AntiAliasing = aa,
+            Renderer = new RendererOptions { Instancing = Option("instancing", "on") != "off", Culling = Option("culling", "on") != "off" },
             FrameLimit = Warmup + Frames + 10,
         });
         host.Run();
         var s = FrameMeter.Samples;
         double mean = s.Count > 0 ? s.Average() : double.NaN;
-        Console.WriteLine(Marker + mean.ToString("0.000", CultureInfo.InvariantCulture));
+        Console.WriteLine(Marker + mean.ToString("0.000", CultureInfo.InvariantCulture) + " " + draws.ToString(CultureInfo.InvariantCulture));
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -165,7 +163,7 @@ internal static unsafe class WindowFrameBench
         draws.Sort((a, b) => a.Transparent.CompareTo(b.Transparent));
 
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow | Rl.ConfigFlags.Msaa4xHint);
+        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow);
         InitWindow(1280, 720, "Sunside Dock");
         SetTargetFPS(0);
         var shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);

@@ -111,11 +111,22 @@ public static class Program
                 Console.WriteLine($"recorded {r.Seconds:0.0} s at {r.Rate} Hz × {r.Channels}: {r.AudibleSeconds:0.00} s audible in {r.Bursts} bursts, peak {r.Peak:0.000}");
                 return r.AudibleSeconds > 0 ? 0 : 1;
             }
+            case "game-kill":
+            {
+                var r = GameKill.Run(count(50));
+                Console.WriteLine($"game kill: {r.Kills} kills of the game within {GameKill.KillWindowSeconds:0} s after a level's end, {r.AfterResults} of them after the results screen opened: " +
+                                  $"torn {r.Torn}, lost results {r.LostResults}");
+                if (r.FirstProblem is not null) Console.WriteLine("first problem: " + r.FirstProblem);
+                return r.Torn == 0 && r.LostResults == 0 ? 0 : 1;
+            }
+            case "game-victim":
+                GameKill.Victim(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+                return 0;
             case "save-writer":
                 SaveKill.WriteForever(args[1]);
                 return 0;
             default:
-                Console.WriteLine("usage: save-fuzz [cases] | replay-fuzz [cases] | save-kill [kills] | monkey [game minutes] [seed] | monkey-window [seconds] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
+                Console.WriteLine("usage: save-fuzz [cases] | replay-fuzz [cases] | save-kill [kills] | game-kill [kills] | monkey [game minutes] [seed] | monkey-window [seconds] [seed] | balance [levels] [seeds] | soak [game minutes] [level] | free-play-soak [game minutes] | trace level [seed]");
                 return 2;
         }
     }

@@ -44,7 +44,7 @@ public sealed class GameLaunch
             FrameLimit = _launch.Frames,
             VSync = v.VSync,
             TargetFps = v.FrameRateCap,
-            Msaa4x = v.AntiAliasing,
+            AntiAliasing = PlayerSettings.Smoothing(v.AntiAliasing),
             Width = v.WindowWidth > 0 ? v.WindowWidth : 1280,
             Height = v.WindowHeight > 0 ? v.WindowHeight : 720,
             Position = v.WindowX is int x && v.WindowY is int y ? new System.Numerics.Vector2(x, y) : null,

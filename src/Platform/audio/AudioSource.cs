@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SunsideDock.Platform;
 
 /// <summary>
@@ -38,6 +40,7 @@ public sealed class AudioSource : Component
         public int Voice;
         public float Scale;
         public float PitchFactor;
+        public float? Pan;     // its own place on screen; null follows the source's pan
     }
 
     private readonly List<OneShot> _oneShots = new();
@@ -52,6 +55,8 @@ public sealed class AudioSource : Component
     private float _pan;
     private float _pitchVariation;
     private float _volumeVariation;
+    private float _screenPan;
+    private float _ducksMusic = 1f;
     private float _playPitch = 1f;   // this play's variation of the main clip's speed
     private float _playLevel = 1f;   // and of its level
 
@@ -115,8 +120,30 @@ public sealed class AudioSource : Component
             _pan = p;
             if (_backend is null) return;
             if (_voice != 0) _backend.SetPan(_voice, p);
-            foreach (var shot in _oneShots) _backend.SetPan(shot.Voice, p);
+            foreach (var shot in _oneShots)
+                if (shot.Pan is null) _backend.SetPan(shot.Voice, p);
         }
+    }
+
+    /// <summary>
+    /// 0..1: when above 0, each play of the main clip pans by where the source's node is on screen through the main
+    /// camera, left edge to right edge spanning −this..+this (so 0.6 keeps the edges off the very sides). The pan
+    /// found stays in <see cref="Pan"/>. Nothing changes without a main camera or with the node behind it.
+    /// </summary>
+    public float ScreenPan
+    {
+        get => _screenPan;
+        set => _screenPan = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Pan (−<paramref name="width"/>..+<paramref name="width"/>) of a world point by its place across the main camera's view; null when there is no camera or the point is behind it.</summary>
+    public static float? PanOnScreen(Vector3 world, float width)
+    {
+        if (Camera.Main is not { } camera) return null;
+        var screen = Engine.Current.ScreenSize;
+        var p = camera.WorldToScreen(world, screen);
+        if (p.Z <= 0f || screen.X <= 0f) return null;
+        return Math.Clamp(p.X / screen.X * 2f - 1f, -1f, 1f) * Math.Clamp(width, 0f, 1f);
     }
 
     /// <summary>
@@ -242,17 +269,22 @@ public sealed class AudioSource : Component
             return;
         }
         float start = _playing ? 0f : _startPosition;
-        StopMain();
-        if (_clip is null || !_clip.Exists) return;
-        (_playPitch, _playLevel) = DrawVariation();
-        if (Limited && !_engine!.Mixer.Voices.TryStart(_clip, this, main: true, MainPitch))
+        if (_clip is null || !_clip.Exists)
         {
-            _playPitch = _playLevel = 1f;
+            StopMain();
             return;
         }
+        var (pitch, level) = DrawVariation();
+        // Turned down by the limit: whatever this source plays goes on, as if this play had not been asked for.
+        if (Limited && !_engine!.Mixer.Voices.CanStart(_clip, this, main: true)) return;
+        StopMain();
+        (_playPitch, _playLevel) = (pitch, level);
+        if (Limited) _engine!.Mixer.Voices.Start(_clip, this, main: true, MainPitch);
+        if (_screenPan > 0f && PanOnScreen(Node.Position, _screenPan) is { } place) Pan = place;
 
         _playing = true;
         Anchor(start);
+        Duck(_clip, MainPitch);
         _voice = _backend.Play(_clip, start, Send(_volume * _playLevel), MainPitch, _loop);
         if (_voice != 0 && _pan != 0f) _backend.SetPan(_voice, _pan);
         _deviceClock = _voice != 0 && _backend.TryGetPosition(_voice, out _);
@@ -294,7 +326,29 @@ public sealed class AudioSource : Component
     /// Plays <paramref name="clip"/> once over whatever else plays, at <see cref="Volume"/> × <paramref name="volumeScale"/>
     /// (0..1). It has no position and does not count for <see cref="IsPlaying"/>; <see cref="Stop"/> cuts it off.
     /// </summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayShot(clip, volumeScale, null);
+
+    /// <summary>
+    /// <see cref="PlayOneShot"/> for a sound that happens at <paramref name="worldPosition"/>: it pans by that place on
+    /// screen (over <see cref="ScreenPan"/>, or 0.6 when that is 0), whatever the source's own pan.
+    /// </summary>
+    public void PlayOneShotAt(AudioClip? clip, Vector3 worldPosition, float volumeScale = 1f) =>
+        PlayShot(clip, volumeScale, PanOnScreen(worldPosition, _screenPan > 0f ? _screenPan : DefaultScreenPan));
+
+    /// <summary>
+    /// Below 1, each play holds the music group at this share of its volume (0..1) for as long as the clip lasts
+    /// (<see cref="AudioMixer.Duck"/>): for jingles that should be heard over the music rather than fight it.
+    /// </summary>
+    public float DucksMusic
+    {
+        get => _ducksMusic;
+        set => _ducksMusic = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>How wide a sound placed in the world pans when its source has no <see cref="ScreenPan"/> of its own.</summary>
+    public const float DefaultScreenPan = 0.6f;
+
+    private void PlayShot(AudioClip? clip, float volumeScale, float? pan)
     {
         if (!IsActiveAndEnabled || _backend is null)
         {
@@ -303,12 +357,18 @@ public sealed class AudioSource : Component
         }
         if (clip is null || !clip.Exists) return;
         var (pitchFactor, level) = DrawVariation();
-        if (Limited && !_engine!.Mixer.Voices.TryStart(clip, this, main: false, ShotPitch(pitchFactor))) return;
+        if (Limited)
+        {
+            if (!_engine!.Mixer.Voices.CanStart(clip, this, main: false)) return;
+            _engine.Mixer.Voices.Start(clip, this, main: false, ShotPitch(pitchFactor));
+        }
+        Duck(clip, ShotPitch(pitchFactor));
         float scale = Clamp01(volumeScale) * level;
         int voice = _backend.Play(clip, 0f, Send(_volume * scale), ShotPitch(pitchFactor), loop: false);
         if (voice == 0) return;
-        if (_pan != 0f) _backend.SetPan(voice, _pan);
-        _oneShots.Add(new OneShot { Voice = voice, Scale = scale, PitchFactor = pitchFactor });
+        float shotPan = pan ?? _pan;
+        if (shotPan != 0f) _backend.SetPan(voice, shotPan);
+        _oneShots.Add(new OneShot { Voice = voice, Scale = scale, PitchFactor = pitchFactor, Pan = pan });
     }
 
     protected override void OnCreated()
@@ -441,6 +501,13 @@ public sealed class AudioSource : Component
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     private bool Limited => LimitVoices && _group != AudioGroup.Music;
+
+    private void Duck(AudioClip clip, float pitch)
+    {
+        if (_ducksMusic >= 1f || _group == AudioGroup.Music) return;
+        float seconds = clip.Length > 0f ? clip.Length / pitch : VoiceLimiter.UnknownLengthSeconds;
+        _engine!.Mixer.Duck(AudioGroup.Music, _ducksMusic, seconds);
+    }
 
     private float MainPitch => Math.Clamp(_pitch * _playPitch, MinPitch, MaxPitch);
 

@@ -52,22 +52,32 @@ public sealed class VoiceLimiter
     }
 
     /// <summary>
-    /// Asks to start <paramref name="clip"/> for <paramref name="owner"/> at speed <paramref name="pitch"/>; true
-    /// when it may sound, and it then counts until it has played out or its owner lets it go. A main clip that
-    /// its owner restarts takes the place of the one before.
+    /// Whether <paramref name="clip"/> may start now for <paramref name="owner"/>. A main clip that its owner
+    /// restarts would take the place of the one before, so that one does not count against the cap, but its start
+    /// does count against the gap: one source cannot machine-gun a sound either.
     /// </summary>
-    internal bool TryStart(AudioClip clip, object owner, bool main, float pitch)
+    internal bool CanStart(AudioClip clip, object owner, bool main)
+    {
+        if (!_sounding.TryGetValue(clip, out var list)) return true;
+        double now = _clock.UnscaledTime;
+        Prune(list, now);
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (now - list[i].Start < _minGap) return false;
+            if (!(main && list[i].Main && ReferenceEquals(list[i].Owner, owner))) count++;
+        }
+        return count < _maxPerClip;
+    }
+
+    /// <summary>Counts a start that <see cref="CanStart"/> allowed, at speed <paramref name="pitch"/>, until it has played out or its owner lets it go.</summary>
+    internal void Start(AudioClip clip, object owner, bool main, float pitch)
     {
         double now = _clock.UnscaledTime;
         if (!_sounding.TryGetValue(clip, out var list)) _sounding[clip] = list = new List<Entry>();
-        Prune(list, now);
         if (main) RemoveMain(list, owner);
-        if (list.Count >= _maxPerClip) return false;
-        for (int i = 0; i < list.Count; i++)
-            if (now - list[i].Start < _minGap) return false;
         double seconds = clip.Length > 0f ? clip.Length : UnknownLengthSeconds;
         list.Add(new Entry { Owner = owner, Main = main, Start = now, End = now + seconds / Math.Max(pitch, AudioSource.MinPitch) });
-        return true;
     }
 
     /// <summary>Everything <paramref name="owner"/> plays has stopped (or only its main clip, with <paramref name="mainOnly"/>).</summary>

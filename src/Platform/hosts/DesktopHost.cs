@@ -23,7 +23,15 @@ public sealed class DesktopOptions
     /// <summary>Frames per second the loop is held to; 0 leaves it to vsync alone.</summary>
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
-    public bool Msaa4x { get; init; } = true;
+    /// <summary>Edge smoothing; the renderer's <see cref="RaylibRenderer.AntiAliasing"/> can change it later, except to or from multisampling.</summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
+
+    /// <summary>On: <see cref="AntiAliasing"/> is multisampling; off: no smoothing.</summary>
+    public bool Msaa4x
+    {
+        get => AntiAliasing == AntiAliasing.Msaa4x;
+        init => AntiAliasing = value ? AntiAliasing.Msaa4x : AntiAliasing.Off;
+    }
     public string? DataDirectory { get; init; }
     public IResourceLoader? Resources { get; init; }
     /// <summary>Seed of the engine's random numbers; null picks one from the clock.</summary>
@@ -102,9 +110,10 @@ public sealed class DesktopHost
         unsafe { SetTraceLogCallback(&OnRaylibLog); }
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow | DesktopWindowManners.Flags;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
-        if (_options.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
+        if (_options.AntiAliasing == AntiAliasing.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title ?? _options.Identity.Name);
+        XDisplayCheck.Release();
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (see the messages above).");
@@ -134,8 +143,9 @@ public sealed class DesktopHost
             });
             Engine = engine;
             if (_options.Banner is { } banner) Log.Info(banner);
-            _manners.EngineStarted(engine);
+            _manners.EngineStarted(engine, Renderer);
             if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);
+            Renderer.AntiAliasing = _options.AntiAliasing;
             Renderer.Initialize(engine);
             engine.Render = Renderer.Render;
             if (Renderer.DrawWidgets is null)

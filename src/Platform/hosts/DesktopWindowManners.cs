@@ -6,7 +6,7 @@ namespace SunsideDock.Platform;
 
 /// <summary>
 /// The desktop window's behaviour toward the player, for <see cref="DesktopHost"/>: its icon, where it opens,
-/// fullscreen on request and on F11, focus and minimising reported as input, the pointer's shape, and a light
+/// fullscreen on request and on F11, anti-aliasing changes, focus and minimising reported as input, the pointer's shape, and a light
 /// pace while minimised.
 /// </summary>
 /// <remarks>
@@ -22,6 +22,8 @@ internal sealed class DesktopWindowManners
 
     private readonly DesktopOptions _options;
     private int _fullscreenVersion;
+    private int _qualityVersion;
+    private RaylibRenderer? _renderer;
     private CursorShape _cursor = CursorShape.Arrow;
     private WindowBounds? _windowed;
 
@@ -45,13 +47,16 @@ internal sealed class DesktopWindowManners
             SetWindowPosition((int)at.X, (int)at.Y);
     }
 
-    /// <summary>Once the engine exists: its window state starts as the options say.</summary>
-    public void EngineStarted(Engine engine)
+    /// <summary>Once the engine exists: its window state and picture quality start as the options say.</summary>
+    public void EngineStarted(Engine engine, RaylibRenderer renderer)
     {
         engine.MakeCurrent();
+        _renderer = renderer;
         TrackWindowed();
         GameWindow.Fullscreen = _options.Fullscreen;
         _fullscreenVersion = -1;
+        RenderQuality.AntiAliasing = _options.AntiAliasing;
+        _qualityVersion = RenderQuality.Version;
     }
 
     /// <summary>Before each frame: F11, fullscreen requests, the windowed bounds, and focus into the frame's input.</summary>
@@ -63,6 +68,11 @@ internal sealed class DesktopWindowManners
         {
             _fullscreenVersion = GameWindow.Version;
             SetFullscreen(GameWindow.Fullscreen);
+        }
+        if (RenderQuality.Version != _qualityVersion && _renderer is not null)
+        {
+            _qualityVersion = RenderQuality.Version;
+            ApplyAntiAliasing(_renderer, RenderQuality.AntiAliasing);
         }
         TrackWindowed();
         input.WindowMinimised = IsWindowMinimized();
@@ -85,6 +95,18 @@ internal sealed class DesktopWindowManners
             });
         }
         if (IsWindowMinimized()) Thread.Sleep(MinimisedSleepMs);
+    }
+
+    // Multisampling was fixed when the window opened: a window without it cannot gain it, and one with it keeps it.
+    private void ApplyAntiAliasing(RaylibRenderer renderer, AntiAliasing wanted)
+    {
+        bool windowHasMsaa = _options.AntiAliasing == AntiAliasing.Msaa4x;
+        if (windowHasMsaa || wanted == AntiAliasing.Msaa4x)
+        {
+            Log.Info("Anti-aliasing: multisampling changes at the next start");
+            return;
+        }
+        renderer.AntiAliasing = wanted;
     }
 
     private void SetFullscreen(bool on)

@@ -22,6 +22,7 @@ public static class MessageWindow
         const int fontSize = 20, margin = 24, lineGap = 8;
         int height = margin * 2 + lines.Length * (fontSize + lineGap) + fontSize;
         InitWindow(640, height, title);
+        XDisplayCheck.Release();
         if (!IsWindowReady()) return false;
         // Text can only be measured once the window has loaded the default font.
         int width = margin * 2 + lines.Max(l => MeasureText(l, fontSize));

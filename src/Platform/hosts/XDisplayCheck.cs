@@ -15,10 +15,22 @@ internal static class XDisplayCheck
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(nint display);
 
-    /// <summary>Whether the X server at <paramref name="display"/> accepts this client; <paramref name="detail"/> says why not.</summary>
+    private static readonly object Gate = new();
+    private static nint _held;
+    private static string? _heldDisplay;
+
+    /// <summary>
+    /// Whether the X server at <paramref name="display"/> accepts this client; <paramref name="detail"/> says why not.
+    /// The connection is kept open until <see cref="Release"/>: a server whose only client this is would otherwise
+    /// reset as it closes, and refuse the window opened straight after.
+    /// </summary>
     public static bool Accepts(string display, out string detail)
     {
         detail = "";
+        lock (Gate)
+        {
+            if (_held != 0 && _heldDisplay == display) return true;
+        }
         nint connection;
         try
         {
@@ -34,7 +46,24 @@ internal static class XDisplayCheck
             detail = "the X server refused the connection; check XAUTHORITY and that this user may use the display";
             return false;
         }
-        XCloseDisplay(connection);
+        lock (Gate)
+        {
+            if (_held != 0) XCloseDisplay(_held);
+            _held = connection;
+            _heldDisplay = display;
+        }
         return true;
+    }
+
+    /// <summary>Closes the checking connection; the desktop host calls it once its window is open.</summary>
+    public static void Release()
+    {
+        lock (Gate)
+        {
+            if (_held == 0) return;
+            XCloseDisplay(_held);
+            _held = 0;
+            _heldDisplay = null;
+        }
     }
 }

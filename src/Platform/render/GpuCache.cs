@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
@@ -16,7 +17,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<Rl.Mesh> _meshes = new();
     private readonly Dictionary<string, GpuShader> _shaders = new(StringComparer.Ordinal);
     private readonly List<GpuTexture> _textures = new();
+    private readonly List<MeshBounds> _bounds = new();
     private GpuShader? _lit;
+    private GpuShader? _litInstanced;
 
     /// <summary>Compiles the lit shader; needs the window.</summary>
     public GpuCache()
@@ -27,12 +30,34 @@ internal sealed unsafe class GpuCache : IDisposable
         };
         _lit = Compile("built-in lit", LitShader.Vertex, LitShader.Fragment, null);
         if (_lit.Failed) throw new InvalidOperationException("The built-in lit shader did not compile; see the log.");
+        var instanced = Compile("built-in lit, instanced", LitShader.InstancedVertex, LitShader.Fragment, null);
+        if (!instanced.Failed)
+        {
+            // raylib feeds the per-copy matrices to the attribute at the model-matrix slot of the shader's locations.
+            int at = GetShaderLocationAttrib(instanced.Handle, LitShader.InstanceTransform);
+            if (at >= 0)
+            {
+                instanced.Handle.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = at;
+                _litInstanced = instanced;
+            }
+            else
+            {
+                UnloadShader(instanced.Handle);
+            }
+        }
+        if (_litInstanced is null) Log.Warning("The instanced lit shader is not available; repeated meshes are drawn one by one.");
     }
 
     /// <summary>raylib's default 1×1 white texture (not ours to free).</summary>
     public Rl.Texture2D White { get; }
 
     public GpuShader Lit => _lit ?? throw new ObjectDisposedException(nameof(GpuCache));
+
+    /// <summary>The lit surface for many copies of a mesh in one draw, or null when this GPU could not build it.</summary>
+    public GpuShader? LitInstanced => _litInstanced;
+
+    /// <summary>The sphere around a built mesh, in the mesh's own space.</summary>
+    public MeshBounds Bounds(int slot) => _bounds[slot];
 
     public int MeshCount => _meshes.Count;
 
@@ -47,7 +72,10 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             try
             {
-                _meshes.Add(RaylibMeshes.Build(mesh));
+                var built = RaylibMeshes.Build(mesh);
+                var box = GetMeshBoundingBox(built);
+                _meshes.Add(built);
+                _bounds.Add(new MeshBounds((box.Min + box.Max) * 0.5f, Vector3.Distance(box.Min, box.Max) * 0.5f));
                 slot = _meshes.Count - 1;
             }
             catch (Exception e)
@@ -133,12 +161,15 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         foreach (var m in _meshes) UnloadMesh(m);
         _meshes.Clear();
+        _bounds.Clear();
         _meshSlots.Clear();
         foreach (var s in _shaders.Values)
             if (!s.Failed) UnloadShader(s.Handle);
         _shaders.Clear();
         if (_lit is { Failed: false }) UnloadShader(_lit.Handle);
         _lit = null;
+        if (_litInstanced is { } instanced) UnloadShader(instanced.Handle);
+        _litInstanced = null;
         foreach (var t in _textures)
         {
             if (t.Loaded) UnloadTexture(t.Handle);

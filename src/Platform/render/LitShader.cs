@@ -30,6 +30,35 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same surface for many copies of one mesh in one draw: each copy's model matrix comes in as the
+    /// <see cref="InstanceTransform"/> attribute, and <c>mvp</c> is the camera's view and projection alone.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string InstanceTransform = "instanceTransform";
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;

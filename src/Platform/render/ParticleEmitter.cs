@@ -77,6 +77,9 @@ public sealed class ParticleEmitter : Component
     /// <summary>Called once for every particle that reaches <see cref="SeekTarget"/>.</summary>
     public Action? Arrived;
 
+    // Its own numbers, not the game's: whether and how much an effect shows must never change what the game
+    // draws next (a seeded run, a replay), and bursts repeat the same way every run.
+    private readonly Rng _random = new(0x5EED);
     private Particle[] _pool = Array.Empty<Particle>();
     private int _alive;
     private float _streamDebt;
@@ -106,14 +109,14 @@ public sealed class ParticleEmitter : Component
         var direction = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.Zero;
         while (made < count && _alive < _pool.Length)
         {
-            float life = Rng.Range(MinLife, MaxLife);
-            float speed = Rng.Range(MinSpeed, MaxSpeed) * speedScale;
+            float life = _random.NextFloat(MinLife, MaxLife);
+            float speed = _random.NextFloat(MinSpeed, MaxSpeed) * speedScale;
             _pool[_alive++] = new Particle
             {
                 Position = position,
                 Velocity = RandomDirection(direction, Spread) * speed,
                 Life = Math.Max(life, 1e-3f),
-                Phase = Rng.Range(0f, 1f),
+                Phase = _random.NextFloat(0f, 1f),
             };
             made++;
         }
@@ -206,10 +209,10 @@ public sealed class ParticleEmitter : Component
     public float FlipOf(in Particle p) =>
         FlipRate == 0f ? 1f : MathF.Max(0.12f, MathF.Abs(MathF.Cos((p.Age * FlipRate + p.Phase) * MathF.PI)));
 
-    private static Vector3 RandomDirection(Vector3 main, float spread)
+    private Vector3 RandomDirection(Vector3 main, float spread)
     {
         // A uniform direction on the sphere, pulled toward the main one as the spread narrows.
-        float z = Rng.Range(-1f, 1f), a = Rng.Range(0f, MathF.Tau);
+        float z = _random.NextFloat(-1f, 1f), a = _random.NextFloat(0f, MathF.Tau);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         var any = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
         if (main == Vector3.Zero) return any;

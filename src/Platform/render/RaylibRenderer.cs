@@ -39,6 +39,8 @@ public sealed class RaylibRenderer : IDisposable
     private BloomPass? _bloom;
     private RaylibWidgets? _widgets;
     private Rl.RenderTexture2D _target;
+    private GpuShader? _fxaa;
+    private bool _softwareGpu;
     private bool _ready;
 
     public RaylibRenderer(RendererOptions? options = null)
@@ -56,6 +58,16 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Whether the surfaces that give off light glow (<see cref="BloomPass"/>); can be switched between frames.</summary>
     public bool Bloom { get; set; } = true;
 
+    /// <summary>
+    /// How edges are smoothed. <see cref="Platform.AntiAliasing.Off"/>, <see cref="Platform.AntiAliasing.Fxaa"/> and
+    /// <see cref="Platform.AntiAliasing.Auto"/> can be switched from one frame to the next; multisampling is the window's own, chosen when it opens, and the
+    /// renderer adds nothing to it.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get; set; }
+
+    /// <summary>The OpenGL renderer's own name, once initialised (null where it cannot be asked).</summary>
+    public string? GpuName { get; private set; }
+
     /// <summary>True between <see cref="Initialize"/> and <see cref="Dispose"/>.</summary>
     public bool IsReady => _ready;
 
@@ -67,6 +79,12 @@ public sealed class RaylibRenderer : IDisposable
 
     internal int MeshCount => _gpu?.MeshCount ?? 0;
 
+    /// <summary>Mesh draw calls of the last frame's 3D pass (an instanced batch counts once); the widgets and the full-screen pass add a few batches of their own.</summary>
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>Mesh renderers the last frame left out because they were outside the camera's view.</summary>
+    public int Culled => _scene?.Culled ?? 0;
+
     // ---------------------------------------------------------------- lifetime
 
     /// <summary>Loads the lit shader and the font and starts taking screenshots for <paramref name="engine"/>. Needs the window.</summary>
@@ -75,8 +93,11 @@ public sealed class RaylibRenderer : IDisposable
         if (_ready) throw new InvalidOperationException("The renderer is already initialised.");
         if (!IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window.");
         _engine = engine;
+        GpuName = GpuInfo.RendererName();
+        _softwareGpu = GpuInfo.IsSoftware(GpuName);
+        Log.Info($"Drawing with {GpuName ?? "an unnamed OpenGL renderer"}{(_softwareGpu ? " (on the CPU)" : "")}.");
         _gpu = new GpuCache();
-        _scene = new ScenePass(_gpu);
+        _scene = new ScenePass(_gpu, _options);
         _bloom = new BloomPass(_gpu);
         _widgets = new RaylibWidgets(engine, _options, _gpu);
         engine.ScreenCaptures.HasWindow = true;
@@ -104,6 +125,8 @@ public sealed class RaylibRenderer : IDisposable
 
         _scene?.Dispose();
         _scene = null;
+        if (_fxaa is { Failed: false } fxaa) UnloadShader(fxaa.Handle);
+        _fxaa = null;
         _bloom?.Dispose();
         _bloom = null;
         _gpu?.Dispose();
@@ -136,14 +159,14 @@ public sealed class RaylibRenderer : IDisposable
         byte[]? shot = null;
         int shotW = 0, shotH = 0;
 
+        var fxaa = post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
+
         bool inTexture = false, inShader = false;
         BeginDrawing();
         widgets.InFrame = true;
         try
         {
-            // The glow is drawn first: render targets do not nest, and the picture below may go into one.
-            if (scene.Bloom is { } bloom && cam is not null) bloom.Render(cam, screen, renderW, renderH);
-            if (post is not null)
+            if (post is not null || fxaa is not null)
             {
                 EnsureTarget(renderW, renderH);
                 BeginTextureMode(_target);
@@ -151,25 +174,31 @@ public sealed class RaylibRenderer : IDisposable
                 // Drawn upside down into the target so that its rows run top to bottom like an image file's:
                 // the post shader then samples the picture and any mask with the same coordinates.
                 Rlgl.SetCullFace(CullFront);
-                DrawPicture(engine, cam, screen, flipY: true);
+                DrawScene(cam, screen, flipY: true);
+                // A transition covers the widgets too; edge smoothing leaves them out, so text stays sharp.
+                if (post is not null) DrawWidgetLayer(engine, screen, flipY: true);
                 Rlgl.SetCullFace(CullBack);
                 EndTextureMode();
                 inTexture = false;
 
                 ClearBackground(Rl.Color.Black);
                 Rlgl.DisableColorBlend();
-                BeginShaderMode(post.Handle);
+                var pass = post ?? fxaa!;
+                BeginShaderMode(pass.Handle);
                 inShader = true;
-                ApplyPostParameters(post, cam!.PostProcess!);
+                if (post is not null) ApplyPostParameters(post, cam!.PostProcess!);
+                else SetTexelSize(fxaa!, renderW, renderH);
                 DrawTexturePro(_target.Texture, new Rl.Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height),
                     new Rl.Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Rl.Color.White);
                 EndShaderMode();
                 inShader = false;
                 Rlgl.EnableColorBlend();
+                if (post is null) DrawWidgetLayer(engine, screen, flipY: false);
             }
             else
             {
-                DrawPicture(engine, cam, screen, flipY: false);
+                DrawScene(cam, screen, flipY: false);
+                DrawWidgetLayer(engine, screen, flipY: false);
             }
 
             if (_captures.Count > 0) shot = ScreenshotWriter.ReadScreen(out shotW, out shotH);
@@ -196,11 +225,14 @@ public sealed class RaylibRenderer : IDisposable
         scene.Clear();
     }
 
-    private void DrawPicture(Engine engine, Camera? cam, Vector2 screen, bool flipY)
+    private void DrawScene(Camera? cam, Vector2 screen, bool flipY)
     {
         ClearBackground(RaylibConvert.ToRaylib(cam?.Background ?? Color.Black));
         if (cam is not null) _scene!.Draw(cam, screen, flipY);
+    }
 
+    private void DrawWidgetLayer(Engine engine, Vector2 screen, bool flipY)
+    {
         if (flipY)
         {
             // Widgets in window pixels, mapped onto the whole target (of any pixel density), y flipped as above.
@@ -211,7 +243,6 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
             Rlgl.LoadIdentity();
         }
-        _scene!.Bloom?.Composite(screen);
         _widgets!.UiScale = screen.X > 0 ? Math.Max(GetRenderWidth() / screen.X, 1f) : 1f;
         if (DrawWidgets is { } widgets)
         {
@@ -225,6 +256,23 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The edge-smoothing pass, compiled on first use; null (reported once) where it does not compile.</summary>
+    private GpuShader? Fxaa()
+    {
+        if (_fxaa is null)
+        {
+            _fxaa = GpuCache.Compile("edge smoothing", null, FxaaShader.Fragment, null);
+            if (_fxaa.Failed) Log.Warning("Edge smoothing is off: its shader did not compile.");
+        }
+        return _fxaa.Failed ? null : _fxaa;
+    }
+
+    private static void SetTexelSize(GpuShader s, int width, int height)
+    {
+        int loc = s.Location(FxaaShader.TexelSize);
+        if (loc >= 0) SetShaderValue(s.Handle, loc, new Vector2(1f / width, 1f / height), Rl.ShaderUniformDataType.Vec2);
     }
 
     private void EnsureTarget(int w, int h)

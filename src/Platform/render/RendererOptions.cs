@@ -14,4 +14,10 @@ public sealed class RendererOptions
 
     /// <summary>Characters to load besides ASCII, Latin-1 and the usual symbols (€ → ✓ …).</summary>
     public string ExtraGlyphs { get; init; } = "";
+
+    /// <summary>Copies of one mesh with one look go to the GPU in one instanced draw (off: one draw per renderer, for comparison).</summary>
+    public bool Instancing { get; init; } = true;
+
+    /// <summary>Renderers wholly outside the camera's view are left out (off: all are drawn, for comparison).</summary>
+    public bool Culling { get; init; } = true;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
@@ -12,8 +13,13 @@ namespace SunsideDock.Platform;
 internal sealed unsafe class ScenePass : IDisposable
 {
     private readonly GpuCache _gpu;
+    private readonly bool _instancing;
+    private readonly bool _culling;
     private readonly List<MeshRenderer> _opaque = new();
     private readonly List<DrawEntry> _transparent = new();
+    private readonly List<Batched> _batched = new();
+    private readonly Frustum _frustum = new();
+    private Matrix4x4[] _transforms = new Matrix4x4[256];
     private readonly ParticleDrawer _particles = new();
     private readonly Func<Texture?, Rl.Texture2D> _textureFor;
     private Rl.Material _material;
@@ -21,9 +27,11 @@ internal sealed unsafe class ScenePass : IDisposable
     private AmbientLight? _ambient;
 
     /// <summary>Needs the window: it makes the material every mesh is drawn with.</summary>
-    public ScenePass(GpuCache gpu)
+    public ScenePass(GpuCache gpu, RendererOptions options)
     {
         _gpu = gpu;
+        _instancing = options.Instancing;
+        _culling = options.Culling;
         _textureFor = gpu.TextureFor;
         _material = LoadMaterialDefault();
     }
@@ -83,12 +91,21 @@ internal sealed unsafe class ScenePass : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
+    /// <summary>Mesh draws sent to the GPU in the last <see cref="Draw"/> (one per instanced batch).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers left out of the last <see cref="Draw"/> because they were wholly outside the view.</summary>
+    public int Culled { get; private set; }
+
     public void Draw(Camera cam, Vector2 screen, bool flipY)
     {
         var lit = _gpu.Lit;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(screen);
         if (flipY) proj *= Matrix4x4.CreateScale(1f, -1f, 1f);
+        DrawCalls = 0;
+        Culled = 0;
+        _frustum.Set(view * proj);
 
         // What BeginMode3D does, with our own matrices so that drawing agrees exactly with Camera.ScreenRay.
         // rlMultMatrixf takes column-major floats, which is the memory order of a System.Numerics matrix.
@@ -102,12 +119,25 @@ internal sealed unsafe class ScenePass : IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
 
-        SetLighting(lit, cam.Position);
-        for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i], lit, cam.Position);
+        var camPos = cam.Position;
+        SetLighting(lit, camPos);
+        _batched.Clear();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i];
+            int slot = _gpu.MeshSlot(r);
+            if (slot < 0) continue;
+            var world = r.Node.WorldMatrix;
+            if (!InView(slot, world)) continue;
+            // Surfaces of the built-in lit shader are drawn by look, many copies per draw; custom shaders one by one.
+            if (r.Material.Shader is null) _batched.Add(new Batched(r, slot, world));
+            else DrawRenderer(r, slot, world, lit, camPos);
+        }
+        DrawBatches(lit, camPos);
+        _batched.Clear();
 
         if (_transparent.Count > 0)
         {
-            var camPos = cam.Position;
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var e = _transparent[i];
@@ -115,11 +145,71 @@ internal sealed unsafe class ScenePass : IDisposable
             }
             _transparent.Sort(FarthestFirst.Instance);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].Renderer, lit, camPos);
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var r = _transparent[i].Renderer;
+                int slot = _gpu.MeshSlot(r);
+                if (slot < 0) continue;
+                var world = r.Node.WorldMatrix;
+                if (InView(slot, world)) DrawRenderer(r, slot, world, lit, camPos);
+            }
             Rlgl.EnableDepthMask();
         }
-        _particles.Draw(cam, _textureFor);
         EndMode3D();
+    }
+
+    private bool InView(int slot, in Matrix4x4 world)
+    {
+        if (!_culling) return true;
+        var bounds = _gpu.Bounds(slot);
+        var center = Vector3.Transform(bounds.Center, world);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        if (_frustum.Touches(center, bounds.Radius * scale)) return true;
+        Culled++;
+        return false;
+    }
+
+    /// <summary>Runs of the same mesh and look, sorted together, each drawn in one instanced call.</summary>
+    private void DrawBatches(GpuShader lit, Vector3 camPos)
+    {
+        if (_batched.Count == 0) return;
+        _batched.Sort(ByLook.Instance);
+        var instanced = _instancing ? _gpu.LitInstanced : null;
+        bool lightingSet = false;
+        int start = 0;
+        while (start < _batched.Count)
+        {
+            int end = start + 1;
+            while (end < _batched.Count && ByLook.SameLook(_batched[start], _batched[end])) end++;
+            int count = end - start;
+            if (count == 1 || instanced is null)
+            {
+                for (int i = start; i < end; i++)
+                {
+                    var b = _batched[i];
+                    DrawRenderer(b.Renderer, b.Slot, b.World, lit, camPos);
+                }
+            }
+            else
+            {
+                if (!lightingSet)
+                {
+                    SetLighting(instanced, camPos);
+                    lightingSet = true;
+                }
+                if (_transforms.Length < count) _transforms = new Matrix4x4[Math.Max(count, _transforms.Length * 2)];
+                for (int i = 0; i < count; i++) _transforms[i] = RaylibConvert.ToRaylib(_batched[start + i].World);
+                var first = _batched[start];
+                SetSurface(instanced, first.Renderer.Material);
+                var drawMaterial = _material;
+                drawMaterial.Shader = instanced.Handle;
+                fixed (Matrix4x4* transforms = _transforms)
+                    DrawMeshInstanced(_gpu.Mesh(first.Slot), drawMaterial, transforms, count);
+                DrawCalls++;
+            }
+            start = end;
+        }
     }
 
     private void SetLighting(GpuShader s, Vector3 viewPos)
@@ -133,10 +223,16 @@ internal sealed unsafe class ScenePass : IDisposable
         s.SetVec3(s.ViewPosition, viewPos);
     }
 
-    private void DrawRenderer(MeshRenderer r, GpuShader lit, Vector3 viewPos)
+    private void SetSurface(GpuShader shader, Material material)
     {
-        int slot = _gpu.MeshSlot(r);
-        if (slot < 0) return;
+        shader.SetVec3(shader.Emission, RaylibConvert.Rgb(material.Emission));
+        var maps = _material.Maps;
+        maps[(int)Rl.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _gpu.TextureFor(material.MainTexture);
+    }
+
+    private void DrawRenderer(MeshRenderer r, int slot, in Matrix4x4 world, GpuShader lit, Vector3 viewPos)
+    {
         var material = r.Material;
         var shader = lit;
         if (material.Shader is { } custom && _gpu.ShaderFor(custom) is { Failed: false } compiled)
@@ -145,13 +241,11 @@ internal sealed unsafe class ScenePass : IDisposable
             SetLighting(shader, viewPos);
             shader.ApplyValueParameters(material);
         }
-        shader.SetVec3(shader.Emission, RaylibConvert.Rgb(material.Emission));
-        var maps = _material.Maps;
-        maps[(int)Rl.MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
-        maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _gpu.TextureFor(material.MainTexture);
+        SetSurface(shader, material);
         var drawMaterial = _material;
         drawMaterial.Shader = shader.Handle;
-        DrawMesh(_gpu.Mesh(slot), drawMaterial, RaylibConvert.ToRaylib(r.Node.WorldMatrix));
+        DrawMesh(_gpu.Mesh(slot), drawMaterial, RaylibConvert.ToRaylib(world));
+        DrawCalls++;
     }
 
     public void Dispose()
@@ -166,6 +260,44 @@ internal sealed unsafe class ScenePass : IDisposable
     }
 
     private readonly record struct DrawEntry(MeshRenderer Renderer, float Distance);
+
+    private readonly record struct Batched(MeshRenderer Renderer, int Slot, Matrix4x4 World);
+
+    /// <summary>Orders renderers by mesh, then colour, emission and texture, so copies that look the same sit together.</summary>
+    private sealed class ByLook : IComparer<Batched>
+    {
+        public static readonly ByLook Instance = new();
+
+        public int Compare(Batched a, Batched b)
+        {
+            int c = a.Slot.CompareTo(b.Slot);
+            if (c != 0) return c;
+            Material ma = a.Renderer.Material, mb = b.Renderer.Material;
+            if (ReferenceEquals(ma, mb)) return 0;
+            c = CompareColor(ma.Color, mb.Color);
+            if (c != 0) return c;
+            c = CompareColor(ma.Emission, mb.Emission);
+            if (c != 0) return c;
+            return RuntimeHelpers.GetHashCode(ma.MainTexture).CompareTo(RuntimeHelpers.GetHashCode(mb.MainTexture));
+        }
+
+        public static bool SameLook(in Batched a, in Batched b)
+        {
+            if (a.Slot != b.Slot) return false;
+            Material ma = a.Renderer.Material, mb = b.Renderer.Material;
+            return ReferenceEquals(ma, mb) ||
+                   (ma.Color == mb.Color && ma.Emission == mb.Emission && ReferenceEquals(ma.MainTexture, mb.MainTexture));
+        }
+
+        private static int CompareColor(Color x, Color y)
+        {
+            int c = x.R.CompareTo(y.R);
+            if (c == 0) c = x.G.CompareTo(y.G);
+            if (c == 0) c = x.B.CompareTo(y.B);
+            if (c == 0) c = x.A.CompareTo(y.A);
+            return c;
+        }
+    }
 
     private sealed class FarthestFirst : IComparer<DrawEntry>
     {

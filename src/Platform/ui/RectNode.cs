@@ -60,6 +60,12 @@ public sealed class RectNode : Component
         return this;
     }
 
+    /// <summary>
+    /// A further scale of the widget and its subtree about the pivot, on top of the node's own scale, for effects
+    /// that must not fight the scale tweens that show and hide widgets (a button pressing in). 1 leaves it alone.
+    /// </summary>
+    public float EffectScale { get; set; } = 1f;
+
     /// <summary>The rect in window pixels as last laid out, or null when the widget is not on a shown canvas.</summary>
     public UiRect? ScreenRect => Engine.Current.Ui.ScreenRectOf(Node);
 
@@ -77,12 +83,14 @@ public sealed class RectNode : Component
     {
         var rect = node.GetComponent<RectNode>();
         Vector2 anchorMin = Vector2.Zero, anchorMax = Vector2.One, pivot = new(0.5f, 0.5f), sizeDelta = Vector2.Zero;
+        float effect = 1f;
         if (rect is not null)
         {
             anchorMin = rect.AnchorMin;
             anchorMax = rect.AnchorMax;
             pivot = rect.Pivot;
             sizeDelta = rect.Size;
+            effect = rect.EffectScale;
         }
 
         var spanMin = parent.Min + anchorMin * parent.Size;
@@ -94,6 +102,6 @@ public sealed class RectNode : Component
         local = new UiRect(min.X, min.Y, size.X, size.Y);
 
         var ls = node.LocalScale;
-        map = parentMap.ScaledAbout(pivotPoint, new Vector2(ls.X, ls.Y));
+        map = parentMap.ScaledAbout(pivotPoint, new Vector2(ls.X * effect, ls.Y * effect));
     }
 }

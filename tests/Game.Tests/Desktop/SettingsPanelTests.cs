@@ -40,8 +40,9 @@ public sealed class SettingsPanelTests
         game.Click(RowNode(panel, "Vertical sync").Find("Back")!);
         Assert.Equal(0, FrameRate.VSyncCount);
         game.Click(RowNode(panel, "Reduce motion").Find("Forward")!);
+        Assert.Equal(AntiAliasing.Auto, RenderQuality.AntiAliasing);
         game.Click(RowNode(panel, "Anti-aliasing").Find("Forward")!);
-        Assert.Equal(GUIManagerSettings.RestartHint, panel.Hint!.Content);
+        Assert.Equal(("Off", AntiAliasing.Off), (Shown(panel, Row.AntiAliasing), RenderQuality.AntiAliasing));
 
         var stored = PlayerSettings.Load(game.Host.DataDirectory).Values;
         Assert.Equal((0.7f, 60, 100, true, false, true, false),

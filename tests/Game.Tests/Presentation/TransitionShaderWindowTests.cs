@@ -3,7 +3,6 @@ using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Tests.Window;
 using SunsideDock.Platform;
 using StbImageSharp;
-using Xunit.Abstractions;
 
 namespace SunsideDock.Game.Tests.Presentation;
 
@@ -12,7 +11,7 @@ namespace SunsideDock.Game.Tests.Presentation;
 /// half way through a left-to-right wipe. Without a display server the test returns at once and says so.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
-public sealed class TransitionShaderWindowTests(ITestOutputHelper output)
+public sealed class TransitionShaderWindowTests
 {
     private static readonly Color Scene = new(0.9f, 0.1f, 0.1f);
     private static readonly Color Panel = new(0.1f, 0.9f, 0.1f);
@@ -67,11 +66,7 @@ public sealed class TransitionShaderWindowTests(ITestOutputHelper output)
     [Fact]
     public void Cover_HidesThePictureAndItsWidgets_AndTheMaskDecidesWhereInBetween()
     {
-        if (!DesktopHost.HasDisplay(out var reason))
-        {
-            output.WriteLine("Skipped: " + reason);
-            return;
-        }
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
         var dir = Path.Combine(Path.GetTempPath(), "sunside-veil-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var driver = new Driver { Folder = dir };

@@ -1,7 +1,6 @@
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Platform;
 using StbImageSharp;
-using Xunit.Abstractions;
 
 namespace SunsideDock.Game.Tests.Window;
 
@@ -16,7 +15,7 @@ public sealed class GameWindowCollection
 /// test returns at once and says so; CI runs it under Xvfb.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
-public sealed class GameWindowSmokeTests(ITestOutputHelper output)
+public sealed class GameWindowSmokeTests
 {
     private sealed class CaptureAt : Component
     {
@@ -34,11 +33,7 @@ public sealed class GameWindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void Game_OpensItsFirstScene_InAWindow_AndDrawsIt()
     {
-        if (!DesktopHost.HasDisplay(out var reason))
-        {
-            output.WriteLine("Skipped: " + reason);
-            return;
-        }
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
         var dir = Path.Combine(Path.GetTempPath(), "sunside-game-smoke-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "first.jpg");
         var capture = new CaptureAt { Frame = 45, Path = shot };

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 
 namespace SunsideDock.Game.Tests.Window;
 
@@ -12,11 +11,7 @@ public sealed class RefusedDisplayTests(ITestOutputHelper output)
     [Fact]
     public async Task RefusedXConnection_EndsWithTheClearMessage_AndExitCode2()
     {
-        if (!File.Exists("/usr/bin/Xvfb"))
-        {
-            output.WriteLine("Skipped: Xvfb is not installed");
-            return;
-        }
+        if (!File.Exists("/usr/bin/Xvfb")) Assert.Skip("Xvfb is not installed");
         var dir = Path.Combine(Path.GetTempPath(), "sunside-refused-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         // An authority file with a cookie the game will not present: the server then refuses every other client.
@@ -43,8 +38,8 @@ public sealed class RefusedDisplayTests(ITestOutputHelper output)
             game.Environment["XAUTHORITY"] = Path.Combine(dir, "no-such-authority");
             game.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
             using var run = Process.Start(game)!;
-            var stdout = run.StandardOutput.ReadToEndAsync();
-            string stderr = await run.StandardError.ReadToEndAsync();
+            var stdout = run.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            string stderr = await run.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             await stdout;
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             await run.WaitForExitAsync(timeout.Token);

@@ -3,7 +3,6 @@ using SunsideDock.Game.Core;
 using SunsideDock.Game.Tests.Scripting;
 using SunsideDock.Platform;
 using StbImageSharp;
-using Xunit.Abstractions;
 
 namespace SunsideDock.Game.Tests.Window;
 
@@ -67,11 +66,7 @@ public sealed class TutorialWindowTests(ITestOutputHelper output)
     [Fact]
     public void Tutorial_ObjectivesPanelAndTimerBar_AreDrawnInTheWindow()
     {
-        if (!DesktopHost.HasDisplay(out var reason))
-        {
-            output.WriteLine("Skipped: " + reason);
-            return;
-        }
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
         var dir = Path.Combine(Path.GetTempPath(), "sunside-tutorial-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "tutorial.jpg");

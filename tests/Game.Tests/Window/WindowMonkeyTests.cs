@@ -1,5 +1,4 @@
 using SunsideDock.Robustness;
-using Xunit.Abstractions;
 
 namespace SunsideDock.Game.Tests.Window;
 
@@ -10,11 +9,7 @@ public sealed class WindowMonkeyTests(ITestOutputHelper output)
     [Fact]
     public void RandomClicksDragsAndKeys_ThroughTheXServer_FailNoFrame_AndLogNoError()
     {
-        if (WindowMonkey.Unavailable() is { } why)
-        {
-            output.WriteLine("Skipped: " + why);
-            return;
-        }
+        if (WindowMonkey.Unavailable() is { } why) Assert.Skip(why);
         var r = WindowMonkey.Run(seconds: 20, seed: 3);
         output.WriteLine($"{r.Actions} actions, {r.Frames} frames, scenes {string.Join(" → ", r.ScenesVisited)}");
         Assert.True(r.Errors == 0 && r.ErrorLines == 0, r.FirstError);

@@ -178,4 +178,35 @@ public class AudioMixerTests : IDisposable
         Assert.Equal(1f, _backend[1].Pan);
         Assert.Equal(1f, VoiceOf("Sounds/knock").Pan);
     }
+
+    [Fact]
+    public void PlacedSounds_PanByWhereTheyAreOnScreen_KeepingTheirOwnPlace()
+    {
+        AudioSource source = null!, left = null!;
+        using var rig = Rig(s =>
+        {
+            var cam = s.CreateNode("Camera");
+            cam.Tag = Camera.MainTag;
+            cam.Position = new System.Numerics.Vector3(0, 0, 10);
+            cam.LookAt(System.Numerics.Vector3.Zero);
+            cam.Add(new Camera());
+            source = s.CreateNode("Floor").Add(new AudioSource { Clip = AudioClip.Load("Sounds/knock") });
+            var node = s.CreateNode("Left dock");
+            node.Position = new System.Numerics.Vector3(-3, 0, 0);
+            left = node.Add(new AudioSource { Clip = AudioClip.Load("Sounds/knock"), ScreenPan = 0.6f });
+        });
+        rig.Step();
+        source.PlayOneShotAt(AudioClip.Load("Sounds/knock"), new System.Numerics.Vector3(4, 0, 0));
+        source.PlayOneShotAt(AudioClip.Load("Sounds/knock"), new System.Numerics.Vector3(-4, 0, 0));
+        source.PlayOneShotAt(AudioClip.Load("Sounds/knock"), new System.Numerics.Vector3(0, 0, 20));   // behind the camera
+        Assert.InRange(_backend[1].Pan, 0.1f, AudioSource.DefaultScreenPan);
+        Assert.InRange(_backend[2].Pan, -AudioSource.DefaultScreenPan, -0.1f);
+        Assert.Equal(0f, _backend[3].Pan);
+        source.Pan = -0.2f;                                   // the placed ones keep their place
+        Assert.InRange(_backend[1].Pan, 0.1f, AudioSource.DefaultScreenPan);
+
+        left.Play();
+        Assert.InRange(left.Pan, -0.6f, -0.1f);
+        Assert.Equal(left.Pan, _backend[4].Pan);
+    }
 }

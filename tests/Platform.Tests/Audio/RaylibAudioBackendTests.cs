@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace SunsideDock.Platform.Tests.Audio;
 
@@ -7,7 +8,8 @@ public sealed class AudioDeviceFactAttribute : FactAttribute
 {
     private static readonly Lazy<bool> Ready = new(RaylibAudioBackend.ProbeDevice);
 
-    public AudioDeviceFactAttribute(bool needsDevice)
+    public AudioDeviceFactAttribute(bool needsDevice, [CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (needsDevice && !Ready.Value)
             Skip = "No sound device is ready (export PULSE_SERVER to a running PulseAudio server, a null sink will do, to run it)";

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit.Abstractions;
 using static SunsideDock.Platform.Tests.PhysicsFixture;
 
 namespace SunsideDock.Platform.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit.Abstractions;
 
 namespace SunsideDock.Platform.Tests;
 
@@ -14,7 +13,7 @@ public sealed class DesktopWindowCollection
 /// the test returns at once and says so; under Xvfb it runs in full.
 /// </summary>
 [Collection(DesktopWindowCollection.Name)]
-public sealed class DesktopSmokeTests(ITestOutputHelper output)
+public sealed class DesktopSmokeTests
 {
     private static readonly Color Background = new(0.1f, 0.2f, 0.4f);
 
@@ -48,11 +47,7 @@ public sealed class DesktopSmokeTests(ITestOutputHelper output)
     [Fact]
     public void DesktopHost_DrawsTheLitSceneAndTextThroughThePostPass_AndCapturesIt()
     {
-        if (!DesktopHost.HasDisplay(out var reason))
-        {
-            output.WriteLine("Skipped: " + reason);
-            return;
-        }
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
 
         var dir = Path.Combine(Path.GetTempPath(), "sunside-smoke-" + Guid.NewGuid().ToString("N"));
         var shotPath = Path.Combine(dir, "shots", "smoke.jpg");

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 
 namespace SunsideDock.Platform.Tests;
 
@@ -8,7 +7,7 @@ namespace SunsideDock.Platform.Tests;
 /// reach the window library inside one poll, as a touchpad tap does. Skipped without a display or xdotool.
 /// </summary>
 [Collection(DesktopWindowCollection.Name)]
-public sealed class WindowTapTests(ITestOutputHelper output)
+public sealed class WindowTapTests
 {
     private sealed class PressCounter : Component
     {
@@ -23,16 +22,8 @@ public sealed class WindowTapTests(ITestOutputHelper output)
     [Fact]
     public void ClicksShorterThanAFrame_EachCountAsOnePress()
     {
-        if (!DesktopHost.HasDisplay(out var reason))
-        {
-            output.WriteLine("Skipped: " + reason);
-            return;
-        }
-        if (!File.Exists("/usr/bin/xdotool"))
-        {
-            output.WriteLine("Skipped: xdotool is not installed");
-            return;
-        }
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
+        if (!File.Exists("/usr/bin/xdotool")) Assert.Skip("xdotool is not installed");
         var dir = Path.Combine(Path.GetTempPath(), "sunside-tap-" + Guid.NewGuid().ToString("N"));
         var counter = new PressCounter();
         const int clicks = 3;

@@ -25,6 +25,7 @@ public static class LevelButtonView
         var tile = MenuLook.Widget(grid, "Level " + level.ToString(CultureInfo.InvariantCulture), Vector2.Zero, size, position);
         tile.Add(new Image { Color = Face, Rounded = 38f });
         tile.Add(MenuLook.NewButton());
+        tile.Add(new ButtonSpring());
 
         MenuLook.Label(tile, "Caption", level == 0 ? "Tutorial" : "Level", 28f, level == 0 ? MenuLook.Sunny : MenuLook.SoftInk,
             TextAlignment.TopCenter, 0f, 16f, 0f, 0f);
@@ -78,6 +79,7 @@ public static class LevelButtonView
         var node = MenuLook.Centered(board, "Free Play", new Vector2(0.5f, 1f), size, new Vector2(0f, -100f));
         node.Add(new Image { Color = Face, Rounded = size.Y * 0.5f });
         var button = node.Add(MenuLook.NewButton());
+        node.Add(new ButtonSpring { HoverScale = 1.02f });
 
         var lockIcon = MenuLook.Icon(node, "Lock", MenuLook.LockIcon, LockTint, new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(80f, 0f));
         var name = MenuLook.Label(node, "Name", "Free play", 52f, MenuLook.Ink, TextAlignment.MiddleLeft, 150f, 0f, 0f, 0f);

@@ -69,6 +69,7 @@ public static partial class LevelScene
         pauseButton.Add(new RectNode()).Stretched();
         PopupLook.Card(pauseButton, radius: PauseButtonSize.Y / 2f, blocksPointer: true);
         var pause = pauseButton.Add(new Button { TargetImage = pauseButton.Find("Rim")!.GetComponent<Image>() });
+        pauseButton.Add(new ButtonSpring());
         PopupLook.Clicks(pause, clicks);
         pause.OnClick.AddListener(hud.Pause);
         for (int i = 0; i < 2; i++)

@@ -125,7 +125,9 @@ public static partial class LevelScene
         maker.ShutDoor = SoundField.Add(dock, SoundField.DoorShut);
 
         float doorWidth = DockSize.X - 1.6f;
-        BuildDockShell(dock.CreateChild("Body"), doorWidth);
+        var body = dock.CreateChild("Body");
+        BuildDockShell(body, doorWidth);
+        DetailDock(body);
 
         // The door is hinged at the left end of the front face and swings out toward the sun.
         var door = dock.CreateChild("Door");
@@ -183,12 +185,13 @@ public static partial class LevelScene
     {
         var edge = scene.CreateNode("Station Edge");
         float front = DockPositions[0].Z + DockSize.Z * 0.5f + 0.3f, depth = 14f;
-        Look.Box(edge, "Deck", new Vector3(0f, -2.1f, front + depth * 0.5f), new Vector3(40f, 1.2f, depth), Look.StationDeck);
-        Look.Box(edge, "Edge Stripe", new Vector3(0f, -1.47f, front + 0.3f), new Vector3(40f, 0.06f, 0.6f), Look.Hazard);
+        Look.Box(edge, "Deck", new Vector3(0f, -2.1f, front + depth * 0.5f), new Vector3(DeckHalfWidth * 2f, 1.2f, depth), Look.StationDeck);
+        Look.Box(edge, "Edge Stripe", new Vector3(0f, -1.47f, front + 0.3f), new Vector3(DeckHalfWidth * 2f, 0.06f, 0.6f), Look.Hazard);
+        DetailDeck(edge, front, depth);
         // The station's roof over the deck: hidden docks wait beneath it, out of sight, and slide out from under it.
         float eave = front + 2.1f;
-        Look.Box(edge, "Roof", new Vector3(0f, 2.45f, eave + depth * 0.5f), new Vector3(40f, 0.5f, depth), Look.StationRoof);
-        Look.Box(edge, "Eave Stripe", new Vector3(0f, 2.45f, eave - 0.05f), new Vector3(40f, 0.5f, 0.12f), Look.Hazard);
+        Look.Box(edge, "Roof", new Vector3(0f, 2.45f, eave + depth * 0.5f), new Vector3(DeckHalfWidth * 2f, 0.5f, depth), Look.StationRoof);
+        Look.Box(edge, "Eave Stripe", new Vector3(0f, 2.45f, eave - 0.05f), new Vector3(DeckHalfWidth * 2f, 0.5f, 0.12f), Look.Hazard);
     }
 
     private static Helper BuildRobot(Node dock, Template crate)
@@ -246,13 +249,14 @@ public static partial class LevelScene
         sun.Add(new BoxCrash());
         Look.Draw(sun, Mesh.Sphere(SunRadius, 10, 14), Look.SunCore);
         Look.Draw(sun.CreateChild("Glow"), Mesh.Sphere(SunRadius * 1.3f, 10, 14), Look.SunGlow);
-        // The heat shows as a halo on the field: its outer ring is the zone's edge.
+        // The heat shows as a soft haze on the field with a brighter ring at the zone's edge (the ring texture's
+        // band lies at 0.8 of its half-width), rather than a flat disc.
         var heat = sun.CreateChild("Heat");
         heat.LocalPosition = heatCentre + new Vector3(0f, -3f, 0f);
-        Look.Draw(heat, Mesh.Polygon(48, HeatRadius), Look.SunHeat);
+        Look.Draw(heat, Mesh.Plane(HeatRadius * 2.5f, HeatRadius * 2.5f), LookEffects.HeatRing());
         var core = heat.CreateChild("Heat Core");
         core.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        Look.Draw(core, Mesh.Polygon(48, HeatRadius - 4f), Look.SunHeat);
+        Look.Draw(core, Mesh.Plane(HeatRadius * 2.3f, HeatRadius * 2.3f), LookEffects.HeatHaze());
         return sun;
     }
 
@@ -278,6 +282,7 @@ public static partial class LevelScene
         root.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(300f, 104f), offsetFromBottomCentre);
         root.Add(new Image { Color = new Color(0.12f, 0.16f, 0.3f, 0.85f), Rounded = 28f });
         var button = root.Add(new Button());
+        root.Add(new ButtonSpring());
 
         var label = root.CreateChild("Title");
         label.Add(new RectNode()).Stretched(12f, 8f, 12f, 50f);

@@ -17,6 +17,9 @@ public static partial class LevelScene
     /// <summary>The camera's resting place: above the field and slightly south, looking down at the play plane.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 34f, 22f);
 
+    /// <summary>Share of its volume the music keeps while a level's closing jingle plays (about −12 dB).</summary>
+    public const float JingleDuck = 0.25f;
+
     public static void Build(Scene scene)
     {
         var controller = scene.CreateNode("Game");
@@ -24,8 +27,8 @@ public static partial class LevelScene
         var game = controller.Add(new GameManager
         {
             Level = level,
-            Death = controller.CreateChild("Death Jingle").Add(new AudioSource { Clip = AudioClip.Load("Sounds/level_failure") }),
-            Success = controller.CreateChild("Success Jingle").Add(new AudioSource { Clip = AudioClip.Load("Sounds/level_success") }),
+            Death = controller.CreateChild("Death Jingle").Add(new AudioSource { Clip = AudioClip.Load("Sounds/level_failure"), DucksMusic = JingleDuck }),
+            Success = controller.CreateChild("Success Jingle").Add(new AudioSource { Clip = AudioClip.Load("Sounds/level_success"), DucksMusic = JingleDuck }),
         });
 
         var rig = scene.CreateNode("Camera Rig");

@@ -85,6 +85,7 @@ public static class MenuLook
         var node = Centered(parent, name, anchor, size, offset);
         node.Add(new Image { Color = color, Rounded = size.Y * 0.5f });
         var button = node.Add(NewButton());
+        node.Add(new ButtonSpring());
         var text = node.CreateChild("Label");
         text.Add(new RectNode()).Stretched();
         text.Add(new Text { Content = label, FontSize = fontSize, Color = ink, Alignment = TextAlignment.MiddleCenter, WordWrap = false });

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.LevelRun;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -27,6 +29,7 @@ public static class ResultsScene
         var sounds = scene.CreateNode("Sounds");
         var light = sounds.CreateChild("Score Light").Add(new AudioSource { Clip = AudioClip.Load("Sounds/score_light") });
         var heavy = sounds.CreateChild("Score Heavy").Add(new AudioSource { Clip = AudioClip.Load("Sounds/score_heavy") });
+        var punch = sounds.CreateChild("Punch").Add(new AudioSource { Clip = AudioClip.Load("Sounds/" + SoundField.ResultsPunch) });
 
         var canvas = MenuLook.Canvas(scene, "Canvas");
         var card = MenuLook.Centered(canvas, "Report", new Vector2(0f, 0.5f), new Vector2(1120f, 900f), new Vector2(150f + 560f, 0f));
@@ -37,10 +40,10 @@ public static class ResultsScene
         creditsBadge.Add(new Image { Color = new Color(0f, 0f, 0.05f, 0.35f), Rounded = 30f, RaycastTarget = false });
         var credits = MenuLook.Label(creditsBadge, "Credits Text", "", 40f, MenuLook.Sunny);
 
-        var cash = Line(card, "Cash Score", "Cash bonus: ", 0);
-        var time = Line(card, "Time Score", "Time bonus: ", 1);
-        var dock = Line(card, "Dock Score", "Dock bonus: ", 2);
-        var ship = Line(card, "Ship Score", "Ship bay bonus: ", 3);
+        var cash = Line(card, "Cash Score", "Cash bonus: ", 0, punch);
+        var time = Line(card, "Time Score", "Time bonus: ", 1, punch);
+        var dock = Line(card, "Dock Score", "Dock bonus: ", 2, punch);
+        var ship = Line(card, "Ship Score", "Ship bay bonus: ", 3, punch);
 
         var rule = MenuLook.Centered(card, "Rule", new Vector2(0.5f, 0f), new Vector2(960f, 4f), new Vector2(0f, FirstLineTop + 4 * LineHeight + 24f));
         rule.Add(new Image { Color = MenuLook.Rim.WithAlpha(0.5f), Rounded = 2f, RaycastTarget = false });
@@ -48,11 +51,14 @@ public static class ResultsScene
         var totalNode = MenuLook.Widget(card, "High Score", Vector2.Zero, new Vector2(700f, 90f), new Vector2(80f, FirstLineTop + 4 * LineHeight + 52f));
         var total = totalNode.Add(new Text { FontSize = 60f, Color = MenuLook.Sunny, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
         totalNode.Add(new ScoreText { RootString = "Total score: ", PostString = "" });
+        totalNode.Add(new PunchIn { From = 2f, Seconds = 0.55f, Sound = punch, Pitch = 0.8f });
 
         var medals = MenuLook.Centered(card, "Medals", new Vector2(1f, 0f), new Vector2(330f, 110f), new Vector2(-220f, FirstLineTop + 4 * LineHeight + 97f));
         var bronze = MenuLook.Icon(medals, "Bronze", MenuLook.MedalIcon, MenuLook.Bronze, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(-110f, 0f));
         var silver = MenuLook.Icon(medals, "Silver", MenuLook.MedalIcon, MenuLook.Silver, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         var gold = MenuLook.Icon(medals, "Gold", MenuLook.MedalIcon, MenuLook.Gold, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(110f, 0f));
+        foreach (var medal in new[] { bronze, silver, gold })
+            medal.Node.Add(new PunchIn { From = 2.4f, Seconds = 0.5f, Sound = punch, Pitch = 1.3f, Volume = 0.6f });
 
         var ready = MenuLook.Button(card, "Ready Button", "Continue", MenuLook.Sunny, MenuLook.DarkInk,
             new Vector2(0.5f, 1f), new Vector2(380f, 104f), new Vector2(0f, -86f), 48f);
@@ -81,11 +87,13 @@ public static class ResultsScene
         watch.OnClick.AddListener(stats.Watch);
     }
 
-    private static Text Line(Node card, string name, string prefix, int index)
+    private static Text Line(Node card, string name, string prefix, int index, AudioSource punch)
     {
         var node = MenuLook.Widget(card, name, Vector2.Zero, new Vector2(960f, LineHeight), new Vector2(80f, FirstLineTop + index * LineHeight));
         var text = node.Add(new Text { FontSize = 44f, Color = MenuLook.Ink, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
         node.Add(new ScoreText { RootString = prefix, PostString = "" });
+        // Each line lands a little higher in pitch than the one before.
+        node.Add(new PunchIn { Sound = punch, Pitch = 0.9f + 0.1f * index, Volume = 0.75f });
         return text;
     }
 }

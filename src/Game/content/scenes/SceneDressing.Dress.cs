@@ -29,6 +29,7 @@ public static partial class SceneDressing
     static partial void Dress(Scene scene, Node mainCamera, int sceneNumber)
     {
         DressCamera(mainCamera);
+        SceneBackdrop.Build(scene, mainCamera);
 
         var stars = StarsFor(sceneNumber);
         scene.CreateNode("Star Field").Add(new StarfieldGenerator

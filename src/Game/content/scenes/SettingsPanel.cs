@@ -53,9 +53,6 @@ public static class SettingsPanel
             BuildRow(card, controller, row, label, top + i * RowHeight, clicks);
         }
 
-        var hint = MenuLook.LabelAt(card, "Hint", "", 26f, MenuLook.SoftInk, new Vector2(0.5f, 1f), new Vector2(820f, 40f), new Vector2(0f, -160f));
-        controller.Hint = hint;
-
         var done = MenuLook.Button(card, "Done", "Done", MenuLook.Mint, MenuLook.DarkInk, new Vector2(0.5f, 1f), new Vector2(340f, 96f),
             new Vector2(0f, -82f), 44f);
         Clicks(done, clicks);

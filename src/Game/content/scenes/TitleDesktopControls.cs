@@ -16,19 +16,22 @@ public static class TitleDesktopControls
 
     public static readonly Vector2 SmallButtonSize = new(260f, 84f);
 
+    /// <summary>Reference pixels from the title card's bottom edge down to the buttons' centres.</summary>
+    public const float BelowCard = 90f;
+
     /// <param name="canvas">The title's canvas node.</param>
-    /// <param name="cardCentreX">Reference pixels from the left edge to the title card's centre, to line the buttons up under it.</param>
-    public static void Build(Scene scene, Node canvas, float cardCentreX)
+    /// <param name="card">The title card: the buttons hang under it, so they stay with it at any UI scale.</param>
+    public static void Build(Scene scene, Node canvas, Node card)
     {
         var root = scene.CreateNode("Desktop Controls");
         var settings = SettingsPanel.Build(root, SettingsSortOrder);
         var quit = root.Add(new QuitQuestion { Settings = settings });
 
-        var settingsButton = MenuLook.Button(canvas, "Settings Button", "Settings", MenuLook.FillLight, MenuLook.Ink,
-            new Vector2(0f, 1f), SmallButtonSize, new Vector2(cardCentreX - 140f, -70f), 40f);
+        var settingsButton = MenuLook.Button(card, "Settings Button", "Settings", MenuLook.FillLight, MenuLook.Ink,
+            new Vector2(0.5f, 1f), SmallButtonSize, new Vector2(-140f, BelowCard), 40f);
         settingsButton.OnClick.AddListener(settings.Open);
-        var quitButton = MenuLook.Button(canvas, "Quit Button", "Quit", MenuLook.Coral, MenuLook.DarkInk,
-            new Vector2(0f, 1f), SmallButtonSize, new Vector2(cardCentreX + 140f, -70f), 40f);
+        var quitButton = MenuLook.Button(card, "Quit Button", "Quit", MenuLook.Coral, MenuLook.DarkInk,
+            new Vector2(0.5f, 1f), SmallButtonSize, new Vector2(140f, BelowCard), 40f);
         quitButton.OnClick.AddListener(quit.Quit);
 
         MenuLook.LabelAt(canvas, "Version", "v" + GameVersion.Text, 26f, MenuLook.SoftInk, new Vector2(1f, 1f),

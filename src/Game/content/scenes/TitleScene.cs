@@ -37,6 +37,6 @@ public static class TitleScene
             new Vector2(0.5f, 1f), new Vector2(420f, 120f), new Vector2(0f, -120f), 60f);
         play.OnClick.AddListener(menu.NextLevel);
 
-        TitleDesktopControls.Build(scene, canvas, cardCentreX: 110f + 860f / 2f);
+        TitleDesktopControls.Build(scene, canvas, card);
     }
 }

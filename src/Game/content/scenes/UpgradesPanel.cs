@@ -75,6 +75,7 @@ public static class UpgradesPanel
         var node = MenuLook.Widget(row, entry.Title, Vector2.Zero, CardSize, position);
         node.Add(new Image { Color = Face, Rounded = 32f });
         var button = node.Add(MenuLook.NewButton());
+        node.Add(new ButtonSpring());
         int item = (int)entry.Type;
         button.OnClick.AddListener(() => gui.BuyUpgrade(item));
 

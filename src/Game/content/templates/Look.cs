@@ -23,6 +23,10 @@ public static class Look
     public static readonly Material HazardBlack = Lit(0.08f, 0.08f, 0.1f);
     public static readonly Material RobotBlue = Lit(0.3f, 0.42f, 0.62f);
     public static readonly Material RobotJoint = Lit(0.75f, 0.78f, 0.82f);
+    public static readonly Material WarningLight = Lit(1f, 0.45f, 0.15f, emission: new Color(0.95f, 0.35f, 0.08f));
+    public static readonly Material GuideLight = Lit(0.5f, 0.9f, 1f, emission: new Color(0.35f, 0.8f, 1f));
+    public static readonly Material NavPort = Lit(1f, 0.25f, 0.25f, emission: new Color(0.9f, 0.12f, 0.1f));
+    public static readonly Material NavStarboard = Lit(0.3f, 1f, 0.45f, emission: new Color(0.1f, 0.85f, 0.3f));
 
     public static readonly Material GaugeBack = Lit(0.07f, 0.08f, 0.14f);
     public static readonly Material PackingFill = Lit(0.3f, 0.92f, 0.45f, emission: new Color(0.12f, 0.45f, 0.18f));

@@ -28,6 +28,22 @@ public static class LookEffects
         MainTexture = Resources.Texture(RingTexture),
     };
 
+    /// <summary>The bright edge of the sun's heat on the field.</summary>
+    public static Material HeatRing() => new()
+    {
+        Color = new Color(0f, 0f, 0f, 0.55f),
+        Emission = new Color(1f, 0.42f, 0.1f),
+        MainTexture = Resources.Texture(RingTexture),
+    };
+
+    /// <summary>The haze inside the sun's heat, strongest at the sun.</summary>
+    public static Material HeatHaze() => new()
+    {
+        Color = new Color(0f, 0f, 0f, 0.7f),
+        Emission = new Color(0.9f, 0.32f, 0.06f),
+        MainTexture = Resources.Texture(GlowTexture),
+    };
+
     /// <summary>Glowing specks left behind a flying ship's engine.</summary>
     public static ParticleEmitter EngineExhaust() => new()
     {

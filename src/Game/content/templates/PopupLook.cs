@@ -44,10 +44,11 @@ public static class PopupLook
 
     public const string ClickSound = "Sounds/button_click";
 
-    /// <summary>Plays the button click from <paramref name="source"/> on each click of <paramref name="button"/>.</summary>
+    /// <summary>Plays the button click from <paramref name="source"/> on each click of <paramref name="button"/>, varied a little each time.</summary>
     /// <remarks>The source should sit on a node that outlives the click (a menu that closes on it would cut the sound off).</remarks>
     public static void Clicks(Button button, AudioSource source)
     {
+        SoundField.Vary(source);
         var clip = AudioClip.Load(ClickSound);
         button.OnClick.AddListener(() => source.PlayOneShot(clip));
     }
@@ -64,6 +65,7 @@ public static class PopupLook
             PressedColor = new Color(0.76f, 0.76f, 0.76f),
             DisabledColor = new Color(0.7f, 0.7f, 0.7f, 0.75f),
         });
+        node.Add(new ButtonSpring());
 
         var text = node.CreateChild("Label");
         text.Add(new RectNode()).Stretched();

@@ -52,6 +52,12 @@ internal static class ShipBuilder
         var cockpit = Look.Box(root, "Cockpit", new Vector3(-length * 0.5f - 1.0f, -0.9f, 0f), new Vector3(1.4f, 1.4f, width * 0.7f), Look.ShipWhite);
         Look.Box(cockpit, "Canopy", new Vector3(-0.3f, 0.5f, 0f), new Vector3(0.8f, 0.5f, width * 0.55f), Look.ShipGlass);
         Look.Box(cockpit, "Nose Stripe", new Vector3(0f, -0.25f, 0f), new Vector3(1.44f, 0.25f, width * 0.72f), stripe);
+        // Running lights at the bow, red to port and green to starboard, and a panel seam along each flank.
+        Look.Box(hull, "Light Port", new Vector3(-hullSize.X * 0.5f + 0.3f, 0.45f, hullSize.Z * 0.5f + 0.02f), new Vector3(0.3f, 0.2f, 0.06f), Look.NavPort);
+        Look.Box(hull, "Light Starboard", new Vector3(-hullSize.X * 0.5f + 0.3f, 0.45f, -hullSize.Z * 0.5f - 0.02f), new Vector3(0.3f, 0.2f, 0.06f), Look.NavStarboard);
+        for (int side = -1; side <= 1; side += 2)
+            Look.Box(hull, "Panel Seam", new Vector3(0.4f, -0.3f, side * (hullSize.Z * 0.5f + 0.01f)), new Vector3(hullSize.X * 0.7f, 0.05f, 0.02f), Look.ShipHold);
+
         // The ship's own engine material, so that its burn lights this ship only.
         var engine = Look.EngineGlow.Clone();
         var trail = root.Add(new EngineTrail { Engine = engine, Nozzles = new ParticleEmitter[2] });

@@ -181,6 +181,7 @@ public static class TraderTemplate
             node.Add(new Image { Color = Color.White, Rounded = 22f });
             // Cards keep their colours while they cannot be picked; the row only looks different once it can.
             var button = node.Add(new Button { DisabledColor = Color.White, HoverColor = new Color(1f, 0.95f, 0.75f) });
+            node.Add(new ButtonSpring());
             PopupLook.Clicks(button, clicks);
             var selection = (int)kind;
             button.OnClick.AddListener(() => trader.SelectReward(selection));

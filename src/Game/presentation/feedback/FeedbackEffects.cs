@@ -46,6 +46,9 @@ public sealed class FeedbackEffects : Component
 
     private double _lastKnock = double.NegativeInfinity;
 
+    // Not the game's numbers: an effect must never change what the game draws next.
+    private readonly Rng _pitches = new(7);
+
     public FeedbackEffects()
     {
         WhileEnabled
@@ -109,7 +112,7 @@ public sealed class FeedbackEffects : Component
         Sparks?.Emit(7, position);
         if (KnockSFX is { } sfx)
         {
-            sfx.Pitch = Rng.Range(0.85f, 1.2f);
+            sfx.Pitch = _pitches.NextFloat(0.85f, 1.2f);
             sfx.PlayOneShot(sfx.Clip, 0.7f);
         }
     }

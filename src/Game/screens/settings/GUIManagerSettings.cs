@@ -10,7 +10,6 @@ namespace SunsideDock.Game.Screens;
 /// <remarks>
 /// The screen that opens the panel passes Esc to <see cref="HandleEscape"/> first, so Esc closes the panel before it
 /// does anything else there. Fullscreen shows the window's real state, which F11 can change at any time.
-/// Anti-aliasing is chosen when the window opens, so a change says it waits for the next start.
 /// </remarks>
 public sealed class GUIManagerSettings : Component
 {
@@ -19,8 +18,6 @@ public sealed class GUIManagerSettings : Component
 
     /// <summary>UI scale change per step, in percent.</summary>
     public const int UiScaleStep = 25;
-
-    public const string RestartHint = "Anti-aliasing changes at the next start.";
 
     public enum Row { MusicVolume, EffectsVolume, Fullscreen, VSync, FrameRateCap, UiScale, ReduceMotion, AntiAliasing }
 
@@ -33,8 +30,6 @@ public sealed class GUIManagerSettings : Component
     /// <summary>Fill bars of the two volume rows.</summary>
     public Image? MusicBar, EffectsBar;
 
-    /// <summary>A line under the rows for notes such as <see cref="RestartHint"/>.</summary>
-    public Text? Hint;
 
     public bool IsOpen => Panel is { ActiveInScene: true };
 
@@ -90,7 +85,6 @@ public sealed class GUIManagerSettings : Component
                 break;
             case Row.AntiAliasing:
                 settings.Change(v => v.AntiAliasing = !v.AntiAliasing);
-                if (Hint is not null) Hint.Content = RestartHint;
                 break;
         }
         Refresh();

@@ -38,7 +38,7 @@ public sealed class GameSettings : ISettingsModel
     /// <summary>Camera turns and screen shakes shortened.</summary>
     public bool ReduceMotion { get; set; }
 
-    /// <summary>Smoothed edges in the 3D view; takes effect at the next start.</summary>
+    /// <summary>Smoothed edges in the 3D view (see <see cref="PlayerSettings.Smoothing"/>).</summary>
     public bool AntiAliasing { get; set; } = true;
 
     /// <summary>The window's last windowed size and position in screen pixels; zero size and no position until known.</summary>

@@ -94,7 +94,14 @@ public sealed class PlayerSettings
         AudioMixer.Current.EffectsVolume = Values.EffectsVolume;
         UiScale.Percent = Values.UiScalePercent;
         GameWindow.Fullscreen = Values.Fullscreen;
+        RenderQuality.AntiAliasing = Smoothing(Values.AntiAliasing);
     }
+
+    /// <summary>
+    /// The renderer's edge smoothing for the on/off setting: on is the renderer's own choice (a smoothing pass where a
+    /// GPU draws; none where the picture is drawn in software, where it would halve the frame rate).
+    /// </summary>
+    public static AntiAliasing Smoothing(bool on) => on ? Platform.AntiAliasing.Auto : Platform.AntiAliasing.Off;
 
     /// <summary>Vertical sync and the frame-rate cap only (the title screen puts them back in force as it opens).</summary>
     public void ApplyFrameRate()
