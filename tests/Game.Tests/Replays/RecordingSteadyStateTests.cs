@@ -46,7 +46,8 @@ public class RecordingSteadyStateTests
         long onBytes = 0, offBytes = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (i % 50 == 0) Thread.Sleep(1); // the pool makes the spare chunk between frames, as it has time to in a real game
+            // A real game's frames leave the pool many seconds to make the next chunk; these come far faster.
+            SpinWait.SpinUntil(() => recording.Frames.SpareReady, 5000);
             long before = GC.GetAllocatedBytesForCurrentThread();
             on.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - before;
