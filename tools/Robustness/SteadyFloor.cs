@@ -18,8 +18,11 @@ namespace SunsideDock.Robustness;
 /// So that the crowd stays the same size for a whole measurement, however long, its crates are unbreakable and never
 /// expire (each is stowed as a hold would, though it stays on the field) and each one that has drifted to
 /// <see cref="RecycleZ"/>, short of the sun's heat, or out to the side is set back at rest at <see cref="TopZ"/>.
-/// The crowd fills a grid of 10 across and 10 deep, 3 high per
-/// 300 crates, the next 300 stacked above.
+/// The crowd fills a grid of 10 across and 10 deep, 3 layers per
+/// 300 crates, the next 300 stacked above. The play plane holds far fewer than the larger crowds, so the crowd's
+/// crates do not take part in the plane's rules (their drag handler, which brings knocked crates back to the plane and
+/// takes knocks, is switched off): they are bodies, meshes and components to scale the floor, while the crates the
+/// docks pack play by every rule.
 /// </remarks>
 public static class SteadyFloor
 {
@@ -150,7 +153,13 @@ public static class SteadyFloor
                     if (box.Part?.GetComponent<RigidBody>() is { } body) Bodies.Add(body);
                 _collected = Bodies.Count >= Count;
                 if (_collected)
-                    foreach (var box in _crowd) box.Stow();
+                {
+                    foreach (var box in _crowd)
+                    {
+                        box.Stow();
+                        if (box.Part?.GetComponent<MouseCollect>() is { } hands) hands.Enabled = false;
+                    }
+                }
             }
             else
             {

@@ -254,7 +254,19 @@ public sealed class Node
         bool now = ComputeActiveInScene();
         if (now == _activeInScene) return;
 
-        var changed = new List<Node>();
+        var changed = RentList();
+        try
+        {
+            RefreshActivation(now, changed);
+        }
+        finally
+        {
+            ReturnList(changed);
+        }
+    }
+
+    private void RefreshActivation(bool now, List<Node> changed)
+    {
         CollectActivationChange(now, changed);
 
         if (now)
@@ -320,7 +332,19 @@ public sealed class Node
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        var all = new List<Node>();
+        var all = RentList();
+        try
+        {
+            DestroyNow(all);
+        }
+        finally
+        {
+            ReturnList(all);
+        }
+    }
+
+    private void DestroyNow(List<Node> all)
+    {
         CollectSubtree(all);
         var engine = Engine.Current;
         foreach (var n in all)
@@ -352,6 +376,19 @@ public sealed class Node
             n.IsDestroyed = true;
             n._activeInScene = false;
         }
+    }
+
+    // Activation and destruction make lifecycle calls that may activate or destroy other nodes in turn, so each
+    // level of that takes its own list; the lists are kept for the next time, so a switch or a destroy allocates nothing.
+    [ThreadStatic] private static Stack<List<Node>>? _spareLists;
+
+    private static List<Node> RentList() =>
+        _spareLists is { Count: > 0 } spare ? spare.Pop() : new List<Node>();
+
+    private static void ReturnList(List<Node> list)
+    {
+        list.Clear();
+        (_spareLists ??= new Stack<List<Node>>()).Push(list);
     }
 
     internal void CollectSubtree(List<Node> into)
