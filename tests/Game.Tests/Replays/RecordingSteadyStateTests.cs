@@ -6,6 +6,14 @@ using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Replays;
 
+/// <summary>Allocation counts taken alone: other tests running beside this one fill caches that engines share.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCountsCollection
+{
+    public const string Name = "Allocation counts";
+}
+
+[Collection(AllocationCountsCollection.Name)]
 public class RecordingSteadyStateTests
 {
     private static HeadlessHost Level(bool record)
