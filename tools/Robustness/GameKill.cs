@@ -3,7 +3,6 @@ using System.Globalization;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Screens;
-using SunsideDock.Platform;
 using SunsideDock.Robustness.Bot;
 
 namespace SunsideDock.Robustness;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using SunsideDock.Game.Cli;
-using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;

@@ -26,7 +26,7 @@ public sealed class RaylibAudioCollection
 
 /// <summary>The device backend: silent and crash-free with no device; in time with the device when there is one.</summary>
 [Collection(RaylibAudioCollection.Name)]
-public class RaylibAudioBackendTests : IDisposable
+public sealed class RaylibAudioBackendTests : IDisposable
 {
     private readonly TestAssets _assets = new();
 
