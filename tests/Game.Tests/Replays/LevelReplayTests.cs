@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Replays;
