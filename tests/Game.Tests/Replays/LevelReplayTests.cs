@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Replays;
@@ -106,6 +107,21 @@ public class LevelReplayTests
         watched.Host.PressKey(Key.Escape);
         Assert.True(watched.Host.RunUntil(() => watched.Host.Scene.Number == SceneNumbers.LevelSelect, 600));
         Assert.False(watched.Director.IsWatching);
+        Assert.False(DataLoader.Instance!.HasStandIn);
+    }
+
+    [Fact]
+    public void Esc_WhileTheRecordedGameIsSlowedByADialog_LeavesAtOnce()
+    {
+        var (replay, _, _) = ReplayRig.Record(1, seed: 1);
+        using var host = ReplayRig.Host(seed: 5);
+        var director = ReplayDirector.Instance!;
+        director.Watch(replay);
+        Assert.True(host.RunUntil(() => host.Engine.Clock.Scale < 1f && director.Playback?.State == PlaybackState.Playing, 3000),
+            "no dialog slowed the replay");
+        host.PressKey(Key.Escape);
+        Assert.True(host.RunUntil(() => host.Scene.Number == SceneNumbers.LevelSelect, 5), "the replay did not leave at once");
+        Assert.False(director.IsWatching);
         Assert.False(DataLoader.Instance!.HasStandIn);
     }
 }

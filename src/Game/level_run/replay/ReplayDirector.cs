@@ -152,10 +152,12 @@ public sealed class ReplayDirector : Component
         LastRun = replay;
         var playback = Replays.Deck.PlayScene(SceneNumbers.Level, replay.Recording, Checksum);
         playback.Changed = Changed;
+        // Straight to the menus, without the level's exit fade: that runs in game time, and a replay left while the
+        // recorded player had the level paused (or behind a dialog) would wait for it for ever (or ten times as long).
         playback.LeaveRequested = p =>
         {
             p.Leave();
-            Events.InvokeLevelLoad(SceneNumbers.LevelSelect);
+            Events.StartLevelLoad(SceneNumbers.LevelSelect);
         };
         Events.InvokeLevelLoad(SceneNumbers.Level);
     }
@@ -167,7 +169,11 @@ public sealed class ReplayDirector : Component
             _sold = 0;
             _lost = 0;
         }
-        if (playback.State == PlaybackState.Finished && DataLoader.Instance?.CurrentLevel is { } run) WatchedOutcome = Outcome(run);
+        if (playback.State == PlaybackState.Finished && DataLoader.Instance?.CurrentLevel is { } run)
+        {
+            WatchedOutcome = Outcome(run);
+            Log.Info($"Replay finished: {WatchedOutcome}" + (WatchedOutcome == LastRun?.Outcome ? ", as recorded" : $", recorded {LastRun?.Outcome}"));
+        }
         if (playback.State == PlaybackState.Diverged) Log.Warning("Replay stopped: " + ReplayOverlay.StoppedText(playback));
         _overlay?.Refresh(playback, LastRun?.Setup.Level ?? 0);
     }
