@@ -119,7 +119,7 @@ public static partial class LevelScene
         var countdown = element.CreateChild("Medal Countdown");
         countdown.Add(new RectNode { AnchorMin = new(1f, 0.5f), AnchorMax = new(1f, 0.5f), Pivot = new(0f, 0.5f), Size = new(160f, 60f) })
             .Node.LocalPosition = new Vector3(18f, 0f, 0f);
-        var countdownText = countdown.Add(new Text { FontSize = 44f, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
+        var countdownText = countdown.Add(new Text { FontSize = 44f, Alignment = TextAlignment.MiddleLeft, WordWrap = false, RichText = false });
 
         element.Active = false;
         var timer = root.Add(new TimerUI

@@ -44,6 +44,9 @@ public sealed class MedalCountdown : Component
         return (0, -1);
     }
 
+    // Made while the scene is built, never in the middle of play.
+    protected override void OnCreated() => _ = Labels.Value;
+
     private static int Up(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds));
 
     protected override void OnLateFrame()
