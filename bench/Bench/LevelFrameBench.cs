@@ -44,7 +44,7 @@ internal static class LevelFrameBench
         host.Step(3);
         var floor = host.Scene.FindFirst<SteadyFloor.Crowd>()!;
         WarmUp(host.Step);
-        var bare = BareWorld.Copy(host.Scene);
+        using var bare = BareWorld.Copy(host.Scene);
         WarmUp(bare.Step);
 
         var game = new List<double>();
@@ -131,11 +131,13 @@ internal static class LevelFrameBench
     }
 
     /// <summary>The scene's solid colliders as plain Jitter2 bodies, one body per collider, stepped as the engine steps its world.</summary>
-    private sealed class BareWorld
+    private sealed class BareWorld : IDisposable
     {
         private readonly World _world = new() { SolveMode = SolveMode.Deterministic };
         private readonly List<JBody> _crates = new();
         public int Dynamic, Kinematic, Static;
+
+        public void Dispose() => _world.Dispose();
 
         public static BareWorld Copy(Scene scene)
         {

@@ -13,6 +13,9 @@ namespace SunsideDock.ContentGen;
 /// </summary>
 public static class Program
 {
+    /// <summary>Cover fractions at which a transition pattern's preview frames are drawn.</summary>
+    private static readonly double[] PreviewMoments = [0.3, 0.7];
+
     private const string FontPackage = "fonts-comfortaa";
     private const string FontDir = "/usr/share/fonts/truetype/comfortaa";
     private static readonly string[] FontFiles = ["Comfortaa-Bold.ttf", "Comfortaa-Regular.ttf"];
@@ -141,7 +144,7 @@ public static class Program
             var field = PatternGen.Render(name);
             PatternGen.WritePng(Path.Combine(dir, name + ".png"), PatternGen.ToGrey(field), PatternGen.W, PatternGen.H, ColorComponents.Grey);
             if (previewDir is null) return;
-            foreach (var t in new[] { 0.3, 0.7 })
+            foreach (var t in PreviewMoments)
                 Analysis.WriteWipeFrame(Path.Combine(previewDir, $"{name}_{(int)(t * 100):D2}.png"), field, t);
         });
     }

@@ -10,9 +10,10 @@ namespace SunsideDock.ContentGen;
 /// </summary>
 /// <remarks>
 /// Likeness is the correlation of log spectrograms (40 bands, 60 Hz–12 kHz, frames of 46 ms) between every moment
-/// and the moment k phrases later, after each band's mean over the recording is taken away, so a steady timbre does
-/// not count as repetition. Music that repeats itself exactly scores near 1; different notes over the same chords
-/// score far lower. The first <c>skip</c> seconds (the device warming up) are left out.
+/// and the moment k phrases later: once as they are, and once with each band's mean over the recording taken away,
+/// so that a steady timbre does not count as repetition. Music that repeats itself exactly scores near 1 on both;
+/// different notes over the same chords score far lower on the second. The first <c>skip</c> seconds (the device
+/// warming up) are left out.
 /// </remarks>
 public static class RecordingAnalysis
 {
@@ -56,16 +57,61 @@ public static class RecordingAnalysis
         output.WriteLine($"integrated {Fmt(Loudness.Integrated(momentary))} LUFS, peak {20 * Math.Log10(Math.Max(peak, 1e-9)):F1} dBFS, " +
                          $"clipped samples {channels.Sum(c => c.Count(v => Math.Abs(v) >= 0.999f))}");
 
+        var clicks = Clicks(channels, rate);
+        output.WriteLine(clicks.Count == 0
+            ? "clicks: none"
+            : $"clicks: {clicks.Count} at {string.Join(", ", clicks.Take(12).Select(t => $"{t + skipSeconds:F2} s"))}{(clicks.Count > 12 ? ", …" : "")}");
+
         var spectrogram = LogSpectrogram(Mono(channels), rate, out double frameSeconds);
-        output.Write($"likeness k phrases ({phraseSeconds:F3} s) later:");
+        output.WriteLine($"likeness k phrases ({phraseSeconds:F3} s) later, k = 1..8:");
+        WriteLikeness(output, "  log spectrogram   ", spectrogram, phraseSeconds, frameSeconds);
+        WriteLikeness(output, "  band means removed", WithoutBandMeans(spectrogram), phraseSeconds, frameSeconds);
+        return 0;
+    }
+
+    private static void WriteLikeness(TextWriter output, string label, double[][] spectrogram, double phraseSeconds, double frameSeconds)
+    {
+        output.Write(label);
         for (int k = 1; k <= 8; k++)
         {
             int lag = (int)Math.Round(k * phraseSeconds / frameSeconds);
             double r = Likeness(spectrogram, lag);
-            output.Write(double.IsNaN(r) ? $"  {k}: -" : $"  {k}: {r:F2}");
+            output.Write(double.IsNaN(r) ? "     -" : $"  {r,4:F2}");
         }
         output.WriteLine();
-        return 0;
+    }
+
+    /// <summary>
+    /// Moments (seconds) where the waveform jumps: a second difference far above what the 20 ms around it holds,
+    /// which a cut wave or a seam that does not meet makes and which music's own attacks, even sharp ones, do not.
+    /// At most one per 50 ms is counted.
+    /// </summary>
+    public static List<double> Clicks(float[][] channels, int rate)
+    {
+        var found = new List<double>();
+        int half = rate / 100;
+        foreach (var x in channels)
+        {
+            int n = x.Length;
+            var d2 = new float[n];
+            for (int i = 2; i < n; i++) d2[i] = Math.Abs(x[i] - 2 * x[i - 1] + x[i - 2]);
+            // Running mean of |d2| over ±10 ms as the local yardstick.
+            var prefix = new double[n + 1];
+            for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + d2[i];
+            double last = double.NegativeInfinity;
+            for (int i = 2; i < n; i++)
+            {
+                int a = Math.Max(0, i - half), b = Math.Min(n, i + half);
+                double local = (prefix[b] - prefix[a] - d2[i]) / (b - a - 1);
+                if (d2[i] < 0.02f || d2[i] < 25 * local) continue;
+                double t = i / (double)rate;
+                if (t - last < 0.05) continue;
+                last = t;
+                found.Add(t);
+            }
+        }
+        found.Sort();
+        return found;
     }
 
     private static string Fmt(double lufs) => double.IsInfinity(lufs) || lufs < -99 ? "  -inf" : $"{lufs,6:F1}";
@@ -105,13 +151,22 @@ public static class RecordingAnalysis
             for (int b = 0; b < Bands; b++) bands[b] = Math.Log10(bands[b] / (edges[b + 1] - edges[b]) + 1e-9);
             frames.Add(bands);
         }
-        // Each band's mean over the whole recording is the timbre, not the tune: take it away.
+        return frames.ToArray();
+    }
+
+    /// <summary>
+    /// The spectrogram less each band's mean over the recording. That mean is the steady timbre (the pad that is
+    /// always there, the tilt of the mix), which makes any two moments look alike; what is left is the tune.
+    /// </summary>
+    public static double[][] WithoutBandMeans(double[][] s)
+    {
+        var result = s.Select(f => (double[])f.Clone()).ToArray();
         for (int b = 0; b < Bands; b++)
         {
-            double mean = frames.Average(f => f[b]);
-            foreach (var f in frames) f[b] -= mean;
+            double mean = result.Average(f => f[b]);
+            foreach (var f in result) f[b] -= mean;
         }
-        return frames.ToArray();
+        return result;
     }
 
     /// <summary>Pearson correlation of the spectrogram with itself <paramref name="lag"/> frames later; NaN when too short.</summary>

@@ -3,7 +3,6 @@ using System.Globalization;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Screens;
-using SunsideDock.Platform;
 using SunsideDock.Robustness.Bot;
 
 namespace SunsideDock.Robustness;
@@ -61,10 +60,12 @@ public static class GameKill
                     afterResults++;
                     var parts = reported.Split(' ');
                     int score = int.Parse(parts[1], CultureInfo.InvariantCulture), credits = int.Parse(parts[2], CultureInfo.InvariantCulture);
-                    if (p.Levels[1].Score != score || p.Credits != credits)
+                    bool unlock = parts[3] == "1";
+                    if (p.Levels[1].Score != score || p.Credits != credits || (unlock && !p.Levels[2].Unlocked))
                     {
                         lost++;
-                        first ??= $"kill {k}: the results screen stored score {score} and {credits} credits, the file holds {p.Levels[1].Score} and {p.Credits}";
+                        first ??= $"kill {k}: the run earned best score {score}, {credits} credits{(unlock ? " and level 2" : "")}; " +
+                                  $"the file holds {p.Levels[1].Score}, {p.Credits}{(p.Levels[2].Unlocked ? " and level 2" : "")}";
                     }
                 }
             }
@@ -83,6 +84,7 @@ public static class GameKill
     {
         using var game = new LoopGame(1, seed, dir);
         bool ended = false, reported = false;
+        int bestBefore = 0, creditsBefore = 0;
         var clock = Stopwatch.StartNew();
         long frame = 0;
         while (true)
@@ -92,16 +94,21 @@ public static class GameKill
             if (!ended && game.Rounds > 0 && game.Scene != LevelScene.Number && game.Scene != LevelSelectScene.Number)
             {
                 ended = true;
+                var atEnd = DataLoader.Instance!.LevelScores;
+                (bestBefore, creditsBefore) = (atEnd.Levels[1].Score, atEnd.Credits);
                 Console.WriteLine("ended");
                 clock.Restart();
                 frame = 0;
             }
-            // The run's total is set as the screen stores the run, in the same step as the write.
+            // What the screen owes the profile, worked out from the run and from the profile as the level ended, not
+            // read back from the profile (which would only check the file against itself). Reported once the screen
+            // has set the run's total, which it does as it stores the run.
             if (!reported && game.Scene == ResultsScene.Number && game.Host.Scene.FindFirst<GUIManagerStats>()?.LastDataLevel is { ActiveLevel.Score: > 0 } run)
             {
                 reported = true;
-                var profile = DataLoader.Instance!.LevelScores;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"results {profile.Levels[1].Score} {profile.Credits} ({run.ActiveLevel.Score})"));
+                var scores = GUIManagerStats.ScoreRun(run);
+                int best = Math.Max(bestBefore, scores.Total), credits = creditsBefore + scores.Credits;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"results {best} {credits} {(run.Success ? 1 : 0)}"));
             }
             if (!ended) continue;
             frame += game.Host.Engine.Clock.Frame - before;

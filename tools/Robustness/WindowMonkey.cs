@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using SunsideDock.Game.Cli;
-using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
@@ -128,8 +127,8 @@ public static class WindowMonkey
     }
 
     /// <summary>
-    /// Runs xdotool commands through one shell started up front: forking the game process itself for every command
-    /// (its address space large with the GL driver's buffers) slowed its frames to a crawl.
+    /// Runs xdotool commands through one shell started up front, so the game's process (its address space large with
+    /// the GL driver's buffers) does not fork once per action.
     /// </summary>
     private sealed class XdotoolShell : IDisposable
     {

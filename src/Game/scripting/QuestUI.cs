@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using SunsideDock.Game.Core;
 using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 

@@ -34,7 +34,7 @@ internal static class QuietAudioDevice
         try
         {
             // A null handler puts ALSA's default (print to stderr) back.
-            snd_lib_error_set_handler(silent ? (nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&Ignore : 0);
+            _ = snd_lib_error_set_handler(silent ? (nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&Ignore : 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

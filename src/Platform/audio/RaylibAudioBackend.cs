@@ -25,12 +25,20 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>How many extra copies of one effect may sound at once before the oldest is taken over.</summary>
     public const int MaxCopiesPerSound = 4;
 
+    /// <summary>
+    /// Frames in each of a stream's two buffers: about 0.19 s at 44.1 kHz, so music plays on through a frame (or a
+    /// hitch) of up to that long (the library's own choice, a thirtieth of a second, drops out under any slow frame).
+    /// The price is that a seek is heard only once the buffers have played out what they held; music seeks rarely.
+    /// </summary>
+    public const int StreamBufferFrames = 8192;
+
     /// <summary>Seconds from the start within which seeking an effect restarts it.</summary>
     public const float EffectRestartWindow = 0.1f;
 
-    // How far behind its target a stream's position may read just after a seek (two stream buffers: about
-    // 70 ms at 48 kHz), and how many frames to wait at most for it to catch up.
-    private const float SeekStaleSeconds = 0.5f;
+    // How far behind its target a stream's position may read just after a seek (the two stream buffers still
+    // holding audio from before it: up to 0.37 s at 44.1 kHz, with room to spare), and how many frames to wait
+    // at most for it to catch up.
+    private const float SeekStaleSeconds = 0.75f;
     private const int SeekSettleMaxFrames = 300;
 
     private static readonly object DeviceLock = new();
@@ -72,7 +80,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         lock (DeviceLock)
         {
-            if (_deviceUsers++ == 0) _deviceReady = QuietAudioDevice.Open();
+            if (_deviceUsers++ == 0)
+            {
+                _deviceReady = QuietAudioDevice.Open();
+                // Streams are refilled once a frame. Left to itself the library sizes their buffers to the device's
+                // period (about 10 ms on a sound server), so any frame slower than that plays a gap of silence.
+                if (_deviceReady) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+            }
             DeviceReady = _deviceReady;
         }
         if (!DeviceReady) Log.Warning("No sound device: playing silently");

@@ -135,7 +135,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void RunFrame(float realDelta, in InputFrame input)
     {
-        if (_disposed) throw new ObjectDisposedException(nameof(Engine));
+        ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
 
         int frames = Replay.BeginTick(input);

@@ -48,7 +48,7 @@ internal static class XDisplayCheck
         }
         lock (Gate)
         {
-            if (_held != 0) XCloseDisplay(_held);
+            if (_held != 0) _ = XCloseDisplay(_held);
             _held = connection;
             _heldDisplay = display;
         }
@@ -61,7 +61,7 @@ internal static class XDisplayCheck
         lock (Gate)
         {
             if (_held == 0) return;
-            XCloseDisplay(_held);
+            _ = XCloseDisplay(_held);
             _held = 0;
             _heldDisplay = null;
         }

@@ -8,7 +8,7 @@ public sealed class InputRecording
 {
     public InputRecording(ReplayStart start, int checkpointFrames, FrameTape? frames = null)
     {
-        if (checkpointFrames < 1) throw new ArgumentOutOfRangeException(nameof(checkpointFrames));
+        ArgumentOutOfRangeException.ThrowIfLessThan(checkpointFrames, 1);
         Start = start;
         CheckpointFrames = checkpointFrames;
         Frames = frames ?? new FrameTape();

@@ -89,7 +89,7 @@ public class MusicTests
             Assert.Contains(switchesAt[i] - switchesAt[i - 1], new[] { 3, 5, 7 });
     }
 
-    /// <summary>A running set of silent layers, each <paramref name="phrases"/> phrases of <paramref name="trim"/> seconds.</summary>
+    /// <summary>A running set of silent layers, each <c>phrases</c> phrases of <c>trim</c> seconds.</summary>
     private sealed class LoneSet : IDisposable
     {
         private readonly string _root = Path.Combine(Path.GetTempPath(), "sunside-music-" + Guid.NewGuid().ToString("N"));

@@ -2,7 +2,6 @@ using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.LevelRun;
-using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Game.Tests.Simulation;
 using SunsideDock.Platform;

@@ -1,7 +1,6 @@
 using System.Text;
 using SunsideDock.Robustness;
 using SunsideDock.Game.LevelRun;
-using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Replays;
 

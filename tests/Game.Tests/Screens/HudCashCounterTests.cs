@@ -1,5 +1,4 @@
 using SunsideDock.Game.LevelRun;
-using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Screens;

@@ -2,7 +2,6 @@ using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Screens;
-using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Screens;
 

@@ -1,4 +1,3 @@
-using SunsideDock.Game.Scripting;
 
 namespace SunsideDock.Game.Tests.Scripting;
 

@@ -1,7 +1,6 @@
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.LevelRun;
-using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Scripting;
@@ -156,7 +155,7 @@ public class TimerTests
         if (won) h.Game.ShowSuccess();
         else h.Run.SpendCash(h.Run.Cash + 1);
         // The fired dialog slows the game, so the lost ending takes longer in real time.
-        Assert.True(h.Host.RunUntil(() => h.HeardOf("load").Any(), 60 * 60));
+        Assert.True(h.Host.RunUntil(() => h.HeardOf("load").Count > 0, 60 * 60));
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
         // Taken when the level is decided at 12.5 s, not after the 3-second ending.
         Assert.Equal(12, h.Run.Time);

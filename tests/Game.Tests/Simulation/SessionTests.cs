@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;

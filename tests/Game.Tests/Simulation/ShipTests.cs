@@ -1,7 +1,5 @@
 using System.Numerics;
-using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Core;
-using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Simulation;

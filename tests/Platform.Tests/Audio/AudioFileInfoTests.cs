@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace SunsideDock.Platform.Tests.Audio;
 
-public class AudioFileInfoTests : IDisposable
+public sealed class AudioFileInfoTests : IDisposable
 {
     private readonly TestAssets _assets = new();
 

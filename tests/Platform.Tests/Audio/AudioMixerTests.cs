@@ -1,7 +1,7 @@
 namespace SunsideDock.Platform.Tests.Audio;
 
 /// <summary>Volume groups, ducking, the voice limit and per-play variation, as a device would be told them.</summary>
-public class AudioMixerTests : IDisposable
+public sealed class AudioMixerTests : IDisposable
 {
     private readonly TestAssets _assets = new();
     private readonly RecordingAudioBackend _backend = new();

@@ -1,7 +1,7 @@
 namespace SunsideDock.Platform.Tests.Audio;
 
 /// <summary>What a source asks of a backend that has a device: voices, their settings, and who keeps time.</summary>
-public class AudioSourceBackendTests : IDisposable
+public sealed class AudioSourceBackendTests : IDisposable
 {
     private readonly TestAssets _assets = new();
     private readonly RecordingAudioBackend _backend = new();

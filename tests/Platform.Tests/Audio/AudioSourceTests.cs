@@ -1,7 +1,7 @@
 namespace SunsideDock.Platform.Tests.Audio;
 
 /// <summary>Audio sources on the default silent backend, driven by the headless host.</summary>
-public class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : IDisposable
 {
     private readonly TestAssets _assets = new();
 

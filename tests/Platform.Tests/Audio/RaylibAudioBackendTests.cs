@@ -26,7 +26,7 @@ public sealed class RaylibAudioCollection
 
 /// <summary>The device backend: silent and crash-free with no device; in time with the device when there is one.</summary>
 [Collection(RaylibAudioCollection.Name)]
-public class RaylibAudioBackendTests : IDisposable
+public sealed class RaylibAudioBackendTests : IDisposable
 {
     private readonly TestAssets _assets = new();
 
@@ -125,8 +125,10 @@ public class RaylibAudioBackendTests : IDisposable
             a.Time = 2.5f;
             b.Time = 2.5f;
             Assert.Equal(2.5f, a.Time, 3); // held at the target while the stream drains what it had
-            RunRealtime(rig, 0.3);
-            Assert.InRange(a.Time, 2.6f, 2.95f);
+            // What the buffers held before the seek plays out first (one to two of them), then the new place.
+            double buffered = 2.0 * RaylibAudioBackend.StreamBufferFrames / 48000;
+            RunRealtime(rig, 0.25 + buffered);
+            Assert.InRange(a.Time, 2.7f, 2.99f);
             Assert.InRange(Math.Abs(a.Time - b.Time), 0f, 0.05f);
             RunRealtime(rig, 0.9);
             Assert.InRange(a.Time, 0.2f, 1.0f); // looped

@@ -1,5 +1,4 @@
 using System.Text;
-using SunsideDock.Platform;
 
 namespace SunsideDock.Platform.Tests.Files;
 

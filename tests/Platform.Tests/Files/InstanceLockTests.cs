@@ -1,4 +1,3 @@
-using SunsideDock.Platform;
 
 namespace SunsideDock.Platform.Tests.Files;
 

@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using SunsideDock.Platform;
 
 namespace SunsideDock.Platform.Tests.Files;
 

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using SunsideDock.Platform;
 
 namespace SunsideDock.Platform.Tests.Files;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SunsideDock.Platform;
 
 namespace SunsideDock.Platform.Tests.SceneGraph;
 

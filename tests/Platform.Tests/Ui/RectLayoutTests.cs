@@ -51,7 +51,7 @@ public class RectLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Hud_FollowsTheWindowEdges(int w, int h, float s, float W, float H)
+    public void Hud_FollowsTheWindowEdges(int w, int h, float s, float refW, float refH)
     {
         var hud = new Hud();
         using var host = Start(hud.Build, new Vector2(w, h));
@@ -59,12 +59,12 @@ public class RectLayoutTests
         UiRect Screen(float x, float y, float width, float height) => new(x * s, y * s, width * s, height * s);
 
         AssertRect(Screen(20, 20, 300, 80), ui.ScreenRectOf(hud.Cash));
-        AssertRect(Screen(W - 120, 20, 100, 100), ui.ScreenRectOf(hud.Pause));
-        AssertRect(Screen(W / 2 - 400, H / 2 - 300, 800, 600), ui.ScreenRectOf(hud.Panel));
-        AssertRect(Screen(W / 2 - 100, H / 2 + 300 - 30 - 80, 200, 80), ui.ScreenRectOf(hud.PanelButton));
+        AssertRect(Screen(refW - 120, 20, 100, 100), ui.ScreenRectOf(hud.Pause));
+        AssertRect(Screen(refW / 2 - 400, refH / 2 - 300, 800, 600), ui.ScreenRectOf(hud.Panel));
+        AssertRect(Screen(refW / 2 - 100, refH / 2 + 300 - 30 - 80, 200, 80), ui.ScreenRectOf(hud.PanelButton));
         AssertRect(new UiRect(0, 0, w, h), ui.ScreenRectOf(hud.Overlay));
-        AssertRect(Screen(20, H - 180, W - 40, 160), ui.ScreenRectOf(hud.BottomRow));
-        AssertRect(Screen(20 + 240, H - 180 + 20, 200, 120), ui.ScreenRectOf(hud.RowItem));
+        AssertRect(Screen(20, refH - 180, refW - 40, 160), ui.ScreenRectOf(hud.BottomRow));
+        AssertRect(Screen(20 + 240, refH - 180 + 20, 200, 120), ui.ScreenRectOf(hud.RowItem));
     }
 
     [Fact]

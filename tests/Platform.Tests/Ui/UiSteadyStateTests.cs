@@ -1,4 +1,3 @@
-using System.Numerics;
 using static SunsideDock.Platform.Tests.UiTestKit;
 
 namespace SunsideDock.Platform.Tests;

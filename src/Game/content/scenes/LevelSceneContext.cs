@@ -1,4 +1,3 @@
-using SunsideDock.Game.Core;
 using SunsideDock.Game.LevelRun;
 using SunsideDock.Platform;
 

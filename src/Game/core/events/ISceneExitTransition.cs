@@ -1,7 +1,8 @@
 namespace SunsideDock.Game.Core;
 
-/// <summary>A scene's way out: covers the switch with an effect and calls <paramref name="done"/> when it has finished.</summary>
+/// <summary>A scene's way out: covers the switch with an effect.</summary>
 public interface ISceneExitTransition
 {
-    void FadeOut(Action done);
+    /// <summary>Covers the scene and calls <paramref name="ActionResult"/> when it has finished.</summary>
+    void FadeOut(Action ActionResult);
 }

@@ -19,7 +19,7 @@ public sealed class DataLevelExtended
     /// Raised after any run's cash changed. It is not per record because the level select replaces the record
     /// before every level; listeners compare the run with the current one when that matters. Like the event hub,
     /// the list belongs to the running engine.
-    /// </remarks>
+    /// </summary>
     public static event CashChanged OnCashChanged
     {
         add => EngineLocal<Listeners>.Value.OnCashChanged += value;

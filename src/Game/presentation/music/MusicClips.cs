@@ -45,6 +45,7 @@ public sealed class MusicClips : Component
     private float _time;
     private bool _enabledAudio;
     private int _switchOn = 2;
+    private bool _firstFrameDone;
 
     /// <summary>The set is running. Writing a different value fades the audible layer in (true) or every layer out (false).</summary>
     public bool EnabledAudio
@@ -73,6 +74,7 @@ public sealed class MusicClips : Component
     {
         Sync();
         FadeIn();
+        _firstFrameDone = true;
     }
 
     protected override void OnFrame()
@@ -140,7 +142,11 @@ public sealed class MusicClips : Component
         for (int i = 0; i < AudioSources.Count; i++)
         {
             var layer = AudioSources[i];
-            if (!InStep(layer.Time, _time, layer.Clip?.Length ?? 0f)) layer.Time = _time;
+            float position = layer.Time;
+            if (InStep(position, _time, layer.Clip?.Length ?? 0f)) continue;
+            // Rare enough to be worth a line: layers started together only drift when the device loses track.
+            if (_firstFrameDone) Log.Info($"Music layer {layer.Node.Name} was at {position:F3} s, not {_time:F3} s; moved back into step");
+            layer.Time = _time;
         }
     }
 
