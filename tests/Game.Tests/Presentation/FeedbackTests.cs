@@ -151,7 +151,7 @@ public class FeedbackTests
     [Fact]
     public void APurchaseButton_LooksShortOfMoneyWhileTheCashIsBelowItsPrice()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         var manager = rig.Host.Scene.FindFirst<TruckManager>()!;
         Events.InvokeShowUI(Events.UITypes.Ship);
         var look = manager.TruckUI!.GetComponent<Affordability>()!;
