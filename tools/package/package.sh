@@ -46,6 +46,13 @@ for rid in "${platforms[@]}"; do
       tar -C "$work" -czf "dist/$name.tar.gz" "$name"
       echo "package: dist/$name.tar.gz" ;;
     win-x64)
+      if ! command -v zip >/dev/null 2>&1; then
+        if command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" = 0 ]; then
+          echo "package: installing zip for the Windows archive"
+          (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq zip) >/dev/null 2>&1 || true
+        fi
+        command -v zip >/dev/null 2>&1 || { echo "package: the Windows archive needs zip (apt-get install zip)" >&2; exit 1; }
+      fi
       (cd "$work" && zip -qr "../$name.zip" "$name")
       echo "package: dist/$name.zip" ;;
   esac

@@ -31,6 +31,9 @@ public sealed class FrameTape : IThreadPoolWorkItem
 
     public int Count { get; private set; }
 
+    /// <summary>The next chunk is ready, so the append that fills the current one allocates nothing.</summary>
+    public bool SpareReady => Volatile.Read(ref _spare) is not null;
+
     /// <summary>Chunks that had to be made inside a frame because the spare was late.</summary>
     public int LateChunks { get; private set; }
 

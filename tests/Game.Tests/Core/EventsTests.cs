@@ -119,4 +119,68 @@ public class EventsTests
         host.Step();
         Assert.Equal(2, Scenes.Current);
     }
+
+    /// <summary>Hears all fifteen events, each as its name and arguments.</summary>
+    private sealed class Ear
+    {
+        public readonly List<string> Heard = new();
+
+        public Ear()
+        {
+            Events.OnEarnedCash += a => Heard.Add($"EarnedCash {a}");
+            Events.OnDialogRequest += (m, t) => Heard.Add($"DialogRequest {m} {t}");
+            Events.OnDialogStateChanged += v => Heard.Add($"DialogStateChanged {v}");
+            Events.OnLookAt += t => Heard.Add($"LookAt {t}");
+            Events.OnBuilderSlotsChanged += c => Heard.Add($"BuilderSlotsChanged {c}");
+            Events.OnShowUI += u => Heard.Add($"ShowUI {u}");
+            Events.OnManufacturedItem += () => Heard.Add("ManufacturedItem");
+            Events.OnShipArrived += () => Heard.Add("ShipArrived");
+            Events.OnShipSlotsChanged += c => Heard.Add($"ShipSlotsChanged {c}");
+            Events.OnRefreshUI += () => Heard.Add("RefreshUI");
+            Events.OnShowTimer += () => Heard.Add("ShowTimer");
+            Events.OnRepairDock += () => Heard.Add("RepairDock");
+            Events.OnDestroyBox += () => Heard.Add("DestroyBox");
+            Events.OnLevelLoad += l => Heard.Add($"LevelLoad {l}");
+            Events.OnShowScore += (sc, at) => Heard.Add($"ShowScore {sc} {at.X} {at.Y} {at.Z}");
+        }
+    }
+
+    private static readonly Dictionary<string, Action> Raises = new()
+    {
+        ["EarnedCash 17"] = () => Events.InvokeOnEarnedCash(17),
+        ["DialogRequest hello Toast"] = () => Events.InvokeOnDialogRequest("hello", Events.DialogTypes.Toast),
+        ["DialogStateChanged True"] = () => Events.InvokeOnDialogStateChanged(true),
+        ["LookAt Sun"] = () => Events.InvokeLookAt(Events.LookTargets.Sun),
+        ["BuilderSlotsChanged 3"] = () => Events.InvokeBuilderSlotsChanged(3),
+        ["ShowUI Ship"] = () => Events.InvokeShowUI(Events.UITypes.Ship),
+        ["ManufacturedItem"] = Events.InvokeManufacturedItem,
+        ["ShipArrived"] = Events.InvokeShipArrived,
+        ["ShipSlotsChanged 2"] = () => Events.InvokeShipSlotsChanged(2),
+        ["RefreshUI"] = Events.InvokeOnRefreshUI,
+        ["ShowTimer"] = Events.InvokeShowTimer,
+        ["RepairDock"] = Events.InvokeOnRepairDock,
+        ["DestroyBox"] = Events.InvokeOnDestroyBox,
+        ["LevelLoad 2"] = () => Events.InvokeLevelLoad(2),
+        ["ShowScore 40 1 2 3"] = () => Events.InvokeShowScore(40, new System.Numerics.Vector3(1, 2, 3)),
+    };
+
+    public static TheoryData<string> RaiseNames => new(Raises.Keys);
+
+    [Theory]
+    [MemberData(nameof(RaiseNames))]
+    public void EachRaise_ReachesItsOwnListOnly_WithItsArguments(string heard)
+    {
+        using var host = Host();
+        var ear = new Ear();
+        Raises[heard]();
+        Assert.Equal(new[] { heard }, ear.Heard);
+    }
+
+    [Fact]
+    public void TheTableCoversEveryEvent()
+    {
+        int events = typeof(Events).GetEvents().Length;
+        Assert.Equal(15, events);
+        Assert.Equal(events, Raises.Count);
+    }
 }

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.LevelRun;
+using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Replays;
@@ -107,5 +109,64 @@ public class LevelReplayTests
         Assert.True(watched.Host.RunUntil(() => watched.Host.Scene.Number == SceneNumbers.LevelSelect, 600));
         Assert.False(watched.Director.IsWatching);
         Assert.False(DataLoader.Instance!.HasStandIn);
+    }
+
+    [Fact]
+    public void Esc_WhileTheRecordedGameIsSlowedByADialog_LeavesAtOnce()
+    {
+        var (replay, _, _) = ReplayRig.Record(1, seed: 1);
+        using var host = ReplayRig.Host(seed: 5);
+        var director = ReplayDirector.Instance!;
+        director.Watch(replay);
+        Assert.True(host.RunUntil(() => host.Engine.Clock.Scale < 1f && director.Playback?.State == PlaybackState.Playing, 3000),
+            "no dialog slowed the replay");
+        host.PressKey(Key.Escape);
+        Assert.True(host.RunUntil(() => host.Scene.Number == SceneNumbers.LevelSelect, 5), "the replay did not leave at once");
+        Assert.False(director.IsWatching);
+        Assert.False(DataLoader.Instance!.HasStandIn);
+    }
+
+    /// <summary>
+    /// Reduced motion (how fast the camera turns, so where a drag lands) and the widgets' size (where a click lands)
+    /// are the player's settings, not the run's; the replay plays with the recorded run's, and gives the viewer's back.
+    /// </summary>
+    [Fact]
+    public void TheRunsOwnSettings_ArePlayedWith_AndTheViewersComeBackUnsaved()
+    {
+        var (replay, bot, _) = ReplayRig.Record(1, seed: 2, opening: _ => PlayerSettings.Current.Change(v =>
+        {
+            v.ReduceMotion = true;
+            v.UiScalePercent = 150;
+        }, save: false));
+        Assert.True(bot.Won, bot.ToString());
+        Assert.Equal((150, true), (replay.Setup.UiScalePercent, replay.Setup.ReduceMotion));
+
+        bool duringPlay = false;
+        using (var watched = ReplayRig.Watch(replay, eachFrame: (_, p) =>
+               {
+                   if (p.Position == 100) duringPlay = PlayerSettings.Current.Values is { ReduceMotion: true, UiScalePercent: 150 };
+               }))
+        {
+            Assert.Equal(PlaybackState.Finished, watched.Playback.State);
+            Assert.Equal(replay.Outcome, watched.Outcome);
+            Assert.True(duringPlay);
+            watched.Host.Engine.MakeCurrent();
+            Events.StartLevelLoad(SceneNumbers.LevelSelect);
+            watched.Host.Step(2);
+            Assert.Equal((0, false), (PlayerSettings.Current.Values.UiScalePercent, PlayerSettings.Current.Values.ReduceMotion));
+            Assert.False(File.Exists(Path.Combine(watched.Host.DataDirectory, PlayerSettings.FileName)));
+        }
+
+        // With the viewer's own settings instead, the same input goes elsewhere, and the replay says so.
+        var plain = new RunReplay
+        {
+            GameVersion = replay.GameVersion,
+            RecordedAt = replay.RecordedAt,
+            Setup = replay.Setup with { UiScalePercent = 0, ReduceMotion = false },
+            Outcome = replay.Outcome,
+            Recording = replay.Recording,
+        };
+        using var other = ReplayRig.Watch(plain);
+        Assert.Equal(PlaybackState.Diverged, other.Playback.State);
     }
 }

@@ -6,6 +6,14 @@ using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Replays;
 
+/// <summary>Allocation counts taken alone: other tests running beside this one fill caches that engines share.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCountsCollection
+{
+    public const string Name = "Allocation counts";
+}
+
+[Collection(AllocationCountsCollection.Name)]
 public class RecordingSteadyStateTests
 {
     private static HeadlessHost Level(bool record)
@@ -46,7 +54,8 @@ public class RecordingSteadyStateTests
         long onBytes = 0, offBytes = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (i % 50 == 0) Thread.Sleep(1); // the pool makes the spare chunk between frames, as it has time to in a real game
+            // A real game's frames leave the pool many seconds to make the next chunk; these come far faster.
+            SpinWait.SpinUntil(() => recording.Frames.SpareReady, 5000);
             long before = GC.GetAllocatedBytesForCurrentThread();
             on.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - before;

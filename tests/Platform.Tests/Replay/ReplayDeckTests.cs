@@ -220,7 +220,8 @@ public class ReplayDeckTests
         for (int i = 0; i < FrameTape.ChunkFrames * 3; i++)
         {
             host.MovePointer(new Vector2(i % 1280, i % 720));
-            if (i % 40 == 0) Thread.Sleep(1); // give the pool a moment for the spare chunk, as real frames do
+            // A real game's frames leave the pool many seconds to make the next chunk; these come far faster.
+            SpinWait.SpinUntil(() => recording.Frames.SpareReady, 5000);
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,4 +1,5 @@
 using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.LevelRun;
@@ -13,7 +14,7 @@ namespace SunsideDock.Game.LevelRun;
 /// As it is left, the run's setup and outcome go with the frames into <see cref="ReplayLibrary"/> (a failed write is
 /// logged; the game goes on) and the replay stays at hand as <see cref="LastRun"/> for the results screen.</item>
 /// <item><see cref="Watch"/> puts a stand-in profile with the run's upgrades in place of the player's (so nothing the
-/// replay does is saved), gives the level scene a fresh working record of the run's level and loads it with the
+/// replay does is saved) and the run's widget size and reduced motion in force over the player's settings (unsaved), gives the level scene a fresh working record of the run's level and loads it with the
 /// recording armed. The stand-in stays through the ad interlude and the results screen and goes when the game heads
 /// back to the menus, or when the viewer leaves with Esc.</item>
 /// <item>A file given on the command line (<see cref="LaunchFile"/>) is read once the profile holder exists. A file
@@ -146,16 +147,24 @@ public sealed class ReplayDirector : Component
             Log.Warning($"This replay comes from game version {replay.GameVersion}, this is {RunReplay.CurrentGameVersion}; it may not play the same");
         Log.Info($"Watching a replay of level {replay.Setup.Level}: {replay.Outcome}");
         loader.BeginStandIn(replay.StandInProfile());
+        var setup = replay.Setup;
+        PlayerSettings.Current.BeginStandIn(v =>
+        {
+            v.UiScalePercent = setup.UiScalePercent;
+            v.ReduceMotion = setup.ReduceMotion;
+        });
         loader.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = replay.Setup.Level });
         IsWatching = true;
         WatchedOutcome = null;
         LastRun = replay;
         var playback = Replays.Deck.PlayScene(SceneNumbers.Level, replay.Recording, Checksum);
         playback.Changed = Changed;
+        // Straight to the menus, without the level's exit fade: that runs in game time, and a replay left while the
+        // recorded player had the level paused (or behind a dialog) would wait for it for ever (or ten times as long).
         playback.LeaveRequested = p =>
         {
             p.Leave();
-            Events.InvokeLevelLoad(SceneNumbers.LevelSelect);
+            Events.StartLevelLoad(SceneNumbers.LevelSelect);
         };
         Events.InvokeLevelLoad(SceneNumbers.Level);
     }
@@ -167,7 +176,11 @@ public sealed class ReplayDirector : Component
             _sold = 0;
             _lost = 0;
         }
-        if (playback.State == PlaybackState.Finished && DataLoader.Instance?.CurrentLevel is { } run) WatchedOutcome = Outcome(run);
+        if (playback.State == PlaybackState.Finished && DataLoader.Instance?.CurrentLevel is { } run)
+        {
+            WatchedOutcome = Outcome(run);
+            Log.Info($"Replay finished: {WatchedOutcome}" + (WatchedOutcome == LastRun?.Outcome ? ", as recorded" : $", recorded {LastRun?.Outcome}"));
+        }
         if (playback.State == PlaybackState.Diverged) Log.Warning("Replay stopped: " + ReplayOverlay.StoppedText(playback));
         _overlay?.Refresh(playback, LastRun?.Setup.Level ?? 0);
     }
@@ -177,6 +190,7 @@ public sealed class ReplayDirector : Component
         if (!IsWatching || scene == SceneNumbers.Level || scene == SceneNumbers.AdInterlude || scene == SceneNumbers.Results) return;
         IsWatching = false;
         DataLoader.Instance?.EndStandIn();
+        PlayerSettings.Current.EndStandIn();
         Replays.Deck.ClearPlayback();
         _overlay?.Show(false);
     }
@@ -188,8 +202,10 @@ public sealed class ReplayDirector : Component
         _lost = 0;
         var loader = DataLoader.Instance;
         var p = loader?.LevelScores;
+        var settings = PlayerSettings.Current.Values;
         _setup = new RunSetup(loader?.CurrentLevel?.ActiveLevel.LevelID ?? 0, p?.Credits ?? 0, p?.DockSpeed ?? 0, p?.ShipSpeed ?? 0,
-            p?.GravitySpeed ?? 0, p?.CashMultiplier ?? 0, p?.CashStart ?? 0, p?.Turbo ?? 0, 0, 0, 0, 0);
+            p?.GravitySpeed ?? 0, p?.CashMultiplier ?? 0, p?.CashStart ?? 0, p?.Turbo ?? 0, 0, 0, 0, 0,
+            settings.UiScalePercent, settings.ReduceMotion);
         return Rng.Cosmetic.Next(int.MinValue, int.MaxValue);
     }
 

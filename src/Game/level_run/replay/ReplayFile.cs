@@ -6,7 +6,8 @@ namespace SunsideDock.Game.LevelRun;
 
 /// <summary>
 /// The replay file: an 8-byte mark, the format version, the length and a 64-bit checksum of the body, and the body,
-/// Brotli-compressed: the game version, the time, the run's setup and outcome, then the frames
+/// Brotli-compressed: the game version, the time, the run's setup (with the settings that steer play) and outcome,
+/// then the frames
 /// (<see cref="InputRecordingCodec"/>).
 /// </summary>
 /// <remarks>
@@ -33,8 +34,9 @@ public static class ReplayFile
             w.Write(replay.RecordedAt.Ticks);
             var s = replay.Setup;
             foreach (int v in new[] { s.Level, s.Credits, s.DockSpeed, s.ShipSpeed, s.GravitySpeed, s.CashMultiplier, s.CashStart, s.Turbo,
-                         s.StartingCash, s.StartingDockSlots, s.StartingShipSlots, s.StartingShipSize })
+                         s.StartingCash, s.StartingDockSlots, s.StartingShipSlots, s.StartingShipSize, s.UiScalePercent })
                 w.Write(v);
+            w.Write(s.ReduceMotion);
             var o = replay.Outcome;
             w.Write(o.Success);
             foreach (int v in new[] { o.Score, o.Cash, o.Time, o.DockSlots, o.ShipSlots, o.CratesSold, o.CratesLost }) w.Write(v);
@@ -104,7 +106,7 @@ public static class ReplayFile
             long ticks = r.ReadInt64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new InvalidDataException("its date is impossible");
             var setup = new RunSetup(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(),
-                r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+                r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), ReadBool(r));
             if (setup.Level is < 0 or >= Core.ProfileDefaults.LevelCount) throw new InvalidDataException($"it names level {setup.Level}");
             bool success = ReadBool(r);
             var outcome = new RunOutcome(success, r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(),

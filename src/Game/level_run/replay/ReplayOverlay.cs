@@ -15,6 +15,9 @@ public sealed class ReplayOverlay : Component
     public const int SortOrder = 90;
     public const float BarHeight = 8f;
 
+    /// <summary>Reference pixels from the bottom edge to the status line's centre: above the level's purchase buttons.</summary>
+    public const float StatusAboveBottom = 172f;
+
     public Image? Fill;
     public Text? Status;
     public Node? Pointer;
@@ -43,7 +46,7 @@ public sealed class ReplayOverlay : Component
 
         var pill = root.CreateChild("Status");
         pill.Add(new RectNode { AnchorMin = new(0.5f, 1f), AnchorMax = new(0.5f, 1f), Size = new(1180f, 52f) })
-            .Node.LocalPosition = new Vector3(0f, -BarHeight - 40f, 0f);
+            .Node.LocalPosition = new Vector3(0f, -StatusAboveBottom, 0f);
         pill.Add(new Image { Color = new Color(0f, 0f, 0.05f, 0.5f), Rounded = 26f, RaycastTarget = false });
         var status = pill.CreateChild("Text");
         status.Add(new RectNode()).Stretched(24f, 0f, 24f, 0f);

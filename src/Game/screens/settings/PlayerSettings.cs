@@ -24,6 +24,7 @@ public sealed class PlayerSettings
     private readonly SettingsStore<GameSettings> _store;
     private List<string> _loadProblems;
     private string? _keptBadFile;
+    private GameSettings? _playersOwn;
 
     private PlayerSettings(SettingsStore<GameSettings> store, SettingsLoad<GameSettings> load)
     {
@@ -86,6 +87,29 @@ public sealed class PlayerSettings
         Apply();
     }
 
+    /// <summary>
+    /// While a replay plays: the player's values with <paramref name="recorded"/>'s edits (the recorded run's own
+    /// choices where they steer the game) in force, and nothing written, whatever the replay does in the settings
+    /// panel. <see cref="EndStandIn"/> puts the player's values back.
+    /// </summary>
+    public void BeginStandIn(Action<GameSettings> recorded)
+    {
+        _playersOwn ??= Values;
+        var next = _playersOwn.Copy();
+        recorded(next);
+        next.Repair(new List<string>());
+        Values = next;
+        Apply();
+    }
+
+    public void EndStandIn()
+    {
+        if (_playersOwn is null) return;
+        Values = _playersOwn;
+        _playersOwn = null;
+        Apply();
+    }
+
     /// <summary>Puts the values into effect in the running engine.</summary>
     public void Apply()
     {
@@ -117,6 +141,11 @@ public sealed class PlayerSettings
     /// <param name="fullscreenToo">False keeps the stored fullscreen choice (it was overridden for this run only).</param>
     public void RememberWindow(bool fullscreenToo = true)
     {
+        if (_playersOwn is not null)
+        {
+            Values = _playersOwn;
+            _playersOwn = null;
+        }
         var v = Values.Copy();
         if (fullscreenToo) v.Fullscreen = GameWindow.Fullscreen;
         if (GameWindow.WindowedBounds is { } bounds)
@@ -140,6 +169,7 @@ public sealed class PlayerSettings
 
     private void Save()
     {
+        if (_playersOwn is not null) return;
         try
         {
             _store.Save(Values);
