@@ -1,10 +1,17 @@
 namespace SunsideDock.Platform;
 
 /// <summary>A GLSL shader known by name ("Crossveil/TransitionShader"); its source files live under the asset folder's Shaders/.</summary>
+/// <remarks>
+/// The shaders known by name belong to the running engine, like its resources: an engine whose assets lack a shader
+/// does not see the one another engine (a test beside it) has read or registered.
+/// </remarks>
 public sealed class Shader
 {
-    private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
-    private static readonly Lock Gate = new();
+    private sealed class Known
+    {
+        public readonly Dictionary<string, Shader> ByName = new(StringComparer.Ordinal);
+        public readonly Lock Gate = new();
+    }
 
     private Shader(string name, string? vertexSource, string fragmentSource)
     {
@@ -19,28 +26,30 @@ public sealed class Shader
     public string? VertexSource { get; }
     public string FragmentSource { get; }
 
-    /// <summary>Registers a shader from source.</summary>
+    /// <summary>Registers a shader from source with the running engine.</summary>
     public static Shader Register(string name, string? vertexSource, string fragmentSource)
     {
-        lock (Gate)
-        {
-            var shader = new Shader(name, vertexSource, fragmentSource);
-            Registry[name] = shader;
-            return shader;
-        }
+        var known = EngineLocal<Known>.Value;
+        var shader = new Shader(name, vertexSource, fragmentSource);
+        lock (known.Gate) known.ByName[name] = shader;
+        return shader;
     }
 
-    /// <summary>The shader of that name: registered ones first, then "Shaders/&lt;name&gt;.fs" (and ".vs") in the assets. Null when there is none.</summary>
+    /// <summary>
+    /// The shader of that name: the running engine's registered ones first, then "Shaders/&lt;name&gt;.fs" (and ".vs")
+    /// in its assets. Null when there is none, or when no engine is running.
+    /// </summary>
     public static Shader? Find(string name)
     {
-        lock (Gate)
+        if (EngineLocal<Known>.ValueOrNull is not { } known) return null;
+        lock (known.Gate)
         {
-            if (Registry.TryGetValue(name, out var known)) return known;
+            if (known.ByName.TryGetValue(name, out var shader)) return shader;
         }
-        var engine = Engine.CurrentOrNull;
-        var fs = engine?.Resources.Locate("Shaders/" + name + ".fs");
+        var engine = Engine.Current;
+        var fs = engine.Resources.Locate("Shaders/" + name + ".fs");
         if (fs is null) return null;
-        var vs = engine!.Resources.Locate("Shaders/" + name + ".vs");
+        var vs = engine.Resources.Locate("Shaders/" + name + ".vs");
         return Register(name, vs is null ? null : File.ReadAllText(vs), File.ReadAllText(fs));
     }
 }

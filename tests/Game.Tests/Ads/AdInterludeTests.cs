@@ -60,6 +60,9 @@ public sealed class AdInterludeTests
         public (int Success, int Failed, int Opened) Stats => (Game.Profile.SuccessAds, Game.Profile.FailedAds, Game.Profile.OpenedAds);
         public List<string> Dialogs => Game.Requests.Select(r => r.Message).ToList();
 
+        /// <summary>The interlude's own log lines, in order.</summary>
+        public List<string> Log => Game.Host.LogLines.Where(l => AdLines.Contains(l) || l.StartsWith("Error loading ad: ", StringComparison.Ordinal)).ToList();
+
         /// <summary>Steps until the results are requested and returns the game time since the interlude opened.</summary>
         public double RunToResults(float maxSeconds = 60f)
         {
@@ -71,6 +74,12 @@ public sealed class AdInterludeTests
 
         public void Dispose() => Game.Dispose();
     }
+
+    private static readonly string[] AdLines =
+    [
+        "Showing advertisement", "Ad loaded", "Ad on screen", "Ad closed, back to app", "Ad reward, back to app",
+        "Ad opened, left application", "Ads completed, progressing", "No ads service", "Ad identifiers are not set",
+    ];
 
     private static Interlude Open(DevicePlatform platform, bool? video = false, Action<AdManager>? design = null, bool ids = true,
         bool broken = false) => new(platform, video, design, ids, broken);
@@ -88,6 +97,7 @@ public sealed class AdInterludeTests
         Assert.InRange(run.RunToResults(), 3.25, 3.25 + 2 * Frame);
 
         run.Game.StepUntilScene(ResultsScene.Number);
+        Assert.Equal(new[] { "Ads completed, progressing" }, run.Log);
         Assert.Empty(run.Service.Calls);
         Assert.Equal(0, run.Credits);
         Assert.Equal((0, 0, 0), run.Stats);
@@ -110,6 +120,9 @@ public sealed class AdInterludeTests
 
         run.Game.StepUntil(() => run.Ad.Shows > 0, what: "the ad on screen");
         Assert.InRange(run.Elapsed, 3.0, 3.0 + 2 * Frame);
+        // The panel makes way for the ad: it shrinks away and is gone.
+        run.RunFor(AdManager.PanelSeconds + 3 * Frame);
+        Assert.False(run.Panel.ActiveInScene);
         run.Ad.RaiseOpening();
         run.RunFor(5.0);                       // the player watches; nothing moves on meanwhile
         Assert.Equal((1, 0, 1), run.Stats);
@@ -123,6 +136,7 @@ public sealed class AdInterludeTests
         Assert.True(run.Ad.Destroyed);
         Assert.InRange(run.RunToResults() - closed, 2.0, 2.0 + 3 * Frame);
         Assert.Equal(1, run.Ad.Shows);
+        Assert.Equal(new[] { "Showing advertisement", "Ad loaded", "Ad on screen", "Ad closed, back to app", "Ads completed, progressing" }, run.Log);
     }
 
     [Theory]
@@ -140,6 +154,8 @@ public sealed class AdInterludeTests
         Action loaded = video ? run.Video.RaiseLoaded : run.Ad.RaiseLoaded;
         loaded();
         run.Game.StepUntil(() => (video ? run.Video.Shows : run.Ad.Shows) > 0, what: "the ad on screen");
+        run.RunFor(AdManager.PanelSeconds + 3 * Frame);
+        Assert.False(run.Panel.ActiveInScene);
         if (clicked)
         {
             if (video) run.Video.RaiseLeavingApplication();
@@ -162,6 +178,12 @@ public sealed class AdInterludeTests
         Assert.Equal(credits, run.Credits);
         Assert.Equal((1, 0, 0), run.Stats);
         Assert.Single(run.Game.Loads, l => l == ResultsScene.Number);
+        var log = new List<string> { "Showing advertisement", "Ad loaded" };
+        if (clicked) log.Add("Ad opened, left application");
+        log.Add("Ad closed, back to app");
+        if (video) log.Add("Ad reward, back to app");
+        log.Add("Ads completed, progressing");
+        Assert.Equal(log, run.Log);
     }
 
     [Fact]
@@ -182,6 +204,7 @@ public sealed class AdInterludeTests
         Assert.Equal((0, 1, 0), run.Stats);
         Assert.InRange(run.RunToResults() - failed, 3.5, 3.5 + 3 * Frame);
         Assert.Equal(0, run.Credits);
+        Assert.Equal(new[] { "Showing advertisement", "Error loading ad: No fill", "Ads completed, progressing" }, run.Log);
     }
 
     [Fact]
@@ -273,6 +296,24 @@ public sealed class AdInterludeTests
         Assert.Empty(run.Service.Calls);
         Assert.Equal(new[] { AdManager.FailedMessage }, run.Dialogs);
         Assert.Equal((0, 1, 0), run.Stats);
+        Assert.Equal(new[] { "Ad identifiers are not set", "Showing advertisement", "Ads completed, progressing" }, run.Log);
+    }
+
+    [Fact]
+    public void EachInterlude_DrawsItsKind_AboutOneVideoInFour()
+    {
+        // The scene's own threshold and the engine's seeded draw: the real draw, not a stand-in.
+        using var run = Open(DevicePlatform.Android, video: null);
+        const int Interludes = 60;
+        int videos = 0;
+        for (int i = 0; i < Interludes; i++)
+        {
+            if (i > 0) run.Open();
+            if (run.Manager.ShowsVideo) videos++;
+            Assert.Equal(run.Manager.ShowsVideo ? "video" : "interstitial",
+                run.Service.Calls[^1].StartsWith("interstitial", StringComparison.Ordinal) ? "interstitial" : "video");
+        }
+        Assert.InRange(videos, 8, 24);
     }
 
     [Fact]

@@ -188,4 +188,57 @@ public class AmbientMotionTests
         Assert.Equal(10f, opposite.Length(), 3);
         Assert.True(MathF.Abs(opposite.X) < 1e-3f);
     }
+
+    [Fact]
+    public void SlowRotation_TurnsAboutTheNodesOwnAxes_NotTheWorlds()
+    {
+        Node node = null!;
+        var parentTurn = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.4f);
+        var ownTurn = Quaternion.CreateFromYawPitchRoll(-0.5f, 1.1f, 0.2f);
+        using var host = Host(s =>
+        {
+            var parent = s.CreateNode("Tilted");
+            parent.LocalRotation = parentTurn;
+            node = parent.CreateChild("Spinner");
+            node.LocalRotation = ownTurn;
+            node.Add(new SlowRotation { TargetRotation = new Vector3(0f, 90f, 0f), Speed = 1f });
+        });
+        host.Step(59);
+        // Sixty frames of a quarter turn a second about the node's own up axis: its start turn, then the spin.
+        var expected = ownTurn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, node.LocalRotation)) > 0.9999f,
+            $"expected {expected}, got {node.LocalRotation}");
+    }
+
+    [Fact]
+    public void AmbientMotion_StandsStill_AtGameSpeedZero()
+    {
+        Node spinner = null!, breather = null!, glider = null!, target = null!;
+        using var host = Host(s =>
+        {
+            spinner = s.CreateNode("Spinner");
+            spinner.Add(new SlowRotation());
+            (breather = s.CreateNode("Breather")).Add(new RandomScaling());
+            target = s.CreateNode("Target");
+            target.Position = new Vector3(0f, 0f, 20f);
+            glider = s.CreateNode("Glider");
+            glider.Position = new Vector3(10f, 0f, 0f);
+            glider.Add(new MoveTowards { Target = target });
+        });
+        host.Step(30);
+        var turn = spinner.LocalRotation;
+        var size = breather.LocalScale;
+        var place = glider.Position;
+
+        GameTime.Scale = 0f;
+        host.Step(120);
+        Assert.Equal(turn, spinner.LocalRotation);
+        Assert.Equal(size, breather.LocalScale);
+        Assert.Equal(place, glider.Position);
+
+        GameTime.Scale = 1f;
+        host.Step(30);
+        Assert.NotEqual(turn, spinner.LocalRotation);
+        Assert.NotEqual(place, glider.Position);
+    }
 }

@@ -226,6 +226,19 @@ public class TraderTests
         Assert.Single(host.Scene.FindAll<TraderEvent>());
         Assert.InRange(level.Spawner.Timer, 89f, 500f);
 
+        // Every wait is a whole number of seconds from 90 to 499, both ends reached in enough draws.
+        var waits = new HashSet<float>();
+        for (int i = 0; i < 4000; i++)
+        {
+            level.Spawner.Timer = 0.001f;
+            host.Step();
+            waits.Add(level.Spawner.Timer);
+        }
+        Assert.All(waits, w => Assert.Equal(MathF.Round(w), w));
+        Assert.Equal(90f, waits.Min());
+        Assert.Equal(499f, waits.Max());
+        Assert.True(waits.Count > 300, $"only {waits.Count} different waits");
+
         trader.SelectNo();
         Assert.True(host.RunUntil(() => level.Spawner.RunningEvent is null, 200));
         level.Spawner.Timer = 0.001f;

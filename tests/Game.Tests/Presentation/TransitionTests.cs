@@ -214,15 +214,20 @@ public class TransitionTests
     }
 
     [Fact]
-    public void MissingPatternTexture_LeavesNoTexture_AndTheFadeStillRuns()
+    public void MissingShaderAndPattern_AreToldOnce_TheCameraDrawsPlainly_AndTheFadeStillRuns()
     {
+        // Assets without the shader or the patterns; another engine having read them does not help this one.
         using var assets = new TestAssets();
         var ears = new List<Ear>();
-        using var host = new HeadlessHost(Catalog(ears), firstScene: 1, resources: assets.Loader);
+        using var host = new HeadlessHost(Catalog(ears), firstScene: 1, resources: assets.Loader) { ThrowOnError = false };
         host.Step();
-        Assert.Null(Veil(host).TransitionTexture);
-        Assert.True(host.RunUntil(() => !Veil(host).IsTransitioning, 120));
-        Assert.Equal(0f, Veil(host).TransitionTime);
+        var veil = Veil(host);
+        Assert.Null(veil.TransitionTexture);
+        Assert.Null(veil.Material);
+        Assert.Null(veil.GetComponent<Camera>()!.PostProcess);
+        Assert.True(host.RunUntil(() => !veil.IsTransitioning, 120));
+        Assert.Equal(0f, veil.TransitionTime);
+        Assert.Single(host.LogLines, l => l.Contains(Crossveil.MissingShaderMessage, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ namespace SunsideDock.Platform.Tests;
 public sealed class ShaderFindTests : IDisposable
 {
     private readonly string _assets = Path.Combine(Path.GetTempPath(), "sunside-shaders-" + Guid.NewGuid().ToString("N"));
-    // Shader names are a process-wide registry, so each test run uses names of its own.
+    // Each run uses names of its own, so a stray file from another run cannot answer.
     private readonly string _prefix = "Test" + Guid.NewGuid().ToString("N")[..8];
 
     public ShaderFindTests() => Directory.CreateDirectory(Path.Combine(_assets, "Shaders", _prefix));
@@ -65,9 +65,28 @@ public sealed class ShaderFindTests : IDisposable
     public void Find_ARegisteredShader_WinsOverTheFile()
     {
         Write($"{_prefix}/Both.fs", "// from the file");
-        var registered = Shader.Register($"{_prefix}/Both", null, "// registered");
         using var host = Host();
+        var registered = Shader.Register($"{_prefix}/Both", null, "// registered");
 
         Assert.Same(registered, Shader.Find($"{_prefix}/Both"));
+    }
+
+    [Fact]
+    public void KnownShaders_BelongToTheirEngine()
+    {
+        Write($"{_prefix}/Shared.fs", "// on disk");
+        using var a = Host();
+        var registered = Shader.Register($"{_prefix}/Own", null, "// a's own");
+        var read = Shader.Find($"{_prefix}/Shared");
+
+        using var b = new HeadlessHost(new SceneCatalog().Add(0, _ => { }),
+            resources: new FileResourceLoader(Path.Combine(_assets, "elsewhere")));
+        b.Step();
+        Assert.Null(Shader.Find($"{_prefix}/Own"));      // b never registered it
+        Assert.Null(Shader.Find($"{_prefix}/Shared"));   // nor are the files a's assets had in b's
+
+        a.Engine.MakeCurrent();
+        Assert.Same(registered, Shader.Find($"{_prefix}/Own"));
+        Assert.Same(read, Shader.Find($"{_prefix}/Shared"));
     }
 }
