@@ -15,6 +15,23 @@ internal static class LookTextures
         PatternGen.WritePng(Path.Combine(dir, "puff.png"), PuffRgba(64), 64, 64, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "ring.png"), RingRgba(128), 128, 128, ColorComponents.RedGreenBlueAlpha);
         PatternGen.WritePng(Path.Combine(dir, "nebula.png"), NebulaRgba(256, 128), 256, 128, ColorComponents.RedGreenBlueAlpha);
+        PatternGen.WritePng(Path.Combine(dir, "check.png"), CheckRgba(64), 64, 64, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>A bold tick, white with alpha, anti-aliased.</summary>
+    public static byte[] CheckRgba(int size)
+    {
+        var px = new byte[size * size * 4];
+        var c = (size - 1) / 2.0;
+        var strokes = new List<(double, double, double, double)> { (-0.55, 0.02, -0.15, 0.42), (-0.15, 0.42, 0.6, -0.45) };
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                double dx = (x - c) / c, dy = (y - c) / c;
+                double a = Sat((0.16 - Distance(strokes, dx, dy)) * c);
+                Put(px, x, y, size, 1, 1, 1, a);
+            }
+        return px;
     }
 
     /// <summary>A gold coin seen face on: darker milled rim, lighter face, a raised dollar sign.</summary>

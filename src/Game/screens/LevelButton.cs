@@ -65,7 +65,10 @@ public sealed class LevelButton : Component
         return null;
     }
 
-    /// <summary>Shows the record's state: number, score, medals for an unlocked level; the lock alone for a locked one.</summary>
+    /// <summary>The colour of a locked level's number.</summary>
+    public Color LockedNumberColor = new(0.55f, 0.6f, 0.75f, 0.35f);
+
+    /// <summary>Shows the record's state: number, score, medals for an unlocked level; the lock over its dimmed number for a locked one.</summary>
     public void UpdateUI()
     {
         if (Data is null) return;
@@ -80,7 +83,12 @@ public sealed class LevelButton : Component
         }
         else
         {
-            if (UITextLevelName is not null) UITextLevelName.Content = "";
+            // The number stays, dimmed under its lock, so the player sees how far the shifts go.
+            if (UITextLevelName is not null)
+            {
+                UITextLevelName.Content = Data.LevelID.ToString(CultureInfo.InvariantCulture);
+                UITextLevelName.Color = LockedNumberColor;
+            }
             if (UIButtonRoot is not null) UIButtonRoot.Interactable = false;
             HideWithParent(UITextScore);
             HideWithParent(UIImageBronze);

@@ -148,4 +148,38 @@ public class FeedbackTests
         Assert.False(drag.Marker.ActiveInScene);
         Assert.False(glow.Lit);
     }
+
+    [Fact]
+    public void APurchaseButton_LooksShortOfMoneyWhileTheCashIsBelowItsPrice()
+    {
+        using var rig = new LevelRig(wholeScene: true);
+        var manager = rig.Host.Scene.FindFirst<TruckManager>()!;
+        Events.InvokeShowUI(Events.UITypes.Ship);
+        var look = manager.TruckUI!.GetComponent<Affordability>()!;
+        var price = look.PriceLabel!;
+        var face = look.Face!;
+        rig.Run.SetCash(manager.NextBuy);
+        rig.Host.Step();
+        var (ink, paint) = (price.Color, face.Color);
+        Assert.True(look.CanAfford);
+
+        rig.Run.SpendCash(1);
+        rig.Host.Step();
+        Assert.False(look.CanAfford);
+        Assert.Equal(look.ShortColor, price.Color);
+        Assert.NotEqual(paint, face.Color);
+
+        rig.Run.AddCash(1);
+        rig.Host.Step();
+        Assert.True(look.CanAfford);
+        Assert.Equal((ink, paint), (price.Color, face.Color));
+
+        // Buying a bay raises the price; the button judges the new price against what is left.
+        rig.Run.SetCash(manager.NextBuy + 50);
+        rig.Host.Step();
+        manager.TryBuy();
+        rig.Host.Step();
+        Assert.Equal(rig.Run.Cash >= manager.NextBuy, look.CanAfford);
+        Assert.False(look.CanAfford);
+    }
 }

@@ -34,7 +34,8 @@ public sealed class LevelSelectTests
         for (int level = 1; level <= 9; level++)
         {
             var tile = Tile(game, level);
-            Assert.Equal("", tile.UITextLevelName!.Content);
+            Assert.Equal(level.ToString(), tile.UITextLevelName!.Content);
+            Assert.Equal(tile.LockedNumberColor, tile.UITextLevelName.Color);
             Assert.False(tile.UIButtonRoot!.Interactable);
             Assert.True(Shown(tile.UIImageLocked));
             Assert.False(Shown(tile.UITextScore));

@@ -39,7 +39,8 @@ public static class LevelButtonView
         var badge = MenuLook.Centered(tile, "Score Badge", new Vector2(0.5f, 1f), new Vector2(180f, 42f), new Vector2(0f, -30f));
         var score = ScorePill(badge, 30f);
 
-        var lockIcon = MenuLook.Icon(tile, "Lock", MenuLook.LockIcon, LockTint, new Vector2(0.5f, 0.5f), new Vector2(112f, 112f), new Vector2(0f, 14f));
+        // Over the lower half of the tile, where the medals would be, leaving the dimmed number above it readable.
+        var lockIcon = MenuLook.Icon(tile, "Lock", MenuLook.LockIcon, LockTint, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), new Vector2(0f, 44f));
 
         return tile.Add(new LevelButton
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Scripting;
 using SunsideDock.Platform;
 
@@ -64,6 +65,20 @@ public static partial class LevelScene
 
         // Shown by the quest list once it holds an objective.
         panel.Active = false;
+        // A check mark at the right end of each line whose objective is done.
+        var marks = new Node[6];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var mark = panel.CreateChild("Check " + (i + 1));
+            mark.Add(new RectNode { AnchorMin = new(1f, 0f), AnchorMax = new(1f, 0f), Size = new(40f, 40f) })
+                .Node.LocalPosition = new Vector3(-QuestMargin - 20f, QuestMargin + (i + 0.5f) * QuestFontSize * box.LineSpacing * QuestTextScale, 0f);
+            mark.Add(new Image { Texture = Resources.Texture(CheckTexture), Color = new Color(0.45f, 1f, 0.6f), RaycastTarget = false });
+            mark.Add(new PunchIn { From = 2.2f, Seconds = 0.35f });
+            mark.Active = false;
+            marks[i] = mark;
+        }
+        root.Add(new QuestChecks { Marks = marks });
+
         return root.Add(new QuestUI
         {
             QuestPanel = panel,
@@ -73,6 +88,8 @@ public static partial class LevelScene
             PanelPadding = QuestPanelSize.Y,
         });
     }
+
+    public const string CheckTexture = "Textures/check";
 
     private static TimerUI BuildTimer(Node canvas)
     {
@@ -98,8 +115,14 @@ public static partial class LevelScene
         var silver = Medal(bar, "Silver", SilverColor, TimerUI.BronzePhaseStart);
         var bronze = Medal(bar, "Bronze", BronzeColor, 1f);
 
+        // The seconds left on the next medal, just right of the bar.
+        var countdown = element.CreateChild("Medal Countdown");
+        countdown.Add(new RectNode { AnchorMin = new(1f, 0.5f), AnchorMax = new(1f, 0.5f), Pivot = new(0f, 0.5f), Size = new(160f, 60f) })
+            .Node.LocalPosition = new Vector3(18f, 0f, 0f);
+        var countdownText = countdown.Add(new Text { FontSize = 44f, Alignment = TextAlignment.MiddleLeft, WordWrap = false, RichText = false });
+
         element.Active = false;
-        return root.Add(new TimerUI
+        var timer = root.Add(new TimerUI
         {
             TimerElement = element,
             Forground = forground,
@@ -107,6 +130,8 @@ public static partial class LevelScene
             SilverImage = silver,
             BronzeImage = bronze,
         });
+        countdown.Add(new MedalCountdown { Timer = timer, Label = countdownText });
+        return timer;
     }
 
     private static Image Medal(Node bar, string name, Color color, float along)

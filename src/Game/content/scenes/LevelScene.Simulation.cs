@@ -1,5 +1,7 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
 
@@ -81,6 +83,7 @@ public static partial class LevelScene
         });
         dockPrice.Content = "$" + docks.NextBuy;
         dockClick.OnClick.AddListener(docks.TryBuy);
+        ShowAffordability(dockButton, dockPrice, () => docks.NextBuy);
 
         var sun = BuildSun(scene);
 
@@ -99,6 +102,7 @@ public static partial class LevelScene
         });
         shipPrice.Content = "$" + ships.NextBuy;
         shipClick.OnClick.AddListener(ships.TryBuy);
+        ShowAffordability(shipButton, shipPrice, () => ships.NextBuy);
 
         return new LevelSimulation
         {
@@ -275,6 +279,15 @@ public static partial class LevelScene
         Look.Box(bay, "Pad", new Vector3(0f, -2.25f, 0f), new Vector3(8f, 0.1f, 6.2f), Look.BayPad);
         return holder;
     }
+
+    /// <summary>The purchase button looks short of money when the level's cash is below its price.</summary>
+    private static void ShowAffordability(Node button, Text price, Func<int> nextBuy) => button.Add(new Affordability
+    {
+        Price = nextBuy,
+        Funds = static () => DataLoader.Instance?.CurrentLevel?.Cash ?? 0,
+        PriceLabel = price,
+        Face = button.GetComponent<Image>(),
+    });
 
     private static (Node Root, Text Price, Button Button) PurchaseButton(Node canvas, string name, string title, Vector2 offsetFromBottomCentre)
     {

@@ -51,14 +51,14 @@ public static class ResultsScene
         var totalNode = MenuLook.Widget(card, "High Score", Vector2.Zero, new Vector2(700f, 90f), new Vector2(80f, FirstLineTop + 4 * LineHeight + 52f));
         var total = totalNode.Add(new Text { FontSize = 60f, Color = MenuLook.Sunny, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
         totalNode.Add(new ScoreText { RootString = "Total score: ", PostString = "" });
-        totalNode.Add(new PunchIn { From = 2f, Seconds = 0.55f, Sound = punch, Pitch = 0.8f });
+        totalNode.Add(new PunchIn { From = 2f, Seconds = 0.55f, Sound = punch, Pitch = 0.8f, HiddenAtStart = true });
 
         var medals = MenuLook.Centered(card, "Medals", new Vector2(1f, 0f), new Vector2(330f, 110f), new Vector2(-220f, FirstLineTop + 4 * LineHeight + 97f));
         var bronze = MenuLook.Icon(medals, "Bronze", MenuLook.MedalIcon, MenuLook.Bronze, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(-110f, 0f));
         var silver = MenuLook.Icon(medals, "Silver", MenuLook.MedalIcon, MenuLook.Silver, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         var gold = MenuLook.Icon(medals, "Gold", MenuLook.MedalIcon, MenuLook.Gold, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(110f, 0f));
         foreach (var medal in new[] { bronze, silver, gold })
-            medal.Node.Add(new PunchIn { From = 2.4f, Seconds = 0.5f, Sound = punch, Pitch = 1.3f, Volume = 0.6f });
+            medal.Node.Add(new PunchIn { From = 2.4f, Seconds = 0.5f, Sound = punch, Pitch = 1.3f, Volume = 0.6f, HiddenAtStart = true });
 
         var ready = MenuLook.Button(card, "Ready Button", "Continue", MenuLook.Sunny, MenuLook.DarkInk,
             new Vector2(0.5f, 1f), new Vector2(380f, 104f), new Vector2(0f, -86f), 48f);
@@ -93,7 +93,7 @@ public static class ResultsScene
         var text = node.Add(new Text { FontSize = 44f, Color = MenuLook.Ink, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
         node.Add(new ScoreText { RootString = prefix, PostString = "" });
         // Each line lands a little higher in pitch than the one before.
-        node.Add(new PunchIn { Sound = punch, Pitch = 0.9f + 0.1f * index, Volume = 0.75f });
+        node.Add(new PunchIn { Sound = punch, Pitch = 0.9f + 0.1f * index, Volume = 0.75f, HiddenAtStart = true });
         return text;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -99,7 +101,7 @@ public static class UpgradesPanel
         MenuLook.Label(maxed, "Label", "MAXED", 56f, MenuLook.Gold, TextAlignment.MiddleCenter, 0f, 140f, 0f, 0f);
         maxed.SetActive(false);
 
-        node.Add(new UpgradeButton
+        var upgrade = node.Add(new UpgradeButton
         {
             MaxedPanel = maxedRect,
             CostText = cost,
@@ -109,6 +111,14 @@ public static class UpgradesPanel
             IncrementalType = entry.Increment,
             IncrementalValue = entry.Step,
             Cost = GUIManagerLevel.UpgradePrice,
+        });
+        // A maxed upgrade has nothing left to pay for; its own overlay says so.
+        node.Add(new Affordability
+        {
+            Price = () => DataLoader.Instance is { } d && UpgradeButton.LevelOf(d.LevelScores, upgrade.UpgradeType) >= UpgradeButton.MaxLevel ? 0 : upgrade.Cost,
+            Funds = static () => DataLoader.Instance?.LevelScores.Credits ?? 0,
+            PriceLabel = cost,
+            Face = node.GetComponent<Image>(),
         });
     }
 }

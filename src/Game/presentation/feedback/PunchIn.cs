@@ -21,14 +21,21 @@ public sealed class PunchIn : Component
     public float Pitch = 1f;
     public float Volume = 1f;
 
-    private long _builtFrame = -1;
+    /// <summary>
+    /// Set for an element that is in place as its screen is built and hidden by the screen before anything is
+    /// drawn: that first showing is not a landing.
+    /// </summary>
+    public bool HiddenAtStart;
 
-    protected override void OnCreated() => _builtFrame = GameTime.Frame;
+    private bool _skipped;
 
     protected override void OnEnabled()
     {
-        // Being there when the screen is built is not landing: the screen hides its elements before they are seen.
-        if (GameTime.Frame == _builtFrame) return;
+        if (HiddenAtStart && !_skipped)
+        {
+            _skipped = true;
+            return;
+        }
         Node.KillTweens();
         Node.LocalScale = new Vector3(From, From, 1f);
         Node.TweenScale(Vector3.One, Seconds).SetEase(Ease.OutBack);

@@ -1,0 +1,53 @@
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Scripting;
+using SunsideDock.Game.Tests.Screens;
+
+namespace SunsideDock.Game.Tests.Presentation;
+
+public class HudCuesTests
+{
+    [Fact]
+    public void BesideTheTimer_TheSecondsLeftOnTheNextMedalHeld_CountDownAndMoveOnToTheNextMedal()
+    {
+        using var level = LevelSceneHost.Start();
+        var countdown = level.Host.Scene.Root.GetComponentInChildren<MedalCountdown>(includeInactive: true)!;
+        var limits = level.Game.Level!;
+        limits.TimerGold = 10;
+        limits.TimerSilver = 16;
+        limits.TimerBronze = 30;
+        Events.InvokeShowTimer();
+        level.Host.Step();
+        Assert.Equal("10s", countdown.Label!.Content);
+        Assert.Equal(countdown.GoldColor, countdown.Label.Color);
+
+        level.Host.RunFor(3.5f);
+        Assert.Equal("7s", countdown.Label.Content);
+        level.Host.RunFor(7f);                     // gold is gone: silver's clock, to 16 s
+        Assert.Equal("6s", countdown.Label.Content);
+        Assert.Equal(countdown.SilverColor, countdown.Label.Color);
+        level.Host.RunFor(20f);
+        Assert.Equal("", countdown.Label.Content);
+    }
+
+    [Fact]
+    public void AnObjectiveDone_GetsItsCheckMark_OnItsOwnLine()
+    {
+        using var level = LevelSceneHost.Start();
+        var checks = level.Host.Scene.Root.GetComponentInChildren<QuestChecks>(includeInactive: true)!;
+        var quests = level.Game.Quest!;
+        quests.Quests.Add(new QuestTask { Quest = QuestTask.QuestTypes.Cash, Target = 100 });
+        quests.Quests.Add(new QuestTask { Quest = QuestTask.QuestTypes.Destroy, Target = 3 });
+        quests.UpdateQuestUI();
+        level.Host.Step();
+        Assert.All(checks.Marks, m => Assert.False(m.ActiveInScene));
+
+        quests.Quests[1].Completed = true;
+        level.Host.Step();
+        Assert.False(checks.Marks[0].ActiveInScene);
+        Assert.True(checks.Marks[1].ActiveInScene);
+        Assert.True(checks.Marks[1].LocalScale.X > 1.5f);      // landing with its punch
+        level.Host.RunFor(0.5f);
+        Assert.Equal(1f, checks.Marks[1].LocalScale.X, 3);
+    }
+}
