@@ -101,7 +101,8 @@ internal static class LevelFrameBench
         Console.WriteLine($"level frame, headless, steady play: {docks} docks open, {shipsSeen / (double)blocks:0.0} ships docked on average, " +
                           $"{floor.Bodies.Count} crowd crates + {host.Scene.FindAll<Box>().Count - floor.Bodies.Count} in play; " +
                           $"over {frames} frames {made} crates packed, {floor.Loaded - loaded} put into holds, {broken} broken, " +
-                          $"{floor.Traffic - traffic0} ship moves; bare copy {bare.Dynamic} dynamic + {bare.Kinematic} kinematic + {bare.Static} static bodies");
+                          $"{floor.Traffic - traffic0} ship moves; the game's world holds {host.Engine.Physics.JitterBodyCount} bodies and " +
+                          $"{host.Engine.Physics.TriggerCount} trigger zones, the bare copy {bare.Dynamic} dynamic + {bare.Kinematic} kinematic + {bare.Static} static bodies");
         Console.WriteLine($"  game frame {Median(game):0.000} ms, bare Jitter2 step {Median(jitter):0.000} ms, ratio block by block {r} (target <= 1.25)");
         Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), worst frame {worst:N0} B, " +
                           $"{allocating} of {frames} frames allocate, gen-0 collections: {GC.CollectionCount(0) - gcs}; " +
