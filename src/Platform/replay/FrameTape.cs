@@ -2,13 +2,16 @@ namespace SunsideDock.Platform;
 
 /// <summary>
 /// The frames of a recording, in fixed chunks. Appending never allocates on the frame's thread once started: a
-/// spare chunk is always made ready in advance on the thread pool, and the chunk list is sized for hours of play.
+/// spare chunk is always made ready in advance by a refill thread of its own, and the chunk list is sized for hours
+/// of play.
 /// </summary>
 /// <remarks>
-/// Only one thread appends. If the spare has not arrived by the time a chunk fills (the pool would have had some
-/// 17 seconds at 60 frames a second), the chunk is made on the spot rather than losing the frame.
+/// Only one thread appends. If the spare has not arrived by the time a chunk fills (the refill thread would have had
+/// some 17 seconds at 60 frames a second), the chunk is made on the spot rather than losing the frame. The refill
+/// thread is not the pool's: asking the pool can make it start a worker thread, and that allocates on the asking
+/// thread, inside the frame.
 /// </remarks>
-public sealed class FrameTape : IThreadPoolWorkItem
+public sealed class FrameTape
 {
     /// <summary>Frames per chunk: 48 KB, below the large-object threshold.</summary>
     public const int ChunkFrames = 1024;
@@ -18,9 +21,37 @@ public sealed class FrameTape : IThreadPoolWorkItem
     private int _refilling;
     private int _inChunk;
 
-    // The pool's first work item sets up its queues and threads on the thread that queues it; let that be the
-    // thread that starts a recording, at its start, rather than the frame that first fills a chunk.
-    static FrameTape() => ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+    // Tapes waiting for a spare; more than this many recordings at once (only tests run several) fall back to making
+    // their chunk on the spot.
+    private static readonly FrameTape?[] Asking = new FrameTape?[64];
+    private static readonly SemaphoreSlim Wake = new(0);
+
+    static FrameTape() => new Thread(Refill) { IsBackground = true, Name = "Frame tape refill" }.Start();
+
+    private static void Refill()
+    {
+        while (true)
+        {
+            Wake.Wait();
+            for (int i = 0; i < Asking.Length; i++)
+            {
+                if (Interlocked.Exchange(ref Asking[i], null) is not { } tape) continue;
+                Volatile.Write(ref tape._spare, new RecordedFrame[ChunkFrames]);
+                Volatile.Write(ref tape._refilling, 0);
+            }
+        }
+    }
+
+    private void AskForSpare()
+    {
+        for (int i = 0; i < Asking.Length; i++)
+        {
+            if (Interlocked.CompareExchange(ref Asking[i], this, null) is not null) continue;
+            Wake.Release();
+            return;
+        }
+        Volatile.Write(ref _refilling, 0); // no slot: the next full chunk is made on the spot
+    }
 
     public FrameTape(int expectedFrames = 60 * 60 * 60)
     {
@@ -58,16 +89,9 @@ public sealed class FrameTape : IThreadPoolWorkItem
             }
             _chunks.Add(next);
             _inChunk = 0;
-            if (Interlocked.CompareExchange(ref _refilling, 1, 0) == 0)
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            if (Interlocked.CompareExchange(ref _refilling, 1, 0) == 0) AskForSpare();
         }
         _chunks[^1][_inChunk++] = frame;
         Count++;
-    }
-
-    void IThreadPoolWorkItem.Execute()
-    {
-        Volatile.Write(ref _spare, new RecordedFrame[ChunkFrames]);
-        Volatile.Write(ref _refilling, 0);
     }
 }

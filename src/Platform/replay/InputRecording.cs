@@ -26,19 +26,4 @@ public sealed class InputRecording
 
     /// <summary>The recorded scene was left, so the recording holds the whole of it.</summary>
     public bool Complete { get; internal set; }
-
-    /// <summary>Game-time seconds of the recorded frames at the speed they were played (real time, clamped as the engine clamps it).</summary>
-    public double RealSeconds
-    {
-        get
-        {
-            double s = 0;
-            for (int i = 0; i < Frames.Count; i++)
-            {
-                float d = Frames[i].RealDelta;
-                if (float.IsFinite(d) && d > 0f) s += Math.Min(d, FrameClock.MaxRealDelta);
-            }
-            return s;
-        }
-    }
 }

@@ -9,7 +9,7 @@ namespace SunsideDock.Platform;
 /// </summary>
 public static class ReplayChecksum
 {
-    private const ulong Offset = 14695981039346656037UL, Prime = 1099511628211UL;
+    private const ulong Offset = 14695981039346656037UL;
 
     /// <summary>The running engine's current scene.</summary>
     public static ulong OfScene() => Of(Engine.Current);
@@ -24,27 +24,26 @@ public static class ReplayChecksum
         return Node(h, engine.Scene.Root);
     }
 
-    /// <summary>Folds a value into a running checksum.</summary>
+    /// <summary>Folds a value into a running checksum: a word at a time, since it runs over every node of a scene.</summary>
     public static ulong Mix(ulong h, ulong value)
     {
-        for (int i = 0; i < 8; i++)
-        {
-            h ^= (byte)(value >> (8 * i));
-            h *= Prime;
-        }
-        return h;
+        h = (h ^ value) * 0x9E3779B97F4A7C15UL;
+        return h ^ (h >> 29);
     }
 
     public static ulong Mix(ulong h, float value) => Mix(h, (uint)BitConverter.SingleToInt32Bits(value));
 
-    private static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+    private static ulong Mix(ulong h, Vector3 v) => Mix(Mix(h, Bits(v.X, v.Y)), (uint)BitConverter.SingleToInt32Bits(v.Z));
+
+    private static ulong Bits(float a, float b) =>
+        (uint)BitConverter.SingleToInt32Bits(a) | ((ulong)(uint)BitConverter.SingleToInt32Bits(b) << 32);
 
     private static ulong Node(ulong h, Node node)
     {
         h = Mix(h, (node.Active ? 1UL : 0UL) | ((ulong)(uint)node.ChildCount << 1) | ((ulong)(uint)node.Components.Count << 32));
         h = Mix(h, node.LocalPosition);
         var q = node.LocalRotation;
-        h = Mix(Mix(Mix(Mix(h, q.X), q.Y), q.Z), q.W);
+        h = Mix(Mix(h, Bits(q.X, q.Y)), Bits(q.Z, q.W));
         h = Mix(h, node.LocalScale);
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SunsideDock.Game.Tests.Simulation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Desktop;
@@ -10,7 +9,7 @@ public sealed class CratePointerShapeTests
     [Fact]
     public void HandOverACrate_GrabWhileDraggingIt_ArrowOverNothing()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var crate = rig.SpawnCrate(new Vector3(-6f, 0f, 4f));
         crate.Node.GetComponentInChildren<RigidBody>()!.IsKinematic = true; // hold it still for the look-up
         var over = rig.ScreenPoint(crate.Part!.Position);

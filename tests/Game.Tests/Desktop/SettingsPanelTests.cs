@@ -84,7 +84,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void FromThePauseMenu_EscClosesTheSettingsFirst_AndTheLevelStaysPaused()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         level.Host.RunFor(4f);
         level.Host.PressKey(Key.Escape);
         level.Host.Step();

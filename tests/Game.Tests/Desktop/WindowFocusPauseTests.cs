@@ -7,14 +7,14 @@ namespace SunsideDock.Game.Tests.Desktop;
 /// <summary>The level pauses when the window goes away, and only the player resumes it.</summary>
 public sealed class WindowFocusPauseTests
 {
-    private static Node PauseMenu(LevelSceneHost level) => level.Hud.ReadyToResumePanel!;
+    private static Node PauseMenu(LevelFixture level) => level.Hud.ReadyToResumePanel!;
 
     [Theory]
     [InlineData(false, "focus lost")]
     [InlineData(true, "minimised")]
     public void WindowGoingAway_PausesTheLevel_AndComingBackDoesNotResumeIt(bool minimised, string how)
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         level.Host.RunFor(4f); // the pause button is on screen
 
         level.Host.SetWindowFocus(false, minimised);
@@ -40,7 +40,7 @@ public sealed class WindowFocusPauseTests
     [Fact]
     public void FocusLostWhilePaused_LeavesThePauseAlone_AndEachGoingAwayPausesOnce()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         level.Host.RunFor(4f);
         level.Host.PressKey(Key.Escape);
         level.Host.Step();

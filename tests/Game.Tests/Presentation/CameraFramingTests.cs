@@ -1,7 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Content.Templates;
-using SunsideDock.Game.Tests.Simulation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Presentation;
@@ -18,7 +17,7 @@ public class CameraFramingTests
     [InlineData(2560, 1080)]
     public void TheDocksAndEveryShipBay_AreInViewAtAnyAspect(int width, int height)
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         rig.Host.Engine.ScreenSize = new Vector2(width, height);
         rig.Host.Step(2);
         var camera = Camera.Main!;

@@ -3,14 +3,13 @@ using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Simulation;
-using SunsideDock.Game.Tests.Simulation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Presentation;
 
 public class FeedbackTests
 {
-    private static FeedbackEffects Effects(LevelRig rig) => rig.Host.Scene.FindFirst<FeedbackEffects>()!;
+    private static FeedbackEffects Effects(LevelFixture rig) => rig.Host.Scene.FindFirst<FeedbackEffects>()!;
 
     [Theory]
     [InlineData(0, 0)]
@@ -23,7 +22,7 @@ public class FeedbackTests
     [Fact]
     public void AShipThatPays_ThrowsItsCoinsAtTheCashCard_AndNoneAreLeftAfterTheBurst()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         Physics.Gravity = Vector3.Zero;
         var coins = Effects(rig).Coins!;
         rig.OpenBays(1);
@@ -49,7 +48,7 @@ public class FeedbackTests
     [Fact]
     public void ALargerPayment_ThrowsALargerBurst_AndAnEmptyShipNone()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         var coins = Effects(rig).Coins!;
         var at = new Vector3(19.5f, 0f, 2f);
 
@@ -65,7 +64,7 @@ public class FeedbackTests
     [Fact]
     public void CoinsLandOnTheCashCard_WhichPulses()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         var effects = Effects(rig);
         effects.Card!.Node.Parent!.SetActive(true);   // the cash card as it shows once the level has begun
         rig.Host.Step();
@@ -90,7 +89,7 @@ public class FeedbackTests
     [Fact]
     public void ACrateInTheSun_Flares_AndItsPiecesRaiseDust_ThenTheAirClears()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         var effects = Effects(rig);
         var crate = rig.SpawnCrate(LevelScene.SunPosition + new Vector3(0f, 0f, LevelScene.SunRadius + 2f));
         Assert.True(rig.Host.RunUntil(() => crate.IsBreaking, 60 * 5));
@@ -106,7 +105,7 @@ public class FeedbackTests
     [Fact]
     public void TheCrateUnderThePointerGetsARim_ADraggedOneARing_AndTheHoldThatWouldTakeItGlows()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         Physics.Gravity = Vector3.Zero;
         var drag = rig.Host.Scene.FindFirst<DragFeedback>()!;
         rig.OpenBays(1);
@@ -152,7 +151,7 @@ public class FeedbackTests
     [Fact]
     public void APurchaseButton_LooksShortOfMoneyWhileTheCashIsBelowItsPrice()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         var manager = rig.Host.Scene.FindFirst<TruckManager>()!;
         Events.InvokeShowUI(Events.UITypes.Ship);
         var look = manager.TruckUI!.GetComponent<Affordability>()!;

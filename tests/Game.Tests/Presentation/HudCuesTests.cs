@@ -1,7 +1,6 @@
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Scripting;
-using SunsideDock.Game.Tests.Screens;
 
 namespace SunsideDock.Game.Tests.Presentation;
 
@@ -10,7 +9,7 @@ public class HudCuesTests
     [Fact]
     public void BesideTheTimer_TheSecondsLeftOnTheNextMedalHeld_CountDownAndMoveOnToTheNextMedal()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var countdown = level.Host.Scene.Root.GetComponentInChildren<MedalCountdown>(includeInactive: true)!;
         var limits = level.Game.Level!;
         limits.TimerGold = 10;
@@ -33,7 +32,7 @@ public class HudCuesTests
     [Fact]
     public void AnObjectiveDone_GetsItsCheckMark_OnItsOwnLine()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var checks = level.Host.Scene.Root.GetComponentInChildren<QuestChecks>(includeInactive: true)!;
         var quests = level.Game.Quest!;
         quests.Quests.Add(new QuestTask { Quest = QuestTask.QuestTypes.Cash, Target = 100 });

@@ -3,7 +3,6 @@ using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Simulation;
-using SunsideDock.Game.Tests.Simulation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Presentation;
@@ -14,7 +13,7 @@ public class SoundsInPlayTests
     [Fact]
     public void ThirtyCratesBreakingAtOnce_AreHeardAsAFewVariedCopies()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var crates = Enumerable.Range(0, 30).Select(i => rig.SpawnCrate(new Vector3(-10 + i * 0.7f, 0, 2))).ToList();
         var backend = (SilentAudioBackend)rig.Host.Engine.Audio;
         int before = backend.PlaysOf("Sounds/" + SoundField.CrateBreak);
@@ -44,7 +43,7 @@ public class SoundsInPlayTests
     [Fact]
     public void FloorSounds_PanWithTheirPlaceOnScreen_DocksAcrossTheTop_ShipBaysOnTheRight()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         rig.Host.Step(10);
         var docks = rig.Host.Scene.FindAll<Maker>().OrderBy(m => m.Node.Position.X).ToList();
         Assert.True(docks.Count >= 2);
@@ -75,7 +74,7 @@ public class SoundsInPlayTests
     [Fact]
     public void LevelJingle_DucksTheMusic_WhileItPlays_ThenLetsItBackUp()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         rig.Host.Step(5);
         var mixer = rig.Host.Engine.Mixer;
         var jingle = rig.Host.Scene.FindFirst<GameManager>()!.Success!;

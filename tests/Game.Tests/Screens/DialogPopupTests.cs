@@ -12,13 +12,13 @@ public sealed class DialogPopupTests
     private static Node OkButton(Node dialog) => dialog.FindDeep("OK")!;
 
     /// <summary>Steps frames, noting the game speed after each, for about <paramref name="seconds"/> of real time.</summary>
-    private static List<float> Speeds(LevelSceneHost level, float seconds)
+    private static List<float> Speeds(LevelFixture level, float seconds)
     {
         var speeds = new List<float>();
         for (int i = 0; i < (int)Math.Round(seconds * 60); i++)
         {
             level.Host.Step();
-            speeds.Add(LevelSceneHost.Speed);
+            speeds.Add(LevelFixture.Speed);
         }
         return speeds;
     }
@@ -26,10 +26,10 @@ public sealed class DialogPopupTests
     [Fact]
     public void Toast_RaisesTrueAtOneSecond_AndFalseAtFourSeconds_WithoutSlowingTheGame()
     {
-        using var level = LevelSceneHost.Start();
-        double t0 = LevelSceneHost.Time;
+        using var level = LevelFixture.Scene();
+        double t0 = LevelFixture.Time;
         var toast = level.Request("Received $120 for shipment", Events.DialogTypes.Toast)!;
-        Assert.Equal("Received $120 for shipment", LevelSceneHost.TextOf(toast));
+        Assert.Equal("Received $120 for shipment", LevelFixture.TextOf(toast));
         Assert.True(toast.GetChild(0).Active);
 
         var speeds = Speeds(level, 4.5f);
@@ -45,15 +45,15 @@ public sealed class DialogPopupTests
     [Fact]
     public void Dialog_SlowsTheGameToATenthAtOneSecond_AndConfirmRestoresFullSpeed()
     {
-        using var level = LevelSceneHost.Start();
-        double t0 = LevelSceneHost.Time;
+        using var level = LevelFixture.Scene();
+        double t0 = LevelFixture.Time;
         var dialog = level.Request("Welcome to the dock!", Events.DialogTypes.Dialog)!;
         Assert.Contains("Initializing Dialog", level.Host.LogLines);
-        Assert.Equal("Welcome to the dock!", LevelSceneHost.TextOf(dialog));
+        Assert.Equal("Welcome to the dock!", LevelFixture.TextOf(dialog));
 
-        level.StepUntil(() => LevelSceneHost.Speed != 1f, what: "the slow-down");
-        Assert.Equal(0.1f, LevelSceneHost.Speed);
-        Assert.InRange(LevelSceneHost.Time - t0, 1.0, 1.0 + Slack);
+        level.StepUntil(() => LevelFixture.Speed != 1f, what: "the slow-down");
+        Assert.Equal(0.1f, LevelFixture.Speed);
+        Assert.InRange(LevelFixture.Time - t0, 1.0, 1.0 + Slack);
         Assert.Equal(1, level.Count("Pausing application, speed: 0.1"));
         Assert.Equal(new[] { true }, level.States.Select(s => s.Visible));
         Assert.InRange(level.States[0].Time - t0, 1.0, 1.0 + Slack);
@@ -62,9 +62,9 @@ public sealed class DialogPopupTests
         Assert.All(Speeds(level, 3f), s => Assert.Equal(0.1f, s));
         Assert.True(dialog.ActiveInScene);
 
-        double confirmedAt = LevelSceneHost.Time;
+        double confirmedAt = LevelFixture.Time;
         Assert.True(level.Host.Click(OkButton(dialog)));
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         Assert.Equal(1, level.Count("Resuming application, speed: 1"));
         Assert.False(dialog.GetComponent<DialogCanvas>()!.Interactive!.Interactable);
 
@@ -78,13 +78,13 @@ public sealed class DialogPopupTests
     [Fact]
     public void Dialog_ConfirmedWithinItsFirstSecond_NeverSlowsTheGame()
     {
-        using var level = LevelSceneHost.Start();
-        double t0 = LevelSceneHost.Time;
+        using var level = LevelFixture.Scene();
+        double t0 = LevelFixture.Time;
         level.Request("Quick one", Events.DialogTypes.Dialog);
         level.Host.Step(30);
         level.Host.PressKey(Key.Return);
         level.Host.Step();
-        double confirmedAt = LevelSceneHost.Time;
+        double confirmedAt = LevelFixture.Time;
 
         Assert.All(Speeds(level, 3f), s => Assert.Equal(1f, s));
         Assert.DoesNotContain(level.Host.LogLines, l => l.StartsWith("Pausing application"));
@@ -96,13 +96,13 @@ public sealed class DialogPopupTests
     [Fact]
     public void PauseDuringADialog_KeepsSpeedZero_ThroughTheConfirmation()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var hud = level.Hud;
         var dialog = level.Request("Hold on", Events.DialogTypes.Dialog)!;
-        level.StepUntil(() => LevelSceneHost.Speed == 0.1f, what: "the slow-down");
+        level.StepUntil(() => LevelFixture.Speed == 0.1f, what: "the slow-down");
 
         hud.Pause();
-        Assert.Equal(0f, LevelSceneHost.Speed);
+        Assert.Equal(0f, LevelFixture.Speed);
         level.Host.PressKey(Key.Return);
         level.Host.Step();
         Assert.Equal(1, level.Count("Resuming application, speed: 0"));
@@ -112,15 +112,15 @@ public sealed class DialogPopupTests
         Assert.Single(level.States);
 
         hud.Resume();
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         level.StepUntil(() => level.States.Count == 2, maxFrames: 90, what: "the dialog to go");
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
     }
 
     [Fact]
     public void DialogRaisedWhilePaused_LeavesTheSpeedAtZero_AndResumeSetsFullSpeedWhileItIsUp()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var hud = level.Hud;
         hud.Pause();
         var dialog = level.Request("Paused message", Events.DialogTypes.Dialog)!;
@@ -128,20 +128,20 @@ public sealed class DialogPopupTests
         Assert.Empty(level.States); // its own second has not passed: game time is stopped
 
         hud.Resume();
-        level.StepUntil(() => LevelSceneHost.Speed == 0.1f, maxFrames: 90, what: "the slow-down");
+        level.StepUntil(() => LevelFixture.Speed == 0.1f, maxFrames: 90, what: "the slow-down");
         hud.Pause();
         hud.Resume();
-        Assert.Equal(1f, LevelSceneHost.Speed); // resume always means full speed, dialog or not
+        Assert.Equal(1f, LevelFixture.Speed); // resume always means full speed, dialog or not
         Assert.True(level.Host.Click(OkButton(dialog)));
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
     }
 
     [Fact]
     public void Return_AfterTheButtonIsDisabled_DoesNothing()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var first = level.Request("First", Events.DialogTypes.Dialog)!;
-        level.StepUntil(() => LevelSceneHost.Speed == 0.1f, what: "the slow-down");
+        level.StepUntil(() => LevelFixture.Speed == 0.1f, what: "the slow-down");
         Assert.True(level.Host.Click(OkButton(first)));
         for (int i = 0; i < 5; i++)
         {
@@ -158,7 +158,7 @@ public sealed class DialogPopupTests
         level.Host.RunFor(2f);
         level.Host.PressKey(Key.Return);
         level.Host.Step();
-        Assert.Equal(0.1f, LevelSceneHost.Speed);
+        Assert.Equal(0.1f, LevelFixture.Speed);
         Assert.Equal(1, level.Count("Resuming application, speed: 1"));
         level.Host.RunFor(3f);
         Assert.False(second.IsGone);
@@ -167,22 +167,22 @@ public sealed class DialogPopupTests
     [Fact]
     public void AKindOtherThanDialogOrToast_ShowsNothing_AndRaisesNoState()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         Assert.Null(level.Request("Nobody sees this", (Events.DialogTypes)2));
         Assert.Null(level.Request("Nor this", (Events.DialogTypes)(-1)));
         Assert.Equal(0, level.Presenter.DialogPopups!.ChildCount);
         Assert.Equal(0, level.Presenter.ToastPopups!.ChildCount);
         level.Host.RunFor(5f);
         Assert.Empty(level.States);
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
     }
 
     [Fact]
     public void EmptyMessage_ShowsAnEmptyPopup_ThatBehavesLikeAnyOther()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var toast = level.Request("", Events.DialogTypes.Toast)!;
-        Assert.Equal("", LevelSceneHost.TextOf(toast));
+        Assert.Equal("", LevelFixture.TextOf(toast));
         level.Host.RunFor(4.2f);
         Assert.Equal(new[] { true, false }, level.States.Select(s => s.Visible));
     }
@@ -190,9 +190,9 @@ public sealed class DialogPopupTests
     [Fact]
     public void WhileADialogIsUp_AToastRunsAtATenthOfTheSpeed()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         level.Request("Slow", Events.DialogTypes.Dialog);
-        level.StepUntil(() => LevelSceneHost.Speed == 0.1f, what: "the slow-down");
+        level.StepUntil(() => LevelFixture.Speed == 0.1f, what: "the slow-down");
         level.States.Clear();
         double real0 = level.Host.Engine.Clock.UnscaledTime;
         level.Request("Received $5 for shipment", Events.DialogTypes.Toast);
@@ -204,7 +204,7 @@ public sealed class DialogPopupTests
     [Fact]
     public void SeveralPopups_StackWithoutCoveringEachOthersText()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var dialogs = new[] { "One", "Two", "Three" }.Select(m => level.Request("Dialog " + m, Events.DialogTypes.Dialog)!).ToList();
         var toasts = new[] { 10, 20, 30 }.Select(n => level.Request($"Received ${n} for shipment", Events.DialogTypes.Toast)!).ToList();
         level.Host.RunFor(1.5f);
@@ -238,25 +238,25 @@ public sealed class DialogPopupTests
     [Fact]
     public void Return_ConfirmsTheOldestDialog_AndTheGameStaysSlowedUntilTheLastSlowedDialogIsConfirmed()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var first = level.Request("First", Events.DialogTypes.Dialog)!;
         var second = level.Request("Second", Events.DialogTypes.Dialog)!;
-        level.StepUntil(() => LevelSceneHost.Speed == 0.1f, what: "the slow-down");
+        level.StepUntil(() => LevelFixture.Speed == 0.1f, what: "the slow-down");
         level.Host.Step();
 
         level.Host.PressKey(Key.Return);
         level.Host.Step();
         Assert.False(first.GetComponent<DialogCanvas>()!.Interactive!.Interactable);
         Assert.True(second.GetComponent<DialogCanvas>()!.Interactive!.Interactable);
-        Assert.Equal(0.1f, LevelSceneHost.Speed); // the second one still holds it
+        Assert.Equal(0.1f, LevelFixture.Speed); // the second one still holds it
 
         level.Host.RunFor(12f); // the first scales out at a tenth of the speed and goes
         Assert.True(first.IsDestroyed);
-        Assert.Equal(0.1f, LevelSceneHost.Speed);
+        Assert.Equal(0.1f, LevelFixture.Speed);
 
         level.Host.PressKey(Key.Return);
         level.Host.Step();
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         level.Host.RunFor(1.2f);
         Assert.True(second.IsDestroyed);
         Assert.Equal(new[] { true, true, false, false }, level.States.Select(s => s.Visible));
@@ -265,17 +265,17 @@ public sealed class DialogPopupTests
     [Fact]
     public void LevelEnd_PutsTheHudAway_AndGivesBackTheSpeedOfAnUnconfirmedDialog()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         level.Host.Engine.MakeCurrent();
         Events.InvokeOnDialogRequest("Success, you've completed the level!", Events.DialogTypes.Dialog);
         level.Game.ShowSuccess();
-        level.StepUntil(() => LevelSceneHost.Speed == 0.1f, what: "the slow-down");
+        level.StepUntil(() => LevelFixture.Speed == 0.1f, what: "the slow-down");
         level.StepUntil(() => level.Host.Engine.PendingScene == 4, maxFrames: 60 * 30, what: "the level to end");
         Assert.True(level.Run.Success);
         Assert.False(level.Hud.Node.Active);
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         level.Host.Step();
         Assert.Equal(4, level.Host.Scene.Number);
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
     }
 }

@@ -22,7 +22,7 @@ public sealed class HudCashCounterTests
     }
 
     /// <summary>Steps frames and collects each new label text until the counter shows <paramref name="target"/>.</summary>
-    private static List<string> RecordUntil(LevelSceneHost level, int target, int maxFrames = 60 * 60)
+    private static List<string> RecordUntil(LevelFixture level, int target, int maxFrames = 60 * 60)
     {
         var hud = level.Hud;
         var seen = new List<string>();
@@ -48,7 +48,7 @@ public sealed class HudCashCounterTests
         Assert.Equal(new[] { 6, 12, 17, 22, 27, 31 }, expected.Take(6));
         Assert.Equal(new[] { 97, 98, 99, 100 }, expected.TakeLast(4));
 
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         Assert.Equal(100, level.Run.Cash);
         // Until the first step the label keeps its designed text.
         Assert.Equal("$0", level.Hud.GoldText!.Content);
@@ -59,7 +59,7 @@ public sealed class HudCashCounterTests
         Assert.Equal(new[] { "$97", "$98", "$99", "$100" }, seen.TakeLast(4));
 
         // 49 steps of 0.02 s: it arrives in the frame in which 0.98 s of game time have passed.
-        double took = LevelSceneHost.Time - level.LoadTime;
+        double took = LevelFixture.Time - level.LoadTime;
         Assert.InRange(took, 0.98, 0.98 + Frame + 1e-4);
 
         // Settled: the label is left alone.
@@ -75,7 +75,7 @@ public sealed class HudCashCounterTests
         Assert.Equal(new[] { 87, 75, 64, 54, 44, 35, 26, 18, 11, 4, -2, -8 }, expected.Take(12));
         Assert.Equal(new[] { -97, -98, -99, -100 }, expected.TakeLast(4));
 
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         RecordUntil(level, 100);
         level.StepUntil(() => level.Hud.BasePausePanel!.ActiveInScene, what: "the pause button");
         level.Host.RunFor(1.2f); // let it finish bouncing in
@@ -100,7 +100,7 @@ public sealed class HudCashCounterTests
     [InlineData(-44, -2)]
     public void GapSize_SetsTheFirstStep(int gap, int firstStep)
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         RecordUntil(level, 100);
         level.Run.SetCash(100 + gap);
         level.StepUntil(() => level.Hud.Value != 100, what: "a counter step");
@@ -111,13 +111,13 @@ public sealed class HudCashCounterTests
     [Fact]
     public void Panels_BounceInThreeSecondsAfterTheSceneOpens()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var hud = level.Hud;
         Assert.False(hud.BaseCashPanel!.Active);
         Assert.False(hud.BasePausePanel!.Active);
 
         level.StepUntil(() => hud.BasePausePanel.Active, what: "the panels");
-        Assert.InRange(LevelSceneHost.Time - level.LoadTime, 3.0, 3.0 + Frame + 1e-4);
+        Assert.InRange(LevelFixture.Time - level.LoadTime, 3.0, 3.0 + Frame + 1e-4);
         Assert.True(hud.BaseCashPanel.Active);
         Assert.True(hud.BaseCashPanel.LocalScale.X < 1f);
 
@@ -129,14 +129,14 @@ public sealed class HudCashCounterTests
     [Fact]
     public void Pause_StopsTheCounterAndThePanelsWait_ResumeGoesOn()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var hud = level.Hud;
         level.Host.RunFor(0.5f);
         int shown = hud.Value;
         Assert.InRange(shown, 1, 99);
 
         hud.Pause();
-        Assert.Equal(0f, LevelSceneHost.Speed);
+        Assert.Equal(0f, LevelFixture.Speed);
         Assert.True(level.Game.IsPaused);
         Assert.True(hud.ReadyToResumePanel!.Active);
         level.Host.RunFor(5f);
@@ -144,7 +144,7 @@ public sealed class HudCashCounterTests
         Assert.False(hud.BasePausePanel!.Active);
 
         hud.Resume();
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         Assert.False(level.Game.IsPaused);
         Assert.False(hud.ReadyToResumePanel.Active);
         level.StepUntil(() => hud.BasePausePanel.Active, what: "the panels");
@@ -155,24 +155,24 @@ public sealed class HudCashCounterTests
     [Fact]
     public void Escape_PausesAndResumes_OnceThePauseButtonIsShown()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var hud = level.Hud;
         level.Host.PressKey(Key.Escape);
         level.Host.Step();
-        Assert.Equal(1f, LevelSceneHost.Speed); // no pause button yet, so nothing to press
+        Assert.Equal(1f, LevelFixture.Speed); // no pause button yet, so nothing to press
 
         level.StepUntil(() => hud.BasePausePanel!.Active, what: "the pause button");
         level.Host.PressKey(Key.Escape);
         level.Host.Step();
-        Assert.Equal(0f, LevelSceneHost.Speed);
+        Assert.Equal(0f, LevelFixture.Speed);
         Assert.True(level.Game.IsPaused);
         Assert.True(hud.ReadyToResumePanel!.ActiveInScene);
 
         level.Host.Step(10);
-        Assert.Equal(0f, LevelSceneHost.Speed);
+        Assert.Equal(0f, LevelFixture.Speed);
         level.Host.PressKey(Key.Escape);
         level.Host.Step();
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         Assert.False(level.Game.IsPaused);
         Assert.False(hud.ReadyToResumePanel.ActiveInScene);
     }
@@ -180,21 +180,21 @@ public sealed class HudCashCounterTests
     [Fact]
     public void PauseMenuButtons_PauseResumeAndQuit_AndQuitFailsTheLevel()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         var hud = level.Hud;
         level.StepUntil(() => hud.BasePausePanel!.Active, what: "the pause button");
         level.Host.RunFor(1.2f);
 
         Assert.True(level.Host.Click(hud.BasePausePanel!.FindDeep("Pause Button")!));
-        Assert.Equal(0f, LevelSceneHost.Speed);
+        Assert.Equal(0f, LevelFixture.Speed);
         Assert.True(level.Host.Click(hud.ReadyToResumePanel!.FindDeep("Resume")!));
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         Assert.False(hud.ReadyToResumePanel.Active);
 
         Assert.True(level.Host.Click(hud.BasePausePanel.FindDeep("Pause Button")!));
         Assert.True(level.Host.Click(hud.ReadyToResumePanel.FindDeep("Quit")!));
         Assert.False(level.Game.IsPaused);
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         Assert.Equal(-100, level.Run.Cash);
 
         // The level run's failure, told as an abandoned shift (the forfeited cash is not taken for a firing),
@@ -202,11 +202,11 @@ public sealed class HudCashCounterTests
         level.Host.Step();
         var dialogs = level.Presenter.DialogPopups!;
         Assert.Equal(1, dialogs.ChildCount);
-        Assert.Equal(GameManager.AbandonedMessage, LevelSceneHost.TextOf(dialogs.GetChild(0)));
+        Assert.Equal(GameManager.AbandonedMessage, LevelFixture.TextOf(dialogs.GetChild(0)));
         level.StepUntil(() => level.Host.Engine.PendingScene == 4 || level.Host.Scene.Number == 4, maxFrames: 60 * 40, what: "the level to end");
         Assert.False(level.Run.Success);
         Assert.False(hud.Node.Active);
         // The fired dialog had slowed the game; with the HUD put away the speed is given back.
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
     }
 }

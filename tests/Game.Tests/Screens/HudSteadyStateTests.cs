@@ -7,7 +7,7 @@ public sealed class HudSteadyStateTests
     [Fact]
     public void SettledHud_WithADialogAndToastsUp_DoesNotAllocatePerFrame()
     {
-        using var level = LevelSceneHost.Start();
+        using var level = LevelFixture.Scene();
         level.StepUntil(() => level.Hud.BasePausePanel!.Active, what: "the panels");
         level.Request("Up for a while", Events.DialogTypes.Dialog);
         level.Request("Received $9 for shipment", Events.DialogTypes.Toast);

@@ -13,18 +13,18 @@ public class PauseAtLevelEndTests
     [Fact]
     public void APausePressedAsTheLevelEnds_DoesNotOutliveTheHud_AndTheLevelLeaves()
     {
-        using var h = LevelSceneHost.Start();
+        using var h = LevelFixture.Scene();
         h.Host.RunFor(GUIManagerGame.PanelDelaySeconds + GUIManagerGame.PanelAppearSeconds + 0.1f);
         var hud = h.Hud;
         h.Host.PressKey(Key.Escape);
         h.Host.Step();
         Assert.True(h.Game.IsPaused);
-        Assert.Equal(0f, LevelSceneHost.Speed);
+        Assert.Equal(0f, LevelFixture.Speed);
 
         // The level run puts the HUD away as it leaves (it does so for a win or a loss alike).
         hud.Node.SetActive(false);
         Assert.False(h.Game.IsPaused);
-        Assert.Equal(1f, LevelSceneHost.Speed);
+        Assert.Equal(1f, LevelFixture.Speed);
         Events.InvokeLevelLoad(4);
         Assert.True(h.Host.RunUntil(() => h.Host.Scene.Number == 4, 60 * 10), "the level never left");
     }

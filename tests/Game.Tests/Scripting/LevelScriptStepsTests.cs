@@ -104,7 +104,7 @@ public class LevelScriptStepsTests
             .Select(r => new StepRow(r.Number, r.Wait, r.Event, r.Amount, r.BeforeEvent, r.Look, r.BeforeDialog, r.Message))
             .ToList();
 
-        using var h = LevelHarness.Start(level);
+        using var h = LevelFixture.Start(level);
         // The first step is under way after the first frame; the rest wait in the list.
         var steps = new List<TimelineObject> { h.Script.Current! };
         steps.AddRange(h.Script.TimelineObjects);

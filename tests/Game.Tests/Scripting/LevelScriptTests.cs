@@ -156,7 +156,7 @@ public class LevelScriptTests
     [MemberData(nameof(Levels))]
     public void Level_PlaysItsScript_InOrder(int level, int cashAdded, string objectives, string controls, int gold, int silver, int bronze)
     {
-        using var h = LevelHarness.Start(level);
+        using var h = LevelFixture.Start(level);
         h.ClickOk = level % 2 == 1;   // odd levels click OK, even ones press Return
         int startingCash = h.Run.Cash;
         Assert.Equal((gold, silver, bronze), (h.Level.TimerGold, h.Level.TimerSilver, h.Level.TimerBronze));

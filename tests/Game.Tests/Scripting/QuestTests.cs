@@ -18,9 +18,9 @@ public class QuestTests
         WaitFor = W.Dock, TimelineExecuteEvent = kind, Amount = target, BeforeEventDelay = 0.1f, BeforeDialogDelay = 0.1f,
     };
 
-    private static LevelHarness WithQuests(params QuestTask[] tasks)
+    private static LevelFixture WithQuests(params QuestTask[] tasks)
     {
-        var h = LevelHarness.Start(LevelProbe.Unscripted);
+        var h = LevelFixture.Start(LevelProbe.Unscripted);
         h.Quests.Quests.AddRange(tasks);
         return h;
     }
@@ -57,7 +57,7 @@ public class QuestTests
     [Fact]
     public void LastObjectiveCompleting_ShowsItWhiteAt100_ThenWins_AndTheTextStays()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(Objective(E.AddCashQuest, 200)));
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(Objective(E.AddCashQuest, 200)));
         h.Host.RunFor(1f);
         var box = h.QuestPanel.QuestBox!;
         Assert.Equal("<color=white>- Earn $200 <size=16>50%</size></color>\r\n", box.Content);
@@ -82,7 +82,7 @@ public class QuestTests
     [Fact]
     public void Sound_PlaysWhenTheTextFirstShows_AndAtEachChange_NotEveryFrame()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(Objective(E.AddDestroyQuest, 4)));
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(Objective(E.AddDestroyQuest, 4)));
         h.Host.RunFor(1f);
         Assert.Equal(1, h.Plays(QuestSound));
         Events.InvokeOnDestroyBox();
@@ -94,7 +94,7 @@ public class QuestTests
     [Fact]
     public void AddingAnObjective_RebasesTheOthers_FinishedOnesStayFinished()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Objective(E.AddDestroyQuest, 3), Objective(E.AddCashQuest, 120), Objective(E.AddDockQuest, 2), Objective(E.AddShipQuest, 5)));
         h.Host.RunFor(1f);
         Events.InvokeOnDestroyBox();
@@ -144,7 +144,7 @@ public class QuestTests
     [Fact]
     public void NoObjectives_PanelHidden_LevelNeverWon()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted);
         h.Quests.Active = true;
         h.Host.RunFor(2f);
         Assert.False(h.QuestPanel.QuestPanel!.Active);
@@ -156,7 +156,7 @@ public class QuestTests
     [Fact]
     public void Panel_SitsOnTheLeft_AndItsLabelDrawsTheMarkedUpColoursAndSizes()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Objective(E.AddCashQuest, 150), Objective(E.AddDestroyQuest, 5)));
         h.Host.RunFor(1f);
         var engine = h.Host.Engine;
@@ -185,12 +185,12 @@ public class QuestTests
         Assert.True(DrawnTexts(h).Single(t => t.Text!.Contains("Break")).Rect.Y > line.Rect.Y);
     }
 
-    private static List<UiDrawCommand> DrawnTexts(LevelHarness h)
+    private static List<UiDrawCommand> DrawnTexts(LevelFixture h)
     {
         var draws = new List<UiDrawCommand>();
         h.Host.Engine.Ui.BuildDrawList(draws);
         return draws.Where(d => d.Kind == UiDrawKind.Text && d.Source == h.QuestPanel.QuestBox!.Node).ToList();
     }
 
-    private static UiDrawCommand Drawn(LevelHarness h, string part) => DrawnTexts(h).First(t => t.Text!.Contains(part));
+    private static UiDrawCommand Drawn(LevelFixture h, string part) => DrawnTexts(h).First(t => t.Text!.Contains(part));
 }

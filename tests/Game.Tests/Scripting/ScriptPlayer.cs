@@ -26,7 +26,7 @@ internal sealed class ScriptPlayer
     public ScriptPlayer(LevelProbe probe) => _h = probe;
 
     /// <summary>A player that runs the headless host's frames itself.</summary>
-    public ScriptPlayer(LevelHarness h) : this((LevelProbe)h) => _host = h.Host;
+    public ScriptPlayer(LevelFixture h) : this((LevelProbe)h) => _host = h.Host;
 
     /// <summary>Dollars the player's own actions changed the cash by (payments in, packing out).</summary>
     public int CashFromPlay { get; private set; }

@@ -10,7 +10,7 @@ public class ScriptingSteadyStateTests
     [Fact]
     public void RunningQuestsTimerAndRunner_AllocateNothingPerFrame()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             new TimelineObject { WaitFor = W.Dock, TimelineExecuteEvent = E.AddCashQuest, Amount = 5000, BeforeEventDelay = 0.1f, BeforeDialogDelay = 0.1f },
             new TimelineObject { WaitFor = W.EarnCash, TimelineExecuteEvent = E.AddDestroyQuest, Amount = 50, BeforeEventDelay = 0.1f, BeforeDialogDelay = 0.1f }));
         h.Host.RunFor(0.5f);

@@ -21,7 +21,7 @@ public class TimelineRunnerTests
     public void StepWithoutMessage_IsHeldUntilTheNextPopupGoes()
     {
         // Level 2: step 6 enables everything and shows nothing; step 7 adds the dock objective.
-        using var h = LevelHarness.Start(2);
+        using var h = LevelFixture.Start(2);
         var player = new ScriptPlayer(h) { SellOnSilentSteps = false };
         Assert.True(player.PlayUntil(() => h.Heard.Contains("timer")));
         var silent = h.Script.Current!;
@@ -49,7 +49,7 @@ public class TimelineRunnerTests
     {
         // $100 at start plus the script's $50 is exactly the $150 of the first objective, set while the dock
         // objective is still two steps away.
-        using var h = LevelHarness.Start(2);
+        using var h = LevelFixture.Start(2);
         var player = new ScriptPlayer(h);
         Assert.True(player.PlayToEnd());
         Assert.True(h.Quests.Quests[0].Completed);
@@ -67,7 +67,7 @@ public class TimelineRunnerTests
     [Fact]
     public void DockWait_ReleasedByAPurchaseDuringItsFirstWait_BothStepsPlayOut()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step("Buy a dock", W.Dock, E.ShowDockUI, look: Events.LookTargets.Sun),
             Step("Next", look: Events.LookTargets.Ship)));
         var first = h.Script.Current;
@@ -86,7 +86,7 @@ public class TimelineRunnerTests
     public void StartingCash_AddsCash_AndRaisesNothing()
     {
         // The second step also waits for $50 of earnings: had the handout been announced as earned, it would release.
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, ev: E.AddCashQuest, amount: 500, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(wait: W.EarnCash, ev: E.StartingCash, amount: 50, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step("after")));
@@ -108,7 +108,7 @@ public class TimelineRunnerTests
     [Fact]
     public void EarnCashWait_CountsPaymentsOnlyWhileItIsCurrent_AndIsNeverReset()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.EarnCash, ev: E.EarnCash, amount: 180),
             Step(wait: W.Dock),
             Step(wait: W.EarnCash, amount: 200, beforeEvent: 0.1f, beforeDialog: 0.1f),
@@ -144,7 +144,7 @@ public class TimelineRunnerTests
     [Fact]
     public void StepWithNoDelays_RaisesCameraMessageAndEvent_OnThreeConsecutiveFrames()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step("now", ev: E.EnableTimeline, look: Events.LookTargets.Sun, beforeEvent: 0f, beforeDialog: 0f)));
         h.Host.Step(3);
         long look = h.FrameOf("look Sun");
@@ -156,7 +156,7 @@ public class TimelineRunnerTests
     [Fact]
     public void AtGameSpeedZero_NoStepAdvances_ButAHandlerStillReleasesTheNext()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step("first", W.Dock, E.ShowDockUI),
             Step("second", ev: E.EnableTimeline, beforeEvent: 0f, beforeDialog: 0f),
             Step("third")));
@@ -183,7 +183,7 @@ public class TimelineRunnerTests
     [Fact]
     public void EnableAll_Twice_OpensTwoBays_BesidesButtonsAndTimer()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, ev: E.EnableAll, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.EnableAll, beforeEvent: 0.1f, beforeDialog: 0.1f)));
         h.Host.RunFor(1f);
@@ -200,7 +200,7 @@ public class TimelineRunnerTests
     [InlineData(LevelProbe.Unscripted)]
     public void LevelWithoutScript_StaysIdle_AndKeepsTheSceneLimits(int level)
     {
-        using var h = LevelHarness.Start(level);
+        using var h = LevelFixture.Start(level);
         h.Host.RunFor(20f);
         h.ShipPays(40);
         h.Host.RunFor(1f);
@@ -213,14 +213,14 @@ public class TimelineRunnerTests
     [Fact]
     public void NextLevelAndSuccessEvents_ChangeSceneAndWinTheLevel()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, ev: E.Success, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.NextLevel, amount: 4, beforeEvent: 0.1f, beforeDialog: 0.1f)));
         h.Host.RunFor(3.5f + 1.1f);    // the 3-second ending, then the scene's second of cover
         Assert.True(h.Run.Success);
         Assert.Equal(new[] { "load 4" }, h.HeardOf("load"));
 
-        using var next = LevelHarness.Start(LevelProbe.Unscripted, LevelProbe.Stored(
+        using var next = LevelFixture.Start(LevelProbe.Unscripted, LevelProbe.Stored(
             Step(wait: W.Dock, beforeEvent: 0.1f, beforeDialog: 0.1f),
             Step(ev: E.NextLevel, amount: 4, beforeEvent: 0.1f, beforeDialog: 0.1f)));
         next.BuyDock();

@@ -20,18 +20,18 @@ public class TimerTests
         (level.TimerGold, level.TimerSilver, level.TimerBronze, level.ShowTimer) = (gold, silver, bronze, showTimer);
     };
 
-    private static float Fill(LevelHarness h) => h.Timer.Forground!.Node.LocalScale.X;
+    private static float Fill(LevelFixture h) => h.Timer.Forground!.Node.LocalScale.X;
 
-    private static (bool Gold, bool Silver, bool Bronze) Icons(LevelHarness h) =>
+    private static (bool Gold, bool Silver, bool Bronze) Icons(LevelFixture h) =>
         (h.Timer.GoldImage!.Node.Active, h.Timer.SilverImage!.Node.Active, h.Timer.BronzeImage!.Node.Active);
 
-    private static (bool Gold, bool Silver, bool Bronze) Flags(LevelHarness h) =>
+    private static (bool Gold, bool Silver, bool Bronze) Flags(LevelFixture h) =>
         (h.Run.ActiveLevel.Gold, h.Run.ActiveLevel.Silver, h.Run.ActiveLevel.Bronze);
 
     [Fact]
     public void Sweep_MedalsGoExactlyAtTheirLimits_AndTheBarFillsAThirdPerMedal()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Assert.False(h.Timer.TimerElement!.Active);
         Events.InvokeShowTimer();
         Assert.True(h.Timer.TimerElement.Active);
@@ -60,7 +60,7 @@ public class TimerTests
     [Fact]
     public void OneLongStep_PastSeveralLimits_DropsThemAllInThatStep()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, Limits(10, 11, 12), frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, Limits(10, 11, 12), frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.Step(36);
         Assert.Equal((true, true, true), Flags(h));
@@ -75,7 +75,7 @@ public class TimerTests
     [Fact]
     public void EqualGoldAndSilverLimits_DropBothInTheSameStep()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, Limits(20, 20, 30), frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, Limits(20, 20, 30), frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.Step(79);
         Assert.Equal((true, true, true), Flags(h));
@@ -87,7 +87,7 @@ public class TimerTests
     [Fact]
     public void AtGameSpeedZero_NothingMoves_AndAtATenthItRunsATenth()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.RunFor(20f);
         float counter = h.Timer.TimeCounter, fill = Fill(h);
@@ -105,7 +105,7 @@ public class TimerTests
     [Fact]
     public void SecondStart_RestartsFromZero_WithEveryMedalBack_AndTheLimitsCopiedAnew()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.RunFor(80f);
         Assert.Equal((false, false, true), Flags(h));
@@ -126,7 +126,7 @@ public class TimerTests
     [Fact]
     public void LevelStartWithShowTimer_StartsIt()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, Limits(60, 75, 90, showTimer: true));
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, Limits(60, 75, 90, showTimer: true));
         Assert.True(h.Timer.Running);
         Assert.True(h.Timer.TimerElement!.Active);
     }
@@ -134,7 +134,7 @@ public class TimerTests
     [Fact]
     public void TimerNeverStarted_KeepsAllMedals_AndTheRunRecordsNoTime()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, frameTime: Quarter);
         h.Host.RunFor(200f);
         Assert.False(h.Timer.TimerElement!.Active);
         h.Game.ShowSuccess();
@@ -149,7 +149,7 @@ public class TimerTests
     [InlineData(false)]
     public void RunEnd_RecordsTheTimersWholeSeconds_AtTheMomentOfTheWinOrLoss(bool won)
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
         h.Host.RunFor(12.5f);
         if (won) h.Game.ShowSuccess();
@@ -164,7 +164,7 @@ public class TimerTests
     [Fact]
     public void Display_SitsAtTheTopCentre_AndTheFillGrowsFromTheBarsLeftEdge()
     {
-        using var h = LevelHarness.Start(LevelProbe.Unscripted, frameTime: Quarter);
+        using var h = LevelFixture.Start(LevelProbe.Unscripted, frameTime: Quarter);
         var ui = h.Host.Engine.Ui;
         Assert.Null(ui.ScreenRectOf(h.Timer.TimerElement!));
         Events.InvokeShowTimer();

@@ -16,7 +16,7 @@ public class CargoTests
     };
 
     /// <summary>Opens the first bay and parks a ship of the given size in it; returns it once its lid is open.</summary>
-    private static Truck DockedShip(LevelRig rig, int size)
+    private static Truck DockedShip(LevelFixture rig, int size)
     {
         rig.OpenBays(1);
         var bay = rig.Parts.Bays[0];
@@ -25,13 +25,13 @@ public class CargoTests
         return rig.WaitForDockedShip(bay);
     }
 
-    private static void DragOnto(LevelRig rig, Box box, Vector3 world, int frames = 20) =>
+    private static void DragOnto(LevelFixture rig, Box box, Vector3 world, int frames = 20) =>
         rig.Host.Drag(rig.ScreenPoint(box.Part!.Position), rig.ScreenPoint(world), frames);
 
     [Fact]
     public void ARobotsCrate_DraggedOntoADockedShip_IsTakenIn_ShowsItsPrice_AndIsPaidWhenTheShipLeaves()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var ship = DockedShip(rig, 1);
         var hold = ship.BoxHolder!;
         var dock = rig.ShowDock(1);
@@ -74,8 +74,8 @@ public class CargoTests
         Assert.Equal(hold, box.Node.Parent);
 
         rig.Parts.Bays[0].ClearHolder(false);
-        Assert.Equal("Received $" + box.Value + " for shipment", rig.Dialogs.Last().Message);
-        Assert.Equal(Events.DialogTypes.Toast, rig.Dialogs.Last().Kind);
+        Assert.Equal("Received $" + box.Value + " for shipment", rig.Requests.Last().Message);
+        Assert.Equal(Events.DialogTypes.Toast, rig.Requests.Last().Kind);
         Assert.Equal(cashBefore + box.Value, rig.Run.Cash);
         Assert.Equal(new[] { box.Value }, rig.Earned);
         rig.Host.RunFor(2.1f);
@@ -88,7 +88,7 @@ public class CargoTests
     [InlineData(3)]
     public void TheShipsSizeMultipliesEachCratesValue_InThePopupAndThePayment(int size)
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var ship = DockedShip(rig, size);
         Assert.Equal(size, ship.TruckSize);
         int cash = rig.Run.Cash;
@@ -104,7 +104,7 @@ public class CargoTests
         Assert.Equal(values.Select(v => v * size), rig.Scores.Select(s => s.Score));
         rig.Parts.Bays[0].ClearHolder(false);
         int total = values.Sum() * size;
-        Assert.Equal("Received $" + total + " for shipment", rig.Dialogs.Last().Message);
+        Assert.Equal("Received $" + total + " for shipment", rig.Requests.Last().Message);
         Assert.Equal(cash + total, rig.Run.Cash);
         Assert.Equal(new[] { total }, rig.Earned);
     }
@@ -112,7 +112,7 @@ public class CargoTests
     [Fact]
     public void ACrateDrawnInOnTheShipsWay_IsTakenInWhenTheLidOpens_NotDuringTheApproach()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         Physics.Gravity = Vector3.Zero;
         rig.OpenBays(1);
         var bay = rig.Parts.Bays[0];
@@ -126,7 +126,7 @@ public class CargoTests
     [Fact]
     public void AfterTheShipHasBeenPaid_ItsHoldLeavesNewCratesOutside()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var ship = DockedShip(rig, 1);
         rig.Parts.Bays[0].ClearHolder(false);
         Assert.True(ship.Ready);    // the lid is still closing
@@ -145,7 +145,7 @@ public class CargoTests
     [Fact]
     public void ACrateStowedLateInItsLife_GoesWithTheShipAndIsPaidFor()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         Physics.Gravity = Vector3.Zero;
         var box = rig.SpawnCrate(new Vector3(-10, 0, -6));
         rig.Host.RunFor(110f);

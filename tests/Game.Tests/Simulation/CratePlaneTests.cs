@@ -12,7 +12,7 @@ public class CratePlaneTests
     [InlineData(2.5f)]
     public void ACratePushedOffThePlane_GlidesBack_AndCanStillBeLoaded(float height)
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         Physics.Gravity = Vector3.Zero;
         rig.OpenBays(1);
         var bay = rig.Parts.Bays[0];
@@ -36,7 +36,7 @@ public class CratePlaneTests
     [Fact]
     public void ACrateOnARobot_IsLeftWhereTheRobotHoldsIt()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var box = rig.SpawnCrate(new Vector3(0f, 3f, 0f), loose: false);
         rig.Host.RunFor(0.5f);
         Assert.Equal(3f, box.Part!.Position.Y, 3);

@@ -17,7 +17,7 @@ public class CrateTests
     [InlineData(10, 10, 14)]
     public void Value_OrdinaryCratesFollowTheUpgrade_MegaCratesAreWorth100(int upgrade, int low, int high)
     {
-        using var rig = new LevelRig(profile: p => p.CashMultiplier = upgrade);
+        using var rig = LevelFixture.Floor(profile: p => p.CashMultiplier = upgrade);
         Physics.Gravity = Vector3.Zero;
         var values = new Dictionary<string, List<int>>();
         for (int i = 0; i < 400; i++)
@@ -43,7 +43,7 @@ public class CrateTests
     [Fact]
     public void WithNoOrdinaryLooks_EveryCrateIsAMegaCrate()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         for (int i = 0; i < 10; i++)
         {
             var node = Spawner.Spawn(CrateTemplate.Create(), new Vector3(0, 0, -10), Quaternion.Identity);
@@ -59,7 +59,7 @@ public class CrateTests
     [Fact]
     public void Health_ExactlyZeroBreaks_AnyPositiveHealthDoesNot()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         Physics.Gravity = Vector3.Zero;
         var box = rig.SpawnCrate(new Vector3(0, 0, -10));
         box.Health = 1e-6f;
@@ -78,7 +78,7 @@ public class CrateTests
     [InlineData(-21f)]
     public void DriftingTowardTheSun_TheCrateBreaksOnce_ItsPiecesFlyApartAndEverythingGoesWithin2s(float x)
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var box = rig.SpawnCrate(new Vector3(x, 0, -20));
         var crate = box.Node;
         Assert.True(rig.Host.RunUntil(() => box.IsBreaking, 60 * 8), "the crate never reached the sun");
@@ -114,7 +114,7 @@ public class CrateTests
     [Fact]
     public void Knocks_CostBothCratesHealth_UntilOneBreaks_WhileOtherBumpsCostNothing()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         Physics.Gravity = Vector3.Zero;
         var still = rig.SpawnCrate(new Vector3(0, 0, -10));
         var moving = rig.SpawnCrate(new Vector3(0, 0, -6));
@@ -153,7 +153,7 @@ public class CrateTests
     [Fact]
     public void ACrateLyingAbout_IsRemoved120sAfterItStarted()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         Physics.Gravity = Vector3.Zero;
         var box = rig.SpawnCrate(new Vector3(-20, 0, -10));
         rig.Host.RunFor(119.8f);
@@ -166,7 +166,7 @@ public class CrateTests
     [Fact]
     public void Dragging_MovesTheCrateOverThePlane_AndOnReleaseItFallsFromRestWhereItWasLeft()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var box = rig.SpawnCrate(new Vector3(-6, 0, -2));
         var part = box.Part!;
         var drag = part.GetComponent<MouseCollect>()!;

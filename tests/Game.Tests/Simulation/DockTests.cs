@@ -13,7 +13,7 @@ public class DockTests
     [InlineData(3, 50, -2, false)]     // the fee may take the cash below zero
     public void PurchaseButton_BuysWithEnoughCash_ElseChargesTheFee(int cash, int price, int expectedCash, bool bought)
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var docks = rig.Parts.Docks;
         Events.InvokeShowUI(Events.UITypes.Dock);
         rig.Host.RunFor(0.6f);
@@ -24,8 +24,8 @@ public class DockTests
 
         Assert.Equal(expectedCash, rig.Run.Cash);
         // Below zero the level run adds its own message at the next frame step; the purchase's comes first.
-        var dialog = rig.Dialogs[0];
-        Assert.Equal(expectedCash < 0 ? 2 : 1, rig.Dialogs.Count);
+        var dialog = rig.Requests[0];
+        Assert.Equal(expectedCash < 0 ? 2 : 1, rig.Requests.Count);
         Assert.Equal(Events.DialogTypes.Dialog, dialog.Kind);
         Assert.Equal(bought ? "You've expanded your dock space by 1." : "Insufficient funds to expand dock.  NSF fee of 5$!", dialog.Message);
         Assert.Equal(bought ? 1 : 0, rig.Run.DockSlots);
@@ -39,7 +39,7 @@ public class DockTests
     [Fact]
     public void SlotCounts_ShowDocksInOrder_SetThePrices_AndTheFourthRemovesTheButton()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var docks = rig.Parts.Docks;
         var makers = rig.Parts.Makers;
         // Hidden docks wait 7 units further out, in the same line.
@@ -88,7 +88,7 @@ public class DockTests
     [Fact]
     public void LevelStart_ShowsTheDocksOwnedAtStart()
     {
-        using var rig = new LevelRig(level: l => l.StartingDockSlots = 2);
+        using var rig = LevelFixture.Floor(level: l => l.StartingDockSlots = 2);
         rig.Host.RunFor(1.1f);
         var makers = rig.Parts.Makers;
         Assert.Equal(makers[0].MakerOpen, makers[0].Node.Position);
@@ -101,7 +101,7 @@ public class DockTests
     [Fact]
     public void PressOnTheDock_OpensIt_AndPressingAgainClosesIt()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         // Still hidden under the station's roof: a press there reaches it but opens nothing.
         var hidden = rig.Parts.Makers[0];
         rig.Host.Tap(rig.ScreenPoint(hidden.Node.Position + new Vector3(0, 1.5f, -1.9f)));
@@ -137,22 +137,22 @@ public class DockTests
     [InlineData(10, 1.5f)]
     public void PackingClock_SendsACrateEverySpeedOverFactor_AndChargesItsCost(int dockSpeed, float period)
     {
-        using var rig = new LevelRig(profile: p => p.DockSpeed = dockSpeed);
+        using var rig = LevelFixture.Floor(profile: p => p.DockSpeed = dockSpeed);
         var dock = rig.ShowDock(1);
         var sent = new List<double>();
         int cash = rig.Run.Cash;
         dock.Open();
-        double opened = rig.Time;
+        double opened = LevelFixture.Time;
         float lastFill = 0f;
         bool filling = true;
-        while (rig.Time - opened < 4 * period + 0.2f)
+        while (LevelFixture.Time - opened < 4 * period + 0.2f)
         {
             rig.Host.Step();
             if (rig.Run.Cash != cash)
             {
                 Assert.Equal(cash - dock.Cost, rig.Run.Cash);
                 cash = rig.Run.Cash;
-                sent.Add(rig.Time - opened);
+                sent.Add(LevelFixture.Time - opened);
             }
             else
             {
@@ -169,7 +169,7 @@ public class DockTests
     [Fact]
     public void ClosingThrowsTheProgressAway_AndReopeningStartsTheClockAtZero()
     {
-        using var rig = new LevelRig(profile: p => p.DockSpeed = 5);
+        using var rig = LevelFixture.Floor(profile: p => p.DockSpeed = 5);
         var dock = rig.ShowDock(1);
         dock.Open();
         rig.Host.RunFor(1.5f);
@@ -181,8 +181,8 @@ public class DockTests
         Assert.Equal(100, rig.Run.Cash);
 
         dock.Open();
-        double opened = rig.Time;
+        double opened = LevelFixture.Time;
         Assert.True(rig.Host.RunUntil(() => rig.Run.Cash < 100, 300));
-        Assert.InRange(rig.Time - opened, 2.0, 2.0 + 1.5 / 60);
+        Assert.InRange(LevelFixture.Time - opened, 2.0, 2.0 + 1.5 / 60);
     }
 }

@@ -10,7 +10,7 @@ public class EndToEndTests
     public void BuyAndOpenADock_DragItsCrateOntoADockedShip_AndTheShipPaysForIt()
     {
         // Enough cash for a dock, a bay and the packing, so the run is not lost on the way.
-        using var rig = new LevelRig(level: l => l.StartingCash = 500);
+        using var rig = LevelFixture.Floor(level: l => l.StartingCash = 500);
         var host = rig.Host;
         Events.InvokeShowUI(Events.UITypes.Dock);
         Events.InvokeShowUI(Events.UITypes.Ship);
@@ -37,6 +37,6 @@ public class EndToEndTests
         int expected = crate.Value * ship.TruckSize;
         Assert.True(host.RunUntil(() => rig.Earned.Count > 0, 60 * 40), "the ship leaves within its stay and pays");
         Assert.Equal(new[] { expected }, rig.Earned);
-        Assert.Contains(("Received $" + expected + " for shipment", Events.DialogTypes.Toast), rig.Dialogs);
+        Assert.Contains(("Received $" + expected + " for shipment", Events.DialogTypes.Toast), rig.Requests);
     }
 }

@@ -9,14 +9,14 @@ public class LoaderRobotTests
     [Fact]
     public void CarryCycle_LetsTheCrateGoInFrontOfTheDockAfter1_2s_AndIsHomeAt2_4s()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var dock = rig.ShowDock(1);
         var robot = dock.MakerBot!;
         var home = robot.Node.LocalPosition;
         Assert.Equal(robot.StartPosition, home);
 
         robot.CarryBox();
-        double start = rig.Time;
+        double start = LevelFixture.Time;
         var crate = robot.BoxedItem!;
         Assert.Equal(robot.Holder, crate.Parent);
         var part = () => crate.GetComponent<Box>()!.Part!;
@@ -29,7 +29,7 @@ public class LoaderRobotTests
         Assert.True(part().GetComponent<RigidBody>()!.IsKinematic);
 
         Assert.True(rig.Host.RunUntil(() => rig.Manufactured == 1, 30));
-        Assert.InRange(rig.Time - start, 1.2, 1.2 + 1.5 / 60);
+        Assert.InRange(LevelFixture.Time - start, 1.2, 1.2 + 1.5 / 60);
         Assert.Equal(rig.Host.Scene.Root, crate.Parent);
         Assert.False(part().GetComponent<RigidBody>()!.IsKinematic);
         // Let go on the field in front of the dock, level with the play plane.
@@ -48,7 +48,7 @@ public class LoaderRobotTests
     [Fact]
     public void SecondCrateWithin1_2s_IsLetGoByTheFirstCycle_AndTheFirstStaysInTheGripper()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var robot = rig.ShowDock(1).MakerBot!;
         robot.CarryBox();
         var first = robot.BoxedItem!;
@@ -71,7 +71,7 @@ public class LoaderRobotTests
     [Fact]
     public void AtTheFastestDockSpeed_EveryCrateIsLetGoInFrontOfTheDock()
     {
-        using var rig = new LevelRig(profile: p => p.DockSpeed = 10);
+        using var rig = LevelFixture.Floor(profile: p => p.DockSpeed = 10);
         var dock = rig.ShowDock(1);
         dock.Open();
         // Crates packed at 1.5, 3, 4.5 and 6 s, each let go 0.6 s later: the cycle runs twice as fast too.

@@ -15,7 +15,7 @@ public class SessionTests
     /// </summary>
     private static string PlaySession(int seed)
     {
-        using var rig = new LevelRig(seed: seed, level: l => l.StartingCash = 300);
+        using var rig = LevelFixture.Floor(seed: seed, level: l => l.StartingCash = 300);
         var host = rig.Host;
         Events.InvokeShowUI(Events.UITypes.Dock);
         Events.InvokeShowUI(Events.UITypes.Ship);
@@ -28,7 +28,7 @@ public class SessionTests
         Assert.True(dock.OpenState);
 
         int drags = 0;
-        while (rig.Time < 60)
+        while (LevelFixture.Time < 60)
         {
             var ship = rig.Parts.Bays.Select(b => b.Ship).FirstOrDefault(s => s is { Ready: true, IsLeaving: false });
             var crate = rig.Crates().FirstOrDefault(b => !b.IsStowed && !b.IsBreaking && b.Part is { } p &&
@@ -67,7 +67,7 @@ public class SessionTests
     [Fact]
     public void TheWholeLevelScene_HoldsTheShippingFloor_WithEverySoundFound()
     {
-        using var rig = new LevelRig(wholeScene: true);
+        using var rig = LevelFixture.Floor(wholeScene: true);
         var scene = rig.Host.Scene;
         var docks = scene.FindFirst<DockManager>()!;
         Assert.Equal(4, new[] { docks.Slot1, docks.Slot2, docks.Slot3, docks.Slot4 }.Distinct().Count(m => m is not null));

@@ -16,7 +16,7 @@ public class ShipTests
     [InlineData(0, 5, 25f / 1.5f)]
     public void ArrivalClock_RunsOutSoonerWithMoreCashAndTheShipSpeedUpgrade(int cash, int shipSpeed, float interval)
     {
-        using var rig = new LevelRig(profile: p => p.ShipSpeed = shipSpeed);
+        using var rig = LevelFixture.Floor(profile: p => p.ShipSpeed = shipSpeed);
         rig.Run.SetCash(cash);
         var ships = rig.Parts.Ships;
         var resets = new List<double>();
@@ -24,7 +24,7 @@ public class ShipTests
         while (resets.Count < 3)
         {
             rig.Host.Step();
-            if (ships.Clock < last) resets.Add(rig.Time);
+            if (ships.Clock < last) resets.Add(LevelFixture.Time);
             last = ships.Clock;
         }
         Assert.Equal(interval * (1f + 0.1f * shipSpeed), ships.Check, 3);
@@ -34,7 +34,7 @@ public class ShipTests
     [Fact]
     public void WhenTheClockRunsOut_TheFirstFreeOpenBayGetsAShip()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         rig.Run.SetCash(1000);
         rig.OpenBays(1);
         var bays = rig.Parts.Bays;
@@ -60,14 +60,14 @@ public class ShipTests
     [InlineData(3, -2, false)]
     public void PurchaseButton_OpensABayAndSendsAShipAtOnce_ElseChargesTheFee(int cash, int expectedCash, bool bought)
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         Events.InvokeShowUI(Events.UITypes.Ship);
         rig.Host.RunFor(0.6f);
         rig.Run.SetCash(cash);
         Assert.True(rig.Host.Click(rig.Parts.ShipButton));
         Assert.Equal(expectedCash, rig.Run.Cash);
-        Assert.Equal(bought ? "You've expanded your ship bays by 1." : "Insufficient funds to expand ships.  NSF fee of 5$!", rig.Dialogs[0].Message);
-        Assert.Equal(Events.DialogTypes.Dialog, rig.Dialogs[0].Kind);
+        Assert.Equal(bought ? "You've expanded your ship bays by 1." : "Insufficient funds to expand ships.  NSF fee of 5$!", rig.Requests[0].Message);
+        Assert.Equal(Events.DialogTypes.Dialog, rig.Requests[0].Kind);
         Assert.Equal(bought ? 1 : 0, rig.Run.ShipSlots);
         var bay = rig.Parts.Bays[0];
         Assert.Equal(bought, bay.Node.ActiveInScene);
@@ -77,7 +77,7 @@ public class ShipTests
     [Fact]
     public void SlotCounts_SetShipSizeAndPrice_ServeTheNewBayFirst_AndTheFourthRemovesTheButton()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         var ships = rig.Parts.Ships;
         var bays = rig.Parts.Bays;
         int[] prices = { 100, 300, 500 };
@@ -112,7 +112,7 @@ public class ShipTests
     [InlineData(4, 0.0, 0.0, 0.0)]
     public void ShipKinds_FollowTheSizeClass(int shipSize, double small, double medium, double large)
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         rig.Run.ShipSize = shipSize;
         var ships = rig.Parts.Ships;
         const int draws = 3000;
@@ -130,7 +130,7 @@ public class ShipTests
     [Fact]
     public void Ship_FliesIn_OpensUp_StaysItsTime_AndLeavesEmptyPayingNothing()
     {
-        using var rig = new LevelRig();
+        using var rig = LevelFixture.Floor();
         rig.OpenBays(1);
         var bay = rig.Parts.Bays[0];
         var ship = bay.Ship!;
@@ -160,7 +160,7 @@ public class ShipTests
         Assert.Equal(0, bay.ChildHolder!.ChildCount);
         Assert.Equal(rig.Host.Scene.Root, shipNode.Parent);
         Assert.True(ship.IsLeaving);
-        Assert.Equal(("Received $0 for shipment", Events.DialogTypes.Toast), rig.Dialogs.Single());
+        Assert.Equal(("Received $0 for shipment", Events.DialogTypes.Toast), rig.Requests.Single());
         Assert.Equal(new[] { 0 }, rig.Earned);
         Assert.Equal(100, rig.Run.Cash);
 

@@ -78,7 +78,7 @@ public sealed class TutorialWindowTests(ITestOutputHelper output)
         {
             host = new DesktopHost(new DesktopOptions
             {
-                Scenes = LevelHarness.Catalog(probe, null),
+                Scenes = LevelFixture.Catalog(probe, null),
                 FirstScene = 0,
                 DataDirectory = dir,
                 LogToConsole = false,
