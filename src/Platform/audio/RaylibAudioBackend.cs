@@ -18,6 +18,8 @@ namespace SunsideDock.Platform;
 /// <item>An effect can only restart: seeking one to a point past <see cref="EffectRestartWindow"/> silences it
 /// until its source loops it (a warning says to stream the clip).</item>
 /// <item><see cref="Close"/> must run before the window closes; the desktop host calls it after disposing the engine.</item>
+/// <item>Main thread only, like every backend; a thread of its own only tops up playing streams, under a lock every
+/// call here also takes.</item>
 /// </list>
 /// </remarks>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -75,6 +77,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private int _nextVoice = 1;
     private bool _closed;
 
+    // Every call into the library's music and sound functions holds the gate: the refill thread decodes streams
+    // into one buffer the library shares between them, and the voice table is read there too.
+    private readonly Lock _gate = new();
+    private const int RefillMilliseconds = 20;
+    private Thread? _refill;
+    private volatile bool _stopRefill;
+
     /// <summary>Opens the sound device (the first backend in the process does); check <see cref="DeviceReady"/>.</summary>
     public RaylibAudioBackend()
     {
@@ -89,7 +98,30 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             DeviceReady = _deviceReady;
         }
-        if (!DeviceReady) Log.Warning("No sound device: playing silently");
+        if (!DeviceReady)
+        {
+            Log.Warning("No sound device: playing silently");
+            return;
+        }
+        _refill = new Thread(RefillLoop) { IsBackground = true, Name = "Music refill" };
+        _refill.Start();
+    }
+
+    /// <summary>
+    /// Tops up every playing stream between frames, so a frame that outlasts the buffers (a scene being built, the
+    /// collector) does not leave a gap. The frame's own <see cref="Update"/> refills too; both hold the gate.
+    /// </summary>
+    private void RefillLoop()
+    {
+        while (!_stopRefill)
+        {
+            lock (_gate)
+            {
+                foreach (var v in _voices.Values)
+                    if (v.IsStream && !v.Paused) Raylib.UpdateMusicStream(v.Music);
+            }
+            Thread.Sleep(RefillMilliseconds);
+        }
     }
 
     public bool DeviceReady { get; private set; }
@@ -108,120 +140,141 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Play(AudioClip clip, float position, float volume, float pitch, bool loop)
     {
-        if (!DeviceReady || clip.File is null || _failed.Contains(clip)) return 0;
-        var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
-        voice.Id = NextId();
-        voice.Clip = clip;
-        voice.Loop = loop;
-        voice.Paused = false;
-        voice.SeekPending = false;
-        voice.Sound = null;
-        voice.IsStream = clip.Streamed;
+        lock (_gate)
+        {
+            if (!DeviceReady || clip.File is null || _failed.Contains(clip)) return 0;
+            var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+            voice.Id = NextId();
+            voice.Clip = clip;
+            voice.Loop = loop;
+            voice.Paused = false;
+            voice.SeekPending = false;
+            voice.Sound = null;
+            voice.IsStream = clip.Streamed;
 
-        if (voice.IsStream)
-        {
-            if (!TakeStream(clip, out var music))
+            if (voice.IsStream)
             {
-                _spareVoices.Push(voice);
-                return 0;
+                if (!TakeStream(clip, out var music))
+                {
+                    _spareVoices.Push(voice);
+                    return 0;
+                }
+                music.Looping = loop;
+                voice.Music = music;
+                Raylib.SetMusicVolume(music, volume);
+                Raylib.SetMusicPitch(music, pitch);
+                Raylib.SetMusicPan(music, DevicePan(0f));
+                Raylib.PlayMusicStream(music);
+                if (position > 0f) SeekStream(voice, position);
             }
-            music.Looping = loop;
-            voice.Music = music;
-            Raylib.SetMusicVolume(music, volume);
-            Raylib.SetMusicPitch(music, pitch);
-            Raylib.SetMusicPan(music, DevicePan(0f));
-            Raylib.PlayMusicStream(music);
-            if (position > 0f) SeekStream(voice, position);
-        }
-        else
-        {
-            var entry = SoundFor(clip);
-            if (entry is null)
+            else
             {
-                _spareVoices.Push(voice);
-                return 0;
+                var entry = SoundFor(clip);
+                if (entry is null)
+                {
+                    _spareVoices.Push(voice);
+                    return 0;
+                }
+                int copy = TakeCopy(entry, voice.Id);
+                voice.Sound = entry;
+                voice.Copy = copy;
+                var sound = entry.Copies[copy];
+                Raylib.SetSoundVolume(sound, volume);
+                Raylib.SetSoundPitch(sound, pitch);
+                Raylib.SetSoundPan(sound, DevicePan(0f));    // a reused copy keeps the pan of its last play otherwise
+                if (position <= EffectRestartWindow) Raylib.PlaySound(sound);
+                else WarnEffectSeek(clip);
             }
-            int copy = TakeCopy(entry, voice.Id);
-            voice.Sound = entry;
-            voice.Copy = copy;
-            var sound = entry.Copies[copy];
-            Raylib.SetSoundVolume(sound, volume);
-            Raylib.SetSoundPitch(sound, pitch);
-            Raylib.SetSoundPan(sound, DevicePan(0f));    // a reused copy keeps the pan of its last play otherwise
-            if (position <= EffectRestartWindow) Raylib.PlaySound(sound);
-            else WarnEffectSeek(clip);
+            _voices[voice.Id] = voice;
+            return voice.Id;
         }
-        _voices[voice.Id] = voice;
-        return voice.Id;
     }
 
     public bool Update(int voice)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return false;
-        if (v.IsStream)
+        lock (_gate)
         {
-            Raylib.UpdateMusicStream(v.Music);
-            if (v.SeekPending && ++v.SeekFrames > SeekSettleMaxFrames) v.SeekPending = false;
-            else if (v.SeekPending) StreamPosition(v);
-            if (v.Paused || Raylib.IsMusicStreamPlaying(v.Music)) return true;
+            if (!_voices.TryGetValue(voice, out var v)) return false;
+            if (v.IsStream)
+            {
+                Raylib.UpdateMusicStream(v.Music);
+                if (v.SeekPending && ++v.SeekFrames > SeekSettleMaxFrames) v.SeekPending = false;
+                else if (v.SeekPending) StreamPosition(v);
+                if (v.Paused || Raylib.IsMusicStreamPlaying(v.Music)) return true;
+            }
+            else
+            {
+                // A looping effect waits, silent, for its source to seek it back to the start.
+                if (v.Paused || v.Loop || Raylib.IsSoundPlaying(v.Sound!.Copies[v.Copy])) return true;
+            }
+            Release(v);
+            return false;
         }
-        else
-        {
-            // A looping effect waits, silent, for its source to seek it back to the start.
-            if (v.Paused || v.Loop || Raylib.IsSoundPlaying(v.Sound!.Copies[v.Copy])) return true;
-        }
-        Release(v);
-        return false;
     }
 
     public bool TryGetPosition(int voice, out float seconds)
     {
-        seconds = 0f;
-        if (!_voices.TryGetValue(voice, out var v) || !v.IsStream) return false;
-        seconds = StreamPosition(v);
-        return true;
+        lock (_gate)
+        {
+            seconds = 0f;
+            if (!_voices.TryGetValue(voice, out var v) || !v.IsStream) return false;
+            seconds = StreamPosition(v);
+            return true;
+        }
     }
 
     public void Seek(int voice, float position)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.IsStream)
+        lock (_gate)
         {
-            SeekStream(v, position);
-            return;
-        }
-        var sound = v.Sound!.Copies[v.Copy];
-        Raylib.StopSound(sound);
-        if (position <= EffectRestartWindow)
-        {
-            Raylib.PlaySound(sound);
-            if (v.Paused) Raylib.PauseSound(sound);
-        }
-        else
-        {
-            WarnEffectSeek(v.Clip);
+            if (!_voices.TryGetValue(voice, out var v)) return;
+            if (v.IsStream)
+            {
+                SeekStream(v, position);
+                return;
+            }
+            var sound = v.Sound!.Copies[v.Copy];
+            Raylib.StopSound(sound);
+            if (position <= EffectRestartWindow)
+            {
+                Raylib.PlaySound(sound);
+                if (v.Paused) Raylib.PauseSound(sound);
+            }
+            else
+            {
+                WarnEffectSeek(v.Clip);
+            }
         }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.IsStream) Raylib.SetMusicVolume(v.Music, volume);
-        else Raylib.SetSoundVolume(v.Sound!.Copies[v.Copy], volume);
+        lock (_gate)
+        {
+            if (!_voices.TryGetValue(voice, out var v)) return;
+            if (v.IsStream) Raylib.SetMusicVolume(v.Music, volume);
+            else Raylib.SetSoundVolume(v.Sound!.Copies[v.Copy], volume);
+        }
     }
 
     public void SetPitch(int voice, float pitch)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.IsStream) Raylib.SetMusicPitch(v.Music, pitch);
-        else Raylib.SetSoundPitch(v.Sound!.Copies[v.Copy], pitch);
+        lock (_gate)
+        {
+            if (!_voices.TryGetValue(voice, out var v)) return;
+            if (v.IsStream) Raylib.SetMusicPitch(v.Music, pitch);
+            else Raylib.SetSoundPitch(v.Sound!.Copies[v.Copy], pitch);
+        }
     }
 
     public void SetPan(int voice, float pan)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.IsStream) Raylib.SetMusicPan(v.Music, DevicePan(pan));
-        else Raylib.SetSoundPan(v.Sound!.Copies[v.Copy], DevicePan(pan));
+        lock (_gate)
+        {
+            if (!_voices.TryGetValue(voice, out var v)) return;
+            if (v.IsStream) Raylib.SetMusicPan(v.Music, DevicePan(pan));
+            else Raylib.SetSoundPan(v.Sound!.Copies[v.Copy], DevicePan(pan));
+        }
     }
 
     /// <summary>The device counts pan from 1 (left) through 0.5 (middle) to 0 (right).</summary>
@@ -229,32 +282,41 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetLoop(int voice, bool loop)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return;
-        v.Loop = loop;
-        // UpdateMusicStream takes the struct by value and reads the flag from it, so keeping our copy is enough.
-        if (v.IsStream) v.Music.Looping = loop;
+        lock (_gate)
+        {
+            if (!_voices.TryGetValue(voice, out var v)) return;
+            v.Loop = loop;
+            // UpdateMusicStream takes the struct by value and reads the flag from it, so keeping our copy is enough.
+            if (v.IsStream) v.Music.Looping = loop;
+        }
     }
 
     public void SetPaused(int voice, bool paused)
     {
-        if (!_voices.TryGetValue(voice, out var v) || v.Paused == paused) return;
-        v.Paused = paused;
-        if (v.IsStream)
+        lock (_gate)
         {
-            if (paused) Raylib.PauseMusicStream(v.Music);
-            else Raylib.ResumeMusicStream(v.Music);
-        }
-        else
-        {
-            var sound = v.Sound!.Copies[v.Copy];
-            if (paused) Raylib.PauseSound(sound);
-            else Raylib.ResumeSound(sound);
+            if (!_voices.TryGetValue(voice, out var v) || v.Paused == paused) return;
+            v.Paused = paused;
+            if (v.IsStream)
+            {
+                if (paused) Raylib.PauseMusicStream(v.Music);
+                else Raylib.ResumeMusicStream(v.Music);
+            }
+            else
+            {
+                var sound = v.Sound!.Copies[v.Copy];
+                if (paused) Raylib.PauseSound(sound);
+                else Raylib.ResumeSound(sound);
+            }
         }
     }
 
     public void Stop(int voice)
     {
-        if (_voices.TryGetValue(voice, out var v)) Release(v);
+        lock (_gate)
+        {
+            if (_voices.TryGetValue(voice, out var v)) Release(v);
+        }
     }
 
     /// <summary>Stops every voice, unloads every sound and stream, and releases the device. Later calls do nothing.</summary>
@@ -262,6 +324,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _stopRefill = true;
+        _refill?.Join();
         if (DeviceReady)
         {
             _closing.AddRange(_voices.Values);

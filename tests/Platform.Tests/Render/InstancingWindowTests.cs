@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace SunsideDock.Platform.Tests;
+
+/// <summary>Copies of one mesh and look drawn in one instanced call must land where single draws would, lit the same.</summary>
+[Collection(DesktopWindowCollection.Name)]
+public sealed class InstancingWindowTests
+{
+    private static readonly Color Background = new(0.05f, 0.05f, 0.1f);
+    private static readonly Color Crate = new(0.9f, 0.35f, 0.2f);
+
+    private sealed class CaptureAtFrame : Component
+    {
+        public int AtFrame;
+        public string Path = "";
+        public readonly List<bool> Results = new();
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames == AtFrame) ScreenCapture.RequestJpeg(Path, Results.Add);
+        }
+    }
+
+    [Fact]
+    public void RepeatedCubes_DrawInOneCall_InPlace_LitAsASingleDraw_AndThoseOutOfViewAreLeftOut()
+    {
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
+
+        var dir = Path.Combine(Path.GetTempPath(), "sunside-instancing-" + Guid.NewGuid().ToString("N"));
+        var shotPath = Path.Combine(dir, "instancing.jpg");
+        var copies = new List<Vector3>();
+        for (int x = -2; x <= 2; x++)
+            for (int z = -2; z <= 2; z++)
+                copies.Add(new Vector3(x * 1.6f, 0f, z * 1.6f));
+        // A look that differs by a hair is a batch of its own, drawn by the single-draw path: the comparison.
+        var single = new Vector3(5.2f, 0f, 0f);
+        CaptureAtFrame capture = null!;
+        Camera camera = null!;
+        var catalog = new SceneCatalog().Add(0, s =>
+        {
+            var camNode = s.CreateNode("Camera");
+            camNode.Tag = Camera.MainTag;
+            camNode.Position = new Vector3(1f, 9f, -7f);
+            camNode.LookAt(new Vector3(1f, 0f, 0f));
+            camera = camNode.Add(new Camera { Background = Background });
+            s.CreateNode("Sun").Add(new DirectionalLight { Direction = new Vector3(-0.3f, -1f, 0.4f) });
+
+            var look = new Material { Color = Crate };
+            var mesh = Mesh.Cube(0.8f);
+            foreach (var p in copies)
+            {
+                var n = s.CreateNode("Copy");
+                n.Position = p;
+                n.EulerAngles = new Vector3(0, 20, 0);
+                n.Add(new MeshRenderer { Mesh = mesh, Material = look });
+            }
+            for (int i = 0; i < 10; i++)
+            {
+                var far = s.CreateNode("Behind the camera");
+                far.Position = new Vector3(i, 0f, -60f);
+                far.Add(new MeshRenderer { Mesh = mesh, Material = look });
+            }
+            var alone = s.CreateNode("Alone");
+            alone.Position = single;
+            alone.EulerAngles = new Vector3(0, 20, 0);
+            alone.Add(new MeshRenderer { Mesh = mesh, Material = new Material { Color = Crate with { G = Crate.G + 0.0001f } } });
+            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+        });
+
+        int draws = -1, culled = -1;
+        Vector2 screen = default;
+        var tops = new List<Vector2>();
+        var empty = new List<Vector2>();
+        DesktopHost? host = null;
+        host = new DesktopHost(new DesktopOptions
+        {
+            Scenes = catalog,
+            FrameLimit = 20,
+            DataDirectory = Path.Combine(dir, "data"),
+            LogToConsole = false,
+            Seed = 1,
+            AntiAliasing = AntiAliasing.Off,
+            OnClosing = engine =>
+            {
+                draws = host!.Renderer.DrawCalls;
+                culled = host.Renderer.Culled;
+                screen = engine.ScreenSize;
+                foreach (var p in copies.Append(single))
+                {
+                    var t = camera.WorldToScreen(p + new Vector3(0f, 0.4f, 0f));
+                    tops.Add(new Vector2(t.X, t.Y));
+                }
+                // Floor with nothing on it, beyond the back row and left of the grid.
+                foreach (var p in new[] { new Vector3(0f, 0f, 4.8f), new Vector3(-5.2f, 0f, 0f) })
+                {
+                    var t = camera.WorldToScreen(p);
+                    empty.Add(new Vector2(t.X, t.Y));
+                }
+                empty.Add(new Vector2(6, 6));
+                empty.Add(new Vector2(screen.X - 6, screen.Y - 6));
+            },
+        });
+
+        try
+        {
+            Assert.Equal(DesktopHost.ExitOk, host.Run());
+            Assert.Equal(2, draws);      // the 25 copies in one call, the odd one in another
+            Assert.Equal(10, culled);
+            Assert.Equal(new[] { true }, capture.Results);
+
+            var image = Raylib_cs.Raylib.LoadImage(shotPath);
+            try
+            {
+                float scale = image.Width / screen.X;
+                Vector3 At(Vector2 p)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale));
+                    return new Vector3(c.R, c.G, c.B);
+                }
+                var background = new Vector3(Background.R, Background.G, Background.B) * 255f;
+                foreach (var p in empty)
+                    Assert.True(Vector3.Distance(At(p), background) < 20f, $"at {p}, where nothing stands, {At(p)} is not the background");
+                var alone = At(tops[^1]);
+                Assert.True(alone.X > alone.Z + 60f, $"the single cube's top {alone} is not the crate colour");
+                for (int i = 0; i < copies.Count; i++)
+                {
+                    var top = At(tops[i]);
+                    Assert.True(Vector3.Distance(top, alone) < 25f, $"copy {i} at {copies[i]}: top {top}, single draw {alone}");
+                }
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
