@@ -109,7 +109,13 @@ public sealed class Helper : Component
     {
         var box = crate.GetComponent<Box>();
         var look = box?.Normal ?? crate;
-        foreach (var body in look.GetComponentsInChildren<RigidBody>(includeInactive: true))
-            body.IsKinematic = false;
+        // Every dock lets a crate go every few seconds; one list serves them all (nothing here lets another go).
+        var bodies = LooseBodies;
+        bodies.Clear();
+        look.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var body in bodies) body.IsKinematic = false;
+        bodies.Clear();
     }
+
+    private static readonly List<RigidBody> LooseBodies = new();
 }
