@@ -166,6 +166,8 @@ public sealed class RaylibRenderer : IDisposable
         widgets.InFrame = true;
         try
         {
+            // The glow is drawn first: render targets do not nest, and the picture below may go into one.
+            if (scene.Bloom is { } bloom && cam is not null) bloom.Render(cam, screen, renderW, renderH);
             if (post is not null || fxaa is not null)
             {
                 EnsureTarget(renderW, renderH);
@@ -228,21 +230,28 @@ public sealed class RaylibRenderer : IDisposable
     private void DrawScene(Camera? cam, Vector2 screen, bool flipY)
     {
         ClearBackground(RaylibConvert.ToRaylib(cam?.Background ?? Color.Black));
-        if (cam is not null) _scene!.Draw(cam, screen, flipY);
+        if (cam is null) return;
+        _scene!.Draw(cam, screen, flipY);
+        if (_scene.Bloom is not { } bloom) return;
+        // The glow goes over the 3D picture only, in window pixels, turned over with the picture when it is.
+        if (flipY) UseWindowPixels(screen);
+        bloom.Composite(screen);
+    }
+
+    private static void UseWindowPixels(Vector2 screen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screen.X, 0, screen.Y, 0, 1);
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void DrawWidgetLayer(Engine engine, Vector2 screen, bool flipY)
     {
-        if (flipY)
-        {
-            // Widgets in window pixels, mapped onto the whole target (of any pixel density), y flipped as above.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, screen.X, 0, screen.Y, 0, 1);
-            Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-        }
+        // Widgets in window pixels, mapped onto the whole target (of any pixel density), y flipped as above.
+        if (flipY) UseWindowPixels(screen);
         _widgets!.UiScale = screen.X > 0 ? Math.Max(GetRenderWidth() / screen.X, 1f) : 1f;
         if (DrawWidgets is { } widgets)
         {

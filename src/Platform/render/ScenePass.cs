@@ -155,6 +155,7 @@ internal sealed unsafe class ScenePass : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        _particles.Draw(cam, _textureFor);
         EndMode3D();
     }
 
