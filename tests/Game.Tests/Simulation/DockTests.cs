@@ -23,7 +23,7 @@ public class DockTests
         Assert.True(rig.Host.Click(rig.Parts.DockButton));
 
         Assert.Equal(expectedCash, rig.Run.Cash);
-        // Below zero the level run adds its own message at the next frame step; the purchase's comes first.
+        // Below zero the level run adds its own message as the fee is charged; the purchase's comes first.
         var dialog = rig.Requests[0];
         Assert.Equal(expectedCash < 0 ? 2 : 1, rig.Requests.Count);
         Assert.Equal(Events.DialogTypes.Dialog, dialog.Kind);
