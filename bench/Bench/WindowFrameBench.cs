@@ -141,6 +141,8 @@ internal static unsafe class WindowFrameBench
             _ => AntiAliasing.Auto,
         };
         bool effects = Option("effects", "on") != "off";
+        bool glow = effects && Option("glow", "on") != "off";
+        bool particles = effects && Option("particles", "on") != "off";
         var dir = Path.Combine(Path.GetTempPath(), "sunside-window-bench-" + Environment.ProcessId);
         DesktopHost? host = null;
         int draws = 0;
@@ -149,7 +151,7 @@ internal static unsafe class WindowFrameBench
             Scenes = SteadyFloor.Catalog(Crates, s =>
             {
                 s.CreateNode("Frame Meter").Add(new FrameMeter());
-                if (!effects) s.CreateNode("Effects Off").Add(new EffectsOff());
+                if (!particles) s.CreateNode("Effects Off").Add(new EffectsOff());
             }),
             OnClosing = _ => draws = host!.Renderer.DrawCalls,
             DataDirectory = dir,
@@ -161,7 +163,7 @@ internal static unsafe class WindowFrameBench
             Renderer = new RendererOptions { Instancing = Option("instancing", "on") != "off", Culling = Option("culling", "on") != "off" },
             FrameLimit = Warmup + Frames + 10,
         });
-        host.Renderer.Bloom = effects;
+        host.Renderer.Bloom = glow;
         host.Run();
         var s = FrameMeter.Samples;
         double mean = s.Count > 0 ? s.Average() : double.NaN;
