@@ -25,8 +25,10 @@ for rid in "${platforms[@]}"; do
   out="$work/$name"
   rm -rf "$out"
   echo "package: $name"
+  # The ordinary build checks the code's style; the package leaves the doc files out, and the unused-using check
+  # refuses to run without them, so style is not checked again here.
   dotnet publish src/Game/Game.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+    -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false \
     -o "$out" -nologo -v q
   # Without the native window library the game cannot open its window: never ship a package that lacks it.
   [ -f "$out/$native" ] || { echo "package: $native is missing from $out" >&2; exit 1; }

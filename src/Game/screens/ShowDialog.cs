@@ -33,20 +33,15 @@ public sealed class ShowDialog : Component
     /// <summary>Parent of new toasts; this component's own node when not set.</summary>
     public Node? ToastPopups;
 
-    private Events.DialogRequest? _onRequest;
+    private readonly Subscriptions _listening = new();
+
+    public ShowDialog() => _listening.On<Events.DialogRequest>(h => Events.OnDialogRequest += h, h => Events.OnDialogRequest -= h, OnDialogRequest);
 
     // Subscribed as the scene is built rather than at the first frame, so that a request raised by another
     // component's first frame in the same pass still finds the presenter.
-    protected override void OnCreated()
-    {
-        _onRequest = OnDialogRequest;
-        Events.OnDialogRequest += _onRequest;
-    }
+    protected override void OnCreated() => _listening.Attach();
 
-    protected override void OnDestroyed()
-    {
-        if (_onRequest is not null) Events.OnDialogRequest -= _onRequest;
-    }
+    protected override void OnDestroyed() => _listening.Detach();
 
     /// <summary>Shows <paramref name="message"/> in a popup of the given kind; any other kind shows nothing.</summary>
     public void OnDialogRequest(string message, Events.DialogTypes dialogType)

@@ -17,19 +17,17 @@ public sealed class UpdateUI : Component
     /// <summary>What the label shows; <see cref="UITypes.Credit"/> shows the credit balance.</summary>
     public UITypes UIType;
 
-    private Events.RefreshUI? _onRefresh;
+    private readonly Subscriptions _listening = new();
+
+    public UpdateUI() => _listening.On<Events.RefreshUI>(h => Events.OnRefreshUI += h, h => Events.OnRefreshUI -= h, OnRefreshUI);
 
     protected override void OnFirstFrame()
     {
-        _onRefresh = OnRefreshUI;
-        Events.OnRefreshUI += _onRefresh;
+        _listening.Attach();
         OnRefreshUI();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_onRefresh is not null) Events.OnRefreshUI -= _onRefresh;
-    }
+    protected override void OnDestroyed() => _listening.Detach();
 
     public void OnRefreshUI()
     {

@@ -42,19 +42,17 @@ public sealed class UpgradeButton : Component
     /// <summary>The price shown, in credits.</summary>
     public int Cost = 10;
 
-    private Events.RefreshUI? _onRefresh;
+    private readonly Subscriptions _listening = new();
+
+    public UpgradeButton() => _listening.On<Events.RefreshUI>(h => Events.OnRefreshUI += h, h => Events.OnRefreshUI -= h, OnRefreshUI);
 
     protected override void OnFirstFrame()
     {
-        _onRefresh = OnRefreshUI;
-        Events.OnRefreshUI += _onRefresh;
+        _listening.Attach();
         OnRefreshUI();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_onRefresh is not null) Events.OnRefreshUI -= _onRefresh;
-    }
+    protected override void OnDestroyed() => _listening.Detach();
 
     public static bool IsUpgrade(UpgradeTypes type) => type is >= UpgradeTypes.Ship and <= UpgradeTypes.Start;
 

@@ -1,3 +1,4 @@
+using SunsideDock.Game.Core;
 using SunsideDock.Game.LevelRun;
 
 namespace SunsideDock.Game.Tests.Replays;
@@ -58,5 +59,27 @@ public class ReplayLibraryTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void ReplayThatCannotBeWritten_IsLoggedAndToldLater_AndTheRunStillHasIt()
+    {
+        using var game = new SunsideDock.Robustness.Bot.BotGame(2, 1, opening: ReplayRig.AddDirector);
+        // A file where the folder should be: the write fails as on a full or read-only disk.
+        File.WriteAllText(Path.Combine(game.Host.DataDirectory, ReplayLibrary.FolderName), "in the way");
+        var bot = game.Play(ReplayRig.Limit);
+        Assert.True(bot.Won, bot.ToString());
+        game.Host.Engine.MakeCurrent();
+        var director = ReplayDirector.Instance!;
+        Assert.Null(director.LastSavedPath);
+        Assert.NotNull(director.LastRun);
+        Assert.Contains(game.Host.LogLines, l => l.StartsWith("Could not save the replay", StringComparison.Ordinal));
+        Assert.Empty(game.Host.Engine.Errors);
+
+        // The next scene with popups tells the player.
+        var told = new List<string>();
+        Events.OnDialogRequest += (message, _) => told.Add(message);
+        game.Host.Step();
+        Assert.Equal(new[] { ReplayDirector.SaveFailedMessage }, told);
     }
 }

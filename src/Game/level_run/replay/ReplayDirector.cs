@@ -41,7 +41,7 @@ public sealed class ReplayDirector : Component
     private ReplayOverlay? _overlay;
     private int _sold, _lost;
     private RunSetup _setup;
-    private string? _notice;
+    private (string Message, Events.DialogTypes Kind)? _notice;
 
     public ReplayDirector()
     {
@@ -93,10 +93,11 @@ public sealed class ReplayDirector : Component
             LaunchFile = null;
             Launch(file);
         }
+        // Told by the first scene that shows popups: a failure at the level's end would go down with its popups.
         if (_notice is { } notice && Events.HasDialogListener)
         {
             _notice = null;
-            Events.InvokeOnDialogRequest(notice, Events.DialogTypes.Dialog);
+            Events.InvokeOnDialogRequest(notice.Message, notice.Kind);
         }
     }
 
@@ -125,7 +126,7 @@ public sealed class ReplayDirector : Component
         catch (ReplayFileException e)
         {
             Log.Error($"Replay {path} refused: {e.Message}");
-            _notice = RefusedPrefix + Path.GetFileName(path) + ". " + e.Message;
+            _notice = (RefusedPrefix + Path.GetFileName(path) + ". " + e.Message, Events.DialogTypes.Dialog);
             if (Scenes.Current != SceneNumbers.LevelSelect) Events.InvokeLevelLoad(SceneNumbers.LevelSelect);
             return false;
         }
@@ -240,7 +241,7 @@ public sealed class ReplayDirector : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Could not save the replay in {Library.Folder}: {e.Message}");
-            Events.InvokeOnDialogRequest(SaveFailedMessage, Events.DialogTypes.Toast);
+            _notice = (SaveFailedMessage, Events.DialogTypes.Toast);
         }
     }
 

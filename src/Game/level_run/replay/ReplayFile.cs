@@ -129,10 +129,11 @@ public static class ReplayFile
         }
     }
 
+    // The reader's own complaints are written to be read by the player; what the unpacker throws is not.
     private static string Describe(Exception e) => e switch
     {
         EndOfStreamException => "it ends too soon",
-        InvalidDataException when e.Message.StartsWith("the ", StringComparison.Ordinal) || e.Message.StartsWith("it", StringComparison.Ordinal) => e.Message,
+        InvalidDataException => e.Message,
         _ => "it does not unpack",
     };
 

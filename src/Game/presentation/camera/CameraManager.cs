@@ -29,21 +29,16 @@ public sealed class CameraManager : Component
     public AudioSource? SFXViewChange;
 
     private Events.LookTargets _lastLookTarget = Events.LookTargets.Normal;
-    private Events.LookAt? _handler;
+    private readonly Subscriptions _listening = new();
 
     /// <summary>The view asked for last.</summary>
     public Events.LookTargets LastLookTarget => _lastLookTarget;
 
-    protected override void OnFirstFrame()
-    {
-        _handler = OnLookAt;
-        Events.OnLookAt += _handler;
-    }
+    public CameraManager() => _listening.On<Events.LookAt>(h => Events.OnLookAt += h, h => Events.OnLookAt -= h, OnLookAt);
 
-    protected override void OnDestroyed()
-    {
-        if (_handler is not null) Events.OnLookAt -= _handler;
-    }
+    protected override void OnFirstFrame() => _listening.Attach();
+
+    protected override void OnDestroyed() => _listening.Detach();
 
     public void OnLookAt(Events.LookTargets target)
     {
