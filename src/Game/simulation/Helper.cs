@@ -109,7 +109,15 @@ public sealed class Helper : Component
     {
         var box = crate.GetComponent<Box>();
         var look = box?.Normal ?? crate;
-        foreach (var body in look.GetComponentsInChildren<RigidBody>(includeInactive: true))
-            body.IsKinematic = false;
+        // Every dock lets a crate go every few seconds; one list per thread serves them all (each engine runs on
+        // its own thread, and nothing here lets another crate go).
+        var bodies = _looseBodies ??= new List<RigidBody>();
+        bodies.Clear();
+        look.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var body in bodies) body.IsKinematic = false;
+        bodies.Clear();
     }
+
+    [ThreadStatic]
+    private static List<RigidBody>? _looseBodies;
 }

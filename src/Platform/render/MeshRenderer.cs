@@ -9,8 +9,18 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh;
 
+    private Material? _material;
+
     /// <summary>May be shared by many renderers; a change shows on all of them.</summary>
-    public Material Material = new();
+    /// <remarks>
+    /// Made on first read when none was given: almost every renderer is handed a shared material as it is built,
+    /// and a material made up front for each would be thrown away at once (three tables each, per spawn).
+    /// </remarks>
+    public Material Material
+    {
+        get => _material ??= new Material();
+        set => _material = value;
+    }
 
     /// <summary>Hides the mesh without disabling the component (its frame calls and routines go on).</summary>
     public bool Visible = true;

@@ -102,32 +102,19 @@ internal class LevelProbe
     private sealed class Recorder : Component
     {
         private readonly LevelProbe _p;
-        public Recorder(LevelProbe p) => _p = p;
-
-        protected override void OnEnabled()
+        public Recorder(LevelProbe p)
         {
-            Events.OnLookAt += Look;
-            Events.OnDialogRequest += Dialog;
-            Events.OnDialogStateChanged += State;
-            Events.OnShowUI += Ui;
-            Events.OnShipSlotsChanged += Ship;
-            Events.OnBuilderSlotsChanged += Dock;
-            Events.OnShowTimer += Timer;
-            Events.OnEarnedCash += Cash;
-            Events.OnLevelLoad += Load;
-        }
-
-        protected override void OnDisabled()
-        {
-            Events.OnLookAt -= Look;
-            Events.OnDialogRequest -= Dialog;
-            Events.OnDialogStateChanged -= State;
-            Events.OnShowUI -= Ui;
-            Events.OnShipSlotsChanged -= Ship;
-            Events.OnBuilderSlotsChanged -= Dock;
-            Events.OnShowTimer -= Timer;
-            Events.OnEarnedCash -= Cash;
-            Events.OnLevelLoad -= Load;
+            _p = p;
+            WhileEnabled
+                .On<Events.LookAt>(h => Events.OnLookAt += h, h => Events.OnLookAt -= h, Look)
+                .On<Events.DialogRequest>(h => Events.OnDialogRequest += h, h => Events.OnDialogRequest -= h, Dialog)
+                .On<Events.DialogStateChanged>(h => Events.OnDialogStateChanged += h, h => Events.OnDialogStateChanged -= h, State)
+                .On<Events.ShowUI>(h => Events.OnShowUI += h, h => Events.OnShowUI -= h, Ui)
+                .On<Events.ShipSlotsChanged>(h => Events.OnShipSlotsChanged += h, h => Events.OnShipSlotsChanged -= h, Ship)
+                .On<Events.BuilderSlotsChanged>(h => Events.OnBuilderSlotsChanged += h, h => Events.OnBuilderSlotsChanged -= h, Dock)
+                .On<Events.ShowTimer>(h => Events.OnShowTimer += h, h => Events.OnShowTimer -= h, Timer)
+                .On<Events.EarnedCash>(h => Events.OnEarnedCash += h, h => Events.OnEarnedCash -= h, Cash)
+                .On<Events.LevelLoad>(h => Events.OnLevelLoad += h, h => Events.OnLevelLoad -= h, Load);
         }
 
         private void Look(Events.LookTargets t) => _p.Hear("look " + t);

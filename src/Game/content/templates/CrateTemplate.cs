@@ -34,6 +34,8 @@ public static class CrateTemplate
 
     public static Template Create() => new("Crate", Build);
 
+    private static readonly string[] PieceNames = Enumerable.Range(1, 8).Select(i => "Piece " + i).ToArray();
+
     private static void Build(Node root)
     {
         var box = root.Add(new Box());
@@ -48,12 +50,15 @@ public static class CrateTemplate
         }
         box.MegaObject = Part(normal, MegaName, Look.MegaGold, Look.MegaBand);
 
+        // The pieces wait switched off: a crate that went into the world with them on would make and drop a
+        // physics body for each of them before its first frame puts them away.
         var destruction = root.CreateChild("Destruction");
+        destruction.Active = false;
         box.Destruction = destruction;
         float piece = Size * 0.46f, offset = Size * 0.25f;
         for (int i = 0; i < 8; i++)
         {
-            var p = destruction.CreateChild("Piece " + (i + 1));
+            var p = destruction.CreateChild(PieceNames[i]);
             p.LocalPosition = new Vector3((i & 1) == 0 ? -offset : offset, (i & 2) == 0 ? -offset : offset,
                 (i & 4) == 0 ? -offset : offset);
             p.Add(new EmptyBox());
