@@ -51,7 +51,7 @@ internal sealed class BloomPass : IDisposable
     /// <see cref="MaxReach"/> past its source: a sun fills much of the picture, and a halo in proportion to it would
     /// cost a screenful of blending for a glow its own corona already gives.
     /// </summary>
-    public float MaxSize { get; set; } = 40f;
+    public float MaxSize { get; set; } = 12f;
     public float MaxReach { get; set; } = 2.5f;
 
     public int SourceCount => _sources.Count;
