@@ -46,6 +46,12 @@ internal sealed class BloomPass : IDisposable
     /// <summary>Sources smaller than this (world units across, as seen) get no halo: specks such as stars would only blur.</summary>
     public float MinSize { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Sources larger than this (world units across) get no halo either: a sun or a planet fills much of the
+    /// picture, a halo of its size would cost a screenful of blending, and such bodies carry a corona of their own.
+    /// </summary>
+    public float MaxSize { get; set; } = 12f;
+
     public int SourceCount => _sources.Count;
 
     public void Clear() => _sources.Clear();
@@ -115,7 +121,8 @@ internal sealed class BloomPass : IDisposable
         }
         // In front of its source, so the source's own surface does not hide the middle of its glow.
         centre -= forward * depth;
-        if (2f * MathF.Max(halfW, halfH) < MinSize) return;
+        float across = 2f * MathF.Max(halfW, halfH);
+        if (across < MinSize || across > MaxSize) return;
         float grow = Reach + ReachShare * MathF.Max(halfW, halfH);
         halfW += grow;
         halfH += grow;

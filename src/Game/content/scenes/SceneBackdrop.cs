@@ -49,8 +49,8 @@ public static class SceneBackdrop
         Planet(scene, "Far Planet Red", origin + forward * 140f - right * 70f + up * 22f, 9f, new Color(0.55f, 0.26f, 0.22f), new Color(0.08f, 0.03f, 0.03f));
         Planet(scene, "Far Planet Ice", origin + forward * 120f + right * 48f - up * 30f, 3.5f, new Color(0.6f, 0.75f, 0.85f), new Color(0.06f, 0.09f, 0.12f));
 
-        StarLayer(scene, "Far Stars", origin, forward, right, up, FarStarDistance, 420, 0.55f, new Color(0.75f, 0.82f, 1f, 0.55f));
-        StarLayer(scene, "Mid Stars", origin, forward, right, up, NearStarDistance, 160, 0.95f, new Color(1f, 0.95f, 0.85f, 0.8f));
+        StarLayer(scene, "Far Stars", origin, forward, right, up, FarStarDistance, 260, 0.55f, new Color(0.75f, 0.82f, 1f, 0.55f));
+        StarLayer(scene, "Mid Stars", origin, forward, right, up, NearStarDistance, 100, 0.95f, new Color(1f, 0.95f, 0.85f, 0.8f));
     }
 
     private static void Planet(Scene scene, string name, Vector3 at, float radius, Color color, Color glow)
