@@ -47,10 +47,12 @@ internal sealed class BloomPass : IDisposable
     public float MinSize { get; set; } = 0.5f;
 
     /// <summary>
-    /// Sources larger than this (world units across) get no halo either: a sun or a planet fills much of the
-    /// picture, a halo of its size would cost a screenful of blending, and such bodies carry a corona of their own.
+    /// Sources larger than this (world units across) get no halo either, and a halo reaches at most
+    /// <see cref="MaxReach"/> past its source: a sun fills much of the picture, and a halo in proportion to it would
+    /// cost a screenful of blending for a glow its own corona already gives.
     /// </summary>
-    public float MaxSize { get; set; } = 12f;
+    public float MaxSize { get; set; } = 40f;
+    public float MaxReach { get; set; } = 2.5f;
 
     public int SourceCount => _sources.Count;
 
@@ -117,13 +119,15 @@ internal sealed class BloomPass : IDisposable
         {
             float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-            halfW = halfH = depth = bounds.Radius * scale * 0.8f;
+            halfW = halfH = depth = bounds.Radius * scale;
         }
         // In front of its source, so the source's own surface does not hide the middle of its glow.
         centre -= forward * depth;
         float across = 2f * MathF.Max(halfW, halfH);
         if (across < MinSize || across > MaxSize) return;
+        // A round body's glow reaches out in proportion; a box's is held to a rim, or a long gauge would flood its dock.
         float grow = Reach + ReachShare * MathF.Max(halfW, halfH);
+        if (mesh.Shape == MeshShape.Cube) grow = MathF.Min(grow, MaxReach);
         halfW += grow;
         halfH += grow;
         var e = r.Material.Emission;
