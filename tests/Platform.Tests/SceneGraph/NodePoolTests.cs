@@ -110,9 +110,15 @@ public class NodePoolTests
         Run(600);
         int held = pool.Count;
         long tweens = 100 * TweenBytes(host);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of three windows: a one-off on this thread (a lazy static, the runtime finishing a
+        // method) lands in one window only, while a pool that makes or drops anything per copy shows in all three.
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(600);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.Equal(held, pool.Count);
         Assert.InRange(held, 5, 7);
         Assert.True(tweens > 0);
