@@ -11,6 +11,7 @@ public static class Program
         if (which is "all" or "level") LevelFrameBench.Run(args.Skip(1).Select(int.Parse).ToArray());
         if (which is "all" or "recording") RecordingBench.Run();
         if (which is "all" or "window") WindowFrameBench.Run();
+        if (which == "window-effects") WindowFrameBench.Run(effectsOnly: true);
         if (which == "window-game-child") WindowFrameBench.GameChild(args.Skip(1).ToArray());
         if (which == "window-raw-child") WindowFrameBench.RawChild();
         if (which is "all" or "startup") StartupBench.Run(which == "startup" ? args.Skip(1).ToArray() : Array.Empty<string>());

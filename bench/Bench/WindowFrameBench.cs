@@ -33,32 +33,45 @@ internal static unsafe class WindowFrameBench
         ("game, instanced and culled, 4x MSAA", new[] { "window-game-child", "aa=msaa" }),
         ("game, instanced and culled, FXAA pass (what Auto picks on a GPU)", new[] { "window-game-child", "aa=fxaa" }),
         ("game, instanced and culled, no anti-aliasing (what Auto picks on a CPU rasteriser)", new[] { "window-game-child", "aa=off" }),
+        ("game, as above with the effects off (no glow pass, no particles)", new[] { "window-game-child", "aa=off", "effects=off" }),
         ("raw Raylib, the same meshes one draw each, no anti-aliasing", new[] { "window-raw-child" }),
     };
 
-    public static void Run(int rounds = 3)
+    /// <summary>Every variant, round by round; with <paramref name="effectsOnly"/> just the effects on and off.</summary>
+    public static void Run(int rounds = 3, bool effectsOnly = false)
     {
         if (!DesktopHost.HasDisplay(out var reason))
         {
             Console.WriteLine($"window frame: skipped ({reason})");
             return;
         }
-        var ms = Variants.Select(_ => new List<double>()).ToArray();
-        var draws = new int[Variants.Length];
+        var variants = effectsOnly
+            ? Variants.Where(v => v.Args.SequenceEqual(EffectsOn) || v.Args.Contains(EffectsOffOption)).ToArray()
+            : Variants;
+        var ms = variants.Select(_ => new List<double>()).ToArray();
+        var draws = new int[variants.Length];
         // Round by round, every variant once, so that all of them see the same machine load.
         for (int i = 0; i < rounds; i++)
-            for (int v = 0; v < Variants.Length; v++)
-                ms[v].Add(Child(Variants[v].Args, out draws[v]));
+            for (int v = 0; v < variants.Length; v++)
+                ms[v].Add(Child(variants[v].Args, out draws[v]));
         Console.WriteLine($"window frame at 1280x720, uncapped, {Crates} crowd crates in steady play, min / median / max of {rounds} rounds:");
-        for (int v = 0; v < Variants.Length; v++)
+        for (int v = 0; v < variants.Length; v++)
         {
             var x = ms[v].OrderBy(t => t).ToList();
-            Console.WriteLine($"  {Variants[v].Name}: {x[0]:0.00} / {x[x.Count / 2]:0.00} / {x[^1]:0.00} ms " +
+            Console.WriteLine($"  {variants[v].Name}: {x[0]:0.00} / {x[x.Count / 2]:0.00} / {x[^1]:0.00} ms " +
                               $"({1000 / x[^1]:0} / {1000 / x[x.Count / 2]:0} / {1000 / x[0]:0} FPS), {draws[v]} mesh draw calls per frame");
         }
-        Console.WriteLine("  ratio to the raw loop, round by round: " + string.Join("; ", Variants.Take(Variants.Length - 1).Select((variant, v) =>
-            string.Join(" ", ms[v].Zip(ms[^1], (g, r) => (g / r).ToString("0.00", CultureInfo.InvariantCulture))))));
+        if (!effectsOnly)
+            Console.WriteLine("  ratio to the raw loop, round by round: " + string.Join("; ", variants.Take(variants.Length - 1).Select((variant, v) =>
+                string.Join(" ", ms[v].Zip(ms[^1], (g, r) => (g / r).ToString("0.00", CultureInfo.InvariantCulture))))));
+        int on = Array.FindIndex(variants, v => v.Args.SequenceEqual(EffectsOn));
+        int off = Array.FindIndex(variants, v => v.Args.Contains(EffectsOffOption));
+        Console.WriteLine("  effects on against effects off (no anti-aliasing), round by round: " +
+                          string.Join(" ", ms[on].Zip(ms[off], (a, b) => (a / b).ToString("0.00", CultureInfo.InvariantCulture))));
     }
+
+    private static readonly string[] EffectsOn = { "window-game-child", "aa=off" };
+    private const string EffectsOffOption = "effects=off";
 
     private static double Child(string[] args, out int draws)
     {
@@ -98,6 +111,23 @@ internal static unsafe class WindowFrameBench
         }
     }
 
+    /// <summary>Switches every particle emitter of the scene off at its first frame and keeps new ones (a ship's) off.</summary>
+    private sealed class EffectsOff : Component
+    {
+        private readonly List<ParticleEmitter> _found = new();
+
+        private int _frames;
+
+        // Every few frames: a ship brings its own engine emitters.
+        protected override void OnLateFrame()
+        {
+            if (_frames++ % 10 != 0) return;
+            _found.Clear();
+            Node.Parent!.GetComponentsInChildren(_found);
+            foreach (var e in _found) e.Enabled = false;
+        }
+    }
+
     /// <summary>The game in its window on the crowded floor, with options such as <c>aa=auto|off|fxaa|msaa</c>, <c>instancing=off</c>, <c>culling=off</c>.</summary>
     public static void GameChild(IReadOnlyList<string> options)
     {
@@ -110,12 +140,19 @@ internal static unsafe class WindowFrameBench
             "fxaa" => AntiAliasing.Fxaa,
             _ => AntiAliasing.Auto,
         };
+        bool effects = Option("effects", "on") != "off";
+        bool glow = effects && Option("glow", "on") != "off";
+        bool particles = effects && Option("particles", "on") != "off";
         var dir = Path.Combine(Path.GetTempPath(), "sunside-window-bench-" + Environment.ProcessId);
         DesktopHost? host = null;
         int draws = 0;
         host = new DesktopHost(new DesktopOptions
         {
-            Scenes = SteadyFloor.Catalog(Crates, s => s.CreateNode("Frame Meter").Add(new FrameMeter())),
+            Scenes = SteadyFloor.Catalog(Crates, s =>
+            {
+                s.CreateNode("Frame Meter").Add(new FrameMeter());
+                if (!particles) s.CreateNode("Effects Off").Add(new EffectsOff());
+            }),
             OnClosing = _ => draws = host!.Renderer.DrawCalls,
             DataDirectory = dir,
             LogToConsole = false,
@@ -126,6 +163,7 @@ internal static unsafe class WindowFrameBench
             Renderer = new RendererOptions { Instancing = Option("instancing", "on") != "off", Culling = Option("culling", "on") != "off" },
             FrameLimit = Warmup + Frames + 10,
         });
+        host.Renderer.Bloom = glow;
         host.Run();
         var s = FrameMeter.Samples;
         double mean = s.Count > 0 ? s.Average() : double.NaN;

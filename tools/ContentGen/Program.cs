@@ -239,6 +239,11 @@ public static class Program
         sb.AppendLine("| `star.png` | 64×64 white four-pointed twinkle with alpha: stars, sparkles, rewards (tint it) |");
         sb.AppendLine("| `lock.png` | 128×128 white padlock with a grey keyhole: locked levels (tint it) |");
         sb.AppendLine("| `medal.png` | 128×128 white medal, rim and raised star in light greys: gold, silver, bronze medals (tint it) |");
+        sb.AppendLine("| `coin.png` | 64×64 gold coin with a raised dollar sign: the coins a paying ship throws |");
+        sb.AppendLine("| `puff.png` | 64×64 white lumpy cloud with alpha: dust of broken crates, puffs at dock doors (tint it) |");
+        sb.AppendLine("| `ring.png` | 128×128 white soft ring with a faint fill: the mark under a dragged crate, the sun's heat edge, the tutorial pointer (tint it) |");
+        sb.AppendLine("| `nebula.png` | 256×128 violet and teal clouds fading to every edge: the nebula behind each scene |");
+        sb.AppendLine("| `check.png` | 64×64 white tick with alpha: done objectives (tint it) |");
         sb.AppendLine();
         sb.AppendLine("## Icons/");
         sb.AppendLine();

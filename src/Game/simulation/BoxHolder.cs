@@ -52,13 +52,16 @@ public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler
 
         if (ScoreCanvas is { } template)
         {
-            var popup = Spawner.Spawn(template, at, Quaternion.Identity);
+            // From the scene's pool: every crate sold shows one, and each lives two seconds. Everything the pop-up
+            // shows is set here on every take (turn, number, scale, the shrink).
+            var pool = Scenes.Active.Pool(template);
+            var popup = pool.Take(at, Quaternion.Identity);
             popup.LocalEulerAngles = PopupRotation;
             if (popup.GetComponentInChildren<WorldText>(includeInactive: true) is { } label) label.Content = score.ToString();
             popup.LocalScale = new Vector3(PopupStartScale);
             popup.SetActive(true);
             popup.TweenScale(new Vector3(PopupEndScale), PopupShrinkSeconds).SetEase(Ease.InOutSine);
-            Spawner.Destroy(popup, PopupLifeSeconds);
+            pool.GiveBack(popup, PopupLifeSeconds);
         }
         Events.InvokeShowScore(score, at);
 

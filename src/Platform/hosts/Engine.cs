@@ -39,7 +39,8 @@ public sealed class Engine : IDisposable
     [ThreadStatic] private static Engine? _current;
 
     private readonly SceneCatalog _catalog;
-    private readonly List<(Node Node, double Due)> _destroys = new();
+    // Destroys and pool returns, both carried out at the end of the frame they are due.
+    private readonly List<(Node Node, double Due, NodePool? Pool, int Life)> _destroys = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly int _maxPhysicsSteps;
     private int? _requestedScene;
@@ -261,8 +262,11 @@ public sealed class Engine : IDisposable
     internal void ScheduleDestroy(Node node, float seconds)
     {
         if (seconds <= 0f) node.IsDestroyPending = true;
-        _destroys.Add((node, Clock.Time + seconds));
+        _destroys.Add((node, Clock.Time + seconds, null, 0));
     }
+
+    internal void ScheduleReturn(Node node, float seconds, NodePool pool, int life) =>
+        _destroys.Add((node, Clock.Time + seconds, pool, life));
 
     private void CarryOutDestroys()
     {
@@ -270,12 +274,18 @@ public sealed class Engine : IDisposable
         double now = Clock.Time + 1e-6;
         for (int i = 0; i < _destroys.Count; i++)
         {
-            var (node, due) = _destroys[i];
-            if (due <= now) node.DestroyNow();
+            var (node, due, pool, life) = _destroys[i];
+            if (due > now) continue;
+            if (pool is null) node.DestroyNow();
+            else pool.TakeBack(node, life);
         }
         int w = 0;
         for (int i = 0; i < _destroys.Count; i++)
-            if (!_destroys[i].Node.IsDestroyed) _destroys[w++] = _destroys[i];
+        {
+            var d = _destroys[i];
+            if (d.Node.IsDestroyed || (d.Pool is not null && d.Due <= now)) continue;
+            _destroys[w++] = d;
+        }
         _destroys.RemoveRange(w, _destroys.Count - w);
     }
 

@@ -20,16 +20,39 @@ internal static unsafe class PointerTapCatcher
     private const int PrimaryButton = 0, Press = 1;
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
+    private static delegate* unmanaged[Cdecl]<nint> _getContext;
+    private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint> _setCallback;
+    private static nint _ours;
     private static int _presses;
 
-    /// <summary>Whether the callback is in place.</summary>
-    public static bool Installed { get; private set; }
-
-    /// <summary>Puts the callback in place; call once the window exists, on the main thread.</summary>
+    /// <summary>
+    /// Puts the callback in place on the current window; call once each window exists, on the main thread. The
+    /// callback belongs to one window, so a process that opens a second window (tests do) must install again.
+    /// </summary>
     public static bool Install(out string why)
     {
         why = "";
-        if (Installed) return true;
+        if (_getContext == null && !FindFunctions(out why)) return false;
+        nint window = _getContext();
+        if (window == 0)
+        {
+            why = "no current window";
+            return false;
+        }
+        // A new window may come back at a freed window's address, so the handle says nothing; what the call hands
+        // back does: our own callback means it is in place already, and calling on to it would loop forever.
+        // The same pointer is handed over every time, so comparing addresses is exact.
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnMouseButton;
+        if (_ours == 0) _ours = (nint)ours;
+        nint previous = _setCallback(window, (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)_ours);
+        if (previous != _ours) _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
+        Interlocked.Exchange(ref _presses, 0);
+        return true;
+    }
+
+    private static bool FindFunctions(out string why)
+    {
+        why = "";
         try
         {
             if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
@@ -51,17 +74,9 @@ internal static unsafe class PointerTapCatcher
                 return false;
             }
             nint bias = NativeLibrary.GetExport(handle, "InitWindow") - (nint)symbols["InitWindow"];
-            var getContext = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)
+            _setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)
                 (bias + (nint)symbols["glfwSetMouseButtonCallback"]);
-            nint window = getContext();
-            if (window == 0)
-            {
-                why = "no current window";
-                return false;
-            }
-            _raylibCallback = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setCallback(window, &OnMouseButton);
-            Installed = true;
+            _getContext = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
             return true;
         }
         catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or UnauthorizedAccessException)

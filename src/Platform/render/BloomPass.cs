@@ -7,84 +7,56 @@ namespace SunsideDock.Platform;
 
 /// <summary>
 /// A cheap glow round the surfaces that give off light: every opaque mesh whose material's emission reaches
-/// <see cref="Threshold"/> is drawn again, unlit in its emission colour, into a quarter-size target; that is
-/// blurred there and once more at an eighth, and both are added over the finished 3D picture before the widgets.
+/// <see cref="Threshold"/> gets a soft halo in its emission colour, a camera-facing quad a little larger than the
+/// mesh as seen from the camera, added over the picture at the end of the 3D pass.
 /// </summary>
 /// <remarks>
-/// Cost: one extra draw per glowing mesh (the sun, mega crates, engines, gauges, outlines: a few dozen), four
-/// blur passes over small targets and two additive full-window quads. The glow sources are drawn without the
-/// meshes in front of them, so a crate passing before the sun does not cut the sun's halo; at this blur the
-/// difference does not show. Lives between the renderer's initialisation and disposal, like every GPU object.
+/// Why halos and not a blurred copy of the picture: on a software rasteriser every pass into a render target
+/// stalls the pipeline for milliseconds (measured here: six small blur passes cost as much as the whole scene), while
+/// the halos are one batch of quads. They are depth-tested against the scene, so a glow is hidden behind what
+/// stands in front of its source. A box-shaped mesh gets a halo stretched to the box as it faces the camera (a
+/// long gauge glows along its length); other shapes get a round one of their bounding radius.
+/// Lives between the renderer's initialisation and disposal, like every GPU object.
 /// </remarks>
-internal sealed unsafe class BloomPass : IDisposable
+internal sealed class BloomPass : IDisposable
 {
     /// <summary>Largest emission channel a material needs to glow.</summary>
     public const float Threshold = 0.4f;
 
-    private const string SourceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    private const string SourceFragment = """
-        #version 330
-        uniform vec3 emission;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(emission, 1.0); }
-        """;
-
-    // Five taps with linear filtering cover a nine-texel gaussian.
-    private const string BlurFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 direction;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 c = texture(texture0, fragTexCoord).rgb * 0.227027;
-            c += texture(texture0, fragTexCoord + direction * 1.384615).rgb * 0.316216;
-            c += texture(texture0, fragTexCoord - direction * 1.384615).rgb * 0.316216;
-            c += texture(texture0, fragTexCoord + direction * 3.230769).rgb * 0.070270;
-            c += texture(texture0, fragTexCoord - direction * 3.230769).rgb * 0.070270;
-            finalColor = vec4(c, 1.0);
-        }
-        """;
-
     private readonly GpuCache _gpu;
     private readonly List<MeshRenderer> _sources = new();
-    private readonly GpuShader _source;
-    private readonly GpuShader _blur;
-    private readonly int _direction;
-    private Rl.Material _material;
-    private Rl.RenderTexture2D _quarter, _quarterSwap, _eighth, _eighthSwap;
-    private bool _drawn;
+    private Rl.Texture2D _halo;
 
     public BloomPass(GpuCache gpu)
     {
         _gpu = gpu;
-        _source = GpuCache.Compile("glow source", SourceVertex, SourceFragment, null);
-        _blur = GpuCache.Compile("glow blur", null, BlurFragment, null);
-        _direction = _blur.Failed ? -1 : _blur.Location("direction");
-        _material = LoadMaterialDefault();
+        var image = GenImageGradientRadial(64, 64, 0f, new Rl.Color(255, 255, 255, 255), new Rl.Color(255, 255, 255, 0));
+        _halo = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(_halo, Rl.TextureFilter.Bilinear);
     }
 
-    /// <summary>How strongly the glow is added (1: as blurred).</summary>
-    public float Intensity { get; set; } = 1.1f;
+    /// <summary>How strongly the halos are added (1: the emission colour at the centre).</summary>
+    public float Intensity { get; set; } = 0.55f;
 
-    /// <summary>False when a shader failed to compile: the pass then draws nothing.</summary>
-    public bool Usable => !_source.Failed && !_blur.Failed;
+    /// <summary>World units the halo reaches past the mesh, plus this share of the mesh's own size.</summary>
+    public float Reach { get; set; } = 0.25f;
+    public float ReachShare { get; set; } = 0.75f;
+
+    /// <summary>Sources smaller than this (world units across, as seen) get no halo: specks such as stars would only blur.</summary>
+    public float MinSize { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Sources larger than this (world units across) get no halo either, and a halo reaches at most
+    /// <see cref="MaxReach"/> past its source: a sun fills much of the picture, and a halo in proportion to it would
+    /// cost a screenful of blending for a glow its own corona already gives.
+    /// </summary>
+    public float MaxSize { get; set; } = 12f;
+    public float MaxReach { get; set; } = 2.5f;
 
     public int SourceCount => _sources.Count;
 
-    public void Clear()
-    {
-        _sources.Clear();
-        _drawn = false;
-    }
+    public void Clear() => _sources.Clear();
 
     /// <summary>Offered every opaque renderer of the frame while the scene is gathered.</summary>
     public void Consider(MeshRenderer r)
@@ -93,119 +65,93 @@ internal sealed unsafe class BloomPass : IDisposable
         if (MathF.Max(e.R, MathF.Max(e.G, e.B)) >= Threshold) _sources.Add(r);
     }
 
-    /// <summary>Draws and blurs the glow; call inside the frame, outside any other render target.</summary>
-    public void Render(Camera cam, Vector2 screen, int renderW, int renderH)
+    /// <summary>Adds the halos; call inside the 3D pass, after everything else is drawn.</summary>
+    public void Draw(Camera camera)
     {
-        _drawn = false;
-        if (!Usable || _sources.Count == 0 || renderW < 8 || renderH < 8) return;
-        Ensure(ref _quarter, renderW / 4, renderH / 4);
-        Ensure(ref _quarterSwap, renderW / 4, renderH / 4);
-        Ensure(ref _eighth, renderW / 8, renderH / 8);
-        Ensure(ref _eighthSwap, renderW / 8, renderH / 8);
+        if (_sources.Count == 0 || _halo.Id == 0) return;
+        var forward = camera.Node.Forward;
+        var right = Vector3.Cross(forward, camera.Node.Up);
+        right = right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var up = Vector3.Normalize(Vector3.Cross(right, forward));
 
-        BeginTextureMode(_quarter);
-        ClearBackground(Rl.Color.Black);
-        DrawSources(cam, screen);
-        EndTextureMode();
-
-        Blur(_quarter, _quarterSwap);
-        Copy(_quarter, _eighth);
-        Blur(_eighth, _eighthSwap);
-        _drawn = true;
-    }
-
-    /// <summary>Adds the glow over the whole window; call with the widgets' projection in place.</summary>
-    public void Composite(Vector2 screen)
-    {
-        if (!_drawn) return;
         Rlgl.DrawRenderBatchActive();
-        BeginBlendMode(Rl.BlendMode.Additive);
-        byte strength = (byte)Math.Clamp((int)(Intensity * 150f), 0, 255);
-        var tint = new Rl.Color(strength, strength, strength, (byte)255);
-        Stretch(_quarter, new Rl.Rectangle(0, 0, screen.X, screen.Y), tint);
-        Stretch(_eighth, new Rl.Rectangle(0, 0, screen.X, screen.Y), tint);
-        EndBlendMode();
-    }
-
-    private void DrawSources(Camera cam, Vector2 screen)
-    {
-        var view = cam.ViewMatrix;
-        var proj = cam.ProjectionMatrix(screen);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
-        var material = _material;
-        material.Shader = _source.Handle;
-        for (int i = 0; i < _sources.Count; i++)
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(Rl.BlendMode.Additive);
+        try
         {
-            var r = _sources[i];
-            int slot = _gpu.MeshSlot(r);
-            if (slot < 0) continue;
-            _source.SetVec3(_source.Emission, RaylibConvert.Rgb(r.Material.Emission));
-            DrawMesh(_gpu.Mesh(slot), material, RaylibConvert.ToRaylib(r.Node.WorldMatrix));
+            Rlgl.CheckRenderBatchLimit(4 * _sources.Count);
+            Rlgl.SetTexture(_halo.Id);
+            Rlgl.Begin(Rl.DrawMode.Quads);
+            for (int i = 0; i < _sources.Count; i++) Halo(_sources[i], right, up, forward);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
         }
-        EndMode3D();
+        finally
+        {
+            Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
     }
 
-    private void Blur(Rl.RenderTexture2D target, Rl.RenderTexture2D swap)
+    private void Halo(MeshRenderer r, Vector3 right, Vector3 up, Vector3 forward)
     {
-        var size = new Vector2(target.Texture.Width, target.Texture.Height);
-        Pass(target, swap, new Vector2(1f / size.X, 0f));
-        Pass(swap, target, new Vector2(0f, 1f / size.Y));
+        int slot = _gpu.MeshSlot(r);
+        if (slot < 0) return;
+        var world = r.Node.WorldMatrix;
+        var bounds = _gpu.Bounds(slot);
+        var centre = Vector3.Transform(bounds.Center, world);
+        float halfW, halfH, depth;
+        var mesh = r.Mesh!;
+        if (mesh.Shape == MeshShape.Cube)
+        {
+            // The box's own axes, scaled by the node, laid onto the camera's right and up.
+            var ax = new Vector3(world.M11, world.M12, world.M13) * (mesh.A * 0.5f);
+            var ay = new Vector3(world.M21, world.M22, world.M23) * (mesh.B * 0.5f);
+            var az = new Vector3(world.M31, world.M32, world.M33) * (mesh.C * 0.5f);
+            halfW = MathF.Abs(Vector3.Dot(ax, right)) + MathF.Abs(Vector3.Dot(ay, right)) + MathF.Abs(Vector3.Dot(az, right));
+            halfH = MathF.Abs(Vector3.Dot(ax, up)) + MathF.Abs(Vector3.Dot(ay, up)) + MathF.Abs(Vector3.Dot(az, up));
+            depth = MathF.Abs(Vector3.Dot(ax, forward)) + MathF.Abs(Vector3.Dot(ay, forward)) + MathF.Abs(Vector3.Dot(az, forward));
+        }
+        else
+        {
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            halfW = halfH = depth = bounds.Radius * scale;
+        }
+        // In front of its source, so the source's own surface does not hide the middle of its glow.
+        centre -= forward * depth;
+        float across = 2f * MathF.Max(halfW, halfH);
+        if (across < MinSize || across > MaxSize) return;
+        // A round body's glow reaches out in proportion; a box's is held to a rim, or a long gauge would flood its dock.
+        float grow = Reach + ReachShare * MathF.Max(halfW, halfH);
+        if (mesh.Shape == MeshShape.Cube) grow = MathF.Min(grow, MaxReach);
+        halfW += grow;
+        halfH += grow;
+        var e = r.Material.Emission;
+        Rlgl.Color4ub(Byte(e.R * Intensity), Byte(e.G * Intensity), Byte(e.B * Intensity), 255);
+        var w = right * halfW;
+        var h = up * halfH;
+        Corner(centre - w + h, 0f, 0f);
+        Corner(centre - w - h, 0f, 1f);
+        Corner(centre + w - h, 1f, 1f);
+        Corner(centre + w + h, 1f, 0f);
     }
 
-    private void Pass(Rl.RenderTexture2D from, Rl.RenderTexture2D to, Vector2 direction)
+    private static void Corner(Vector3 at, float u, float v)
     {
-        BeginTextureMode(to);
-        ClearBackground(Rl.Color.Black);
-        BeginShaderMode(_blur.Handle);
-        SetShaderValue(_blur.Handle, _direction, direction, Rl.ShaderUniformDataType.Vec2);
-        Stretch(from, new Rl.Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Rl.Color.White);
-        EndShaderMode();
-        EndTextureMode();
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
-    private static void Copy(Rl.RenderTexture2D from, Rl.RenderTexture2D to)
-    {
-        BeginTextureMode(to);
-        ClearBackground(Rl.Color.Black);
-        Stretch(from, new Rl.Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Rl.Color.White);
-        EndTextureMode();
-    }
-
-    // Render targets hold their rows bottom up; the negative source height keeps every copy the same way up.
-    private static void Stretch(Rl.RenderTexture2D from, Rl.Rectangle dest, Rl.Color tint) =>
-        DrawTexturePro(from.Texture, new Rl.Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), dest, Vector2.Zero, 0f, tint);
-
-    private static void Ensure(ref Rl.RenderTexture2D target, int w, int h)
-    {
-        w = Math.Max(w, 1);
-        h = Math.Max(h, 1);
-        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
-        if (target.Id != 0) UnloadRenderTexture(target);
-        target = LoadRenderTexture(w, h);
-        SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
-        SetTextureWrap(target.Texture, Rl.TextureWrap.Clamp);
-    }
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     public void Dispose()
     {
         Clear();
-        foreach (var t in new[] { _quarter, _quarterSwap, _eighth, _eighthSwap })
-            if (t.Id != 0) UnloadRenderTexture(t);
-        _quarter = _quarterSwap = _eighth = _eighthSwap = default;
-        if (!_source.Failed) UnloadShader(_source.Handle);
-        if (!_blur.Failed) UnloadShader(_blur.Handle);
-        if (_material.Maps == null) return;
-        _material.Shader = new Rl.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        _material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _gpu.White;
-        UnloadMaterial(_material);
-        _material = default;
+        if (_halo.Id != 0) UnloadTexture(_halo);
+        _halo = default;
     }
 }

@@ -55,7 +55,7 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public Action? DrawWidgets { get; set; }
 
-    /// <summary>Whether the surfaces that give off light glow (<see cref="BloomPass"/>); can be switched between frames.</summary>
+    /// <summary>Whether the surfaces that give off light get their halos (<see cref="BloomPass"/>); can be switched between frames.</summary>
     public bool Bloom { get; set; } = true;
 
     /// <summary>
@@ -166,8 +166,6 @@ public sealed class RaylibRenderer : IDisposable
         widgets.InFrame = true;
         try
         {
-            // The glow is drawn first: render targets do not nest, and the picture below may go into one.
-            if (scene.Bloom is { } bloom && cam is not null) bloom.Render(cam, screen, renderW, renderH);
             if (post is not null || fxaa is not null)
             {
                 EnsureTarget(renderW, renderH);
@@ -230,12 +228,7 @@ public sealed class RaylibRenderer : IDisposable
     private void DrawScene(Camera? cam, Vector2 screen, bool flipY)
     {
         ClearBackground(RaylibConvert.ToRaylib(cam?.Background ?? Color.Black));
-        if (cam is null) return;
-        _scene!.Draw(cam, screen, flipY);
-        if (_scene.Bloom is not { } bloom) return;
-        // The glow goes over the 3D picture only, in window pixels, turned over with the picture when it is.
-        if (flipY) UseWindowPixels(screen);
-        bloom.Composite(screen);
+        if (cam is not null) _scene!.Draw(cam, screen, flipY);
     }
 
     private static void UseWindowPixels(Vector2 screen)

@@ -156,6 +156,7 @@ internal sealed unsafe class ScenePass : IDisposable
             Rlgl.EnableDepthMask();
         }
         _particles.Draw(cam, _textureFor);
+        Bloom?.Draw(cam);
         EndMode3D();
     }
 

@@ -11,6 +11,9 @@ public sealed class Scene
     }
 
     private readonly Engine _engine;
+    private Dictionary<Template, NodePool>? _pools;
+
+    internal Engine Engine => _engine;
 
     public int Number { get; }
 
@@ -24,6 +27,15 @@ public sealed class Scene
     }
 
     public Node CreateNode(string name) => Root.CreateChild(name);
+
+    /// <summary>This scene's pool of copies of <paramref name="template"/>, made on first use.</summary>
+    public NodePool Pool(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _pools ??= new Dictionary<Template, NodePool>();
+        if (!_pools.TryGetValue(template, out var pool)) _pools.Add(template, pool = new NodePool(template, this));
+        return pool;
+    }
 
     /// <summary>The first active component of type <typeparamref name="T"/> in this scene or among the nodes kept across scenes.</summary>
     public T? FindFirst<T>() where T : class =>

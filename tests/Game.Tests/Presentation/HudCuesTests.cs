@@ -1,6 +1,8 @@
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Scripting;
+using SunsideDock.Game.Simulation;
+using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Presentation;
 
@@ -48,5 +50,38 @@ public class HudCuesTests
         Assert.True(checks.Marks[1].LocalScale.X > 1.5f);      // landing with its punch
         level.Host.RunFor(0.5f);
         Assert.Equal(1f, checks.Marks[1].LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void InTheTutorial_APulsingRingMarksWhatTheMessageTalksAbout_AndGoesWhenItTalksOfNothing()
+    {
+        using var level = LevelFixture.Scene();
+        var pointer = level.Host.Scene.Root.GetComponentInChildren<TutorialPointer>(includeInactive: true)!;
+        pointer.IsTutorial = () => true;
+        var dockButton = level.Host.Scene.Root.GetComponentInChildren<DockManager>(includeInactive: true)!.DockUI!;
+        Events.InvokeShowUI(Events.UITypes.Dock);
+        level.Host.RunFor(1.2f);
+
+        level.Request("Let's open the dock and get rid of some stuff! The first dock is free. Use the dock button to buy it.", Events.DialogTypes.Dialog);
+        level.Host.Step();
+        Assert.True(pointer.Showing);
+        var centre = dockButton.GetComponent<RectNode>()!.ScreenRect!.Value.Center;
+        Assert.Equal(centre, level.Host.Engine.Ui.ScreenCenterOf(pointer.Ring!.Node)!.Value, new PointTolerance(2f));
+        float first = pointer.Ring.Node.LocalScale.X;
+        level.Host.Step(10);
+        Assert.NotEqual(first, pointer.Ring.Node.LocalScale.X);
+
+        level.Request("Received $0 for shipment", Events.DialogTypes.Toast);   // a toast is no message to point at
+        level.Host.Step();
+        Assert.True(pointer.Showing);
+        level.Request("This is the sun! If your items crash into it, it will destroy them.", Events.DialogTypes.Dialog);
+        level.Host.Step();
+        Assert.False(pointer.Showing);
+    }
+
+    private sealed class PointTolerance(float pixels) : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= pixels;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
     }
 }

@@ -20,9 +20,15 @@ public class ScriptingSteadyStateTests
         Assert.Equal(2, h.Quests.Quests.Count);
         Assert.True(h.Quests.Active && h.Timer.Running);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Host.Step(300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The quietest of three windows: a cache that engines on other test threads share is filled by whichever
+        // thread gets there first, once; a leak in the quests, the timer or the runner shows in every window.
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.Step(300);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.True(bytes == 0, $"{bytes} bytes in 300 frames");
     }
 }

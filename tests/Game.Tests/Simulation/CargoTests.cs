@@ -67,7 +67,9 @@ public class CargoTests
         Assert.True(Vector3.Distance(hold.Position + BoxHolder.StowOffset, box.Node.Position) < 1e-3f);
         Assert.True(popup.GetComponentInChildren<WorldText>()!.Size < size * 0.8f);
         rig.Host.RunFor(1.1f);
-        Assert.True(popup.IsDestroyed);
+        // Gone from view, back in the scene's pool of pop-ups.
+        Assert.False(popup.ActiveInScene);
+        Assert.Equal(1, rig.Host.Scene.Pool(ScorePopupTemplate.Shared).Idle);
 
         // The crate is worth its value in a small ship; the player may not drag it out again.
         rig.Host.Drag(rig.ScreenPoint(part.Position), rig.ScreenPoint(new Vector3(0, 0, -5)));

@@ -20,7 +20,7 @@ public sealed class WindowMannersTests
                 case 3: RenderQuality.AntiAliasing = AntiAliasing.Fxaa; break;
                 case 5: GameWindow.Fullscreen = true; break;
                 case 15: GameWindow.Fullscreen = false; break;
-                case 25: Application.Quit(); break;
+                case 60: Application.Quit(); break; // time for the X server to carry out the resize, even on a busy machine
             }
             Seen.Add((GameWindow.Fullscreen, GameWindow.WindowedBounds));
         }
@@ -46,7 +46,7 @@ public sealed class WindowMannersTests
             });
             Assert.Equal(DesktopHost.ExitOk, host.Run());
 
-            Assert.Equal(25, host.FramesRun);                       // the quit ended the run after its own frame
+            Assert.Equal(60, host.FramesRun);                       // the quit ended the run after its own frame
             Assert.Equal(AntiAliasing.Fxaa, host.Renderer.AntiAliasing);
             var before = script.Seen[2].Windowed;
             Assert.Equal(new System.Numerics.Vector2(480, 270), before?.Size);

@@ -105,7 +105,31 @@ public static partial class LevelScene
             Blend = ParticleBlend.Alpha,
         });
         BuildDragFeedback(scene);
+        BuildTutorialPointer(context);
         return effects;
+    }
+
+    /// <summary>
+    /// The tutorial's pointer and what its messages talk about: the dock button ("dock button"), the first dock's
+    /// door ("dock door"), the first bay's ship ("ship").
+    /// </summary>
+    private static void BuildTutorialPointer(LevelSceneContext context)
+    {
+        // The pointer stays awake on its own node and shows or hides the ring under it.
+        var holder = context.Canvas.CreateChild("Tutorial Pointer");
+        holder.Add(new RectNode()).Stretched();
+        var ringNode = holder.CreateChild("Ring");
+        var ring = ringNode.Add(new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Size = new Vector2(170f, 170f) });
+        ringNode.Add(new Image { Texture = Resources.Texture(LookEffects.RingTexture), Color = new Color(1f, 0.85f, 0.3f), RaycastTarget = false });
+        ringNode.Active = false;
+
+        var root = context.Scene.Root;
+        var docks = root.GetComponentInChildren<DockManager>(includeInactive: true);
+        var bays = root.GetComponentInChildren<TruckManager>(includeInactive: true);
+        var pointer = holder.Add(new TutorialPointer { Ring = ring });
+        pointer.Targets.Add(("dock button", () => TutorialPointer.OnScreen(docks?.DockUI)));
+        pointer.Targets.Add(("dock door", () => docks?.Slot1 is { } dock ? TutorialPointer.OnScreen(dock.Node.Position - new Vector3(0f, 0f, DockSize.Z * 0.5f)) : null));
+        pointer.Targets.Add(("ship", () => bays?.Holders is { Length: > 0 } h && h[0].Ship is { } ship ? TutorialPointer.OnScreen(ship.Node.Position) : null));
     }
 
     /// <summary>The rim round the crate under the pointer, the ring under a dragged one, and the holds that light up.</summary>

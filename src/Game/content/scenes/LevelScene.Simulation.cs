@@ -216,6 +216,7 @@ public static partial class LevelScene
 
         // The robot's own frame: y runs out to the gripper, z is up.
         Look.Box(robot, "Hub", Vector3.Zero, new Vector3(0.8f), Look.RobotJoint);
+        Look.Box(robot, "Status Light", new Vector3(0f, 0.15f, 0.42f), new Vector3(0.28f, 0.28f, 0.06f), Look.GuideLight);
         var arm = Look.Box(robot, "Arm", new Vector3(0f, -0.5f, 0f), new Vector3(0.5f, 1.0f, 0.5f), Look.RobotBlue);
         arm.Add(new BoxCollider { Size = new Vector3(0.5f, 1.0f, 0.5f) });
         arm.Add(new RobotPusher());

@@ -4,8 +4,8 @@ using SunsideDock.Platform;
 namespace SunsideDock.Game.Content.Scenes;
 
 /// <summary>
-/// Depth behind every scene: a soft nebula far out along the main camera's view, and two layers of faint distant
-/// stars between it and the gem stars of the star field. All of it hangs where the camera looks when the scene is
+/// Depth behind every scene: a soft nebula far out along the main camera's view, two far planets, and two layers
+/// of faint distant stars between them and the gem stars of the star field. All of it hangs where the camera looks when the scene is
 /// built; the views that turn the level camera toward the ships or the sun keep most of it in sight.
 /// </summary>
 /// <remarks>
@@ -45,8 +45,19 @@ public static class SceneBackdrop
             },
         });
 
-        StarLayer(scene, "Far Stars", origin, forward, right, up, FarStarDistance, 420, 0.55f, new Color(0.75f, 0.82f, 1f, 0.55f));
-        StarLayer(scene, "Mid Stars", origin, forward, right, up, NearStarDistance, 160, 0.95f, new Color(1f, 0.95f, 0.85f, 0.8f));
+        // Two far planets, one dusky red and large, one small and icy, off to either side of the view.
+        Planet(scene, "Far Planet Red", origin + forward * 140f - right * 70f + up * 22f, 9f, new Color(0.55f, 0.26f, 0.22f), new Color(0.08f, 0.03f, 0.03f));
+        Planet(scene, "Far Planet Ice", origin + forward * 120f + right * 48f - up * 30f, 3.5f, new Color(0.6f, 0.75f, 0.85f), new Color(0.06f, 0.09f, 0.12f));
+
+        StarLayer(scene, "Far Stars", origin, forward, right, up, FarStarDistance, 260, 0.55f, new Color(0.75f, 0.82f, 1f, 0.55f));
+        StarLayer(scene, "Mid Stars", origin, forward, right, up, NearStarDistance, 100, 0.95f, new Color(1f, 0.95f, 0.85f, 0.8f));
+    }
+
+    private static void Planet(Scene scene, string name, Vector3 at, float radius, Color color, Color glow)
+    {
+        var planet = scene.CreateNode(name);
+        planet.Position = at;
+        planet.Add(new MeshRenderer { Mesh = Mesh.Sphere(radius, 8, 12), Material = new Material { Color = color, Emission = glow } });
     }
 
     private static void StarLayer(Scene scene, string name, Vector3 origin, Vector3 forward, Vector3 right, Vector3 up,

@@ -13,6 +13,9 @@ public static class ScorePopupTemplate
 
     public static Template Create() => new("Score Popup", Build);
 
+    /// <summary>One template for every hold, so that all of them draw their pop-ups from the same pool.</summary>
+    public static readonly Template Shared = Create();
+
     private static void Build(Node root)
     {
         var label = root.CreateChild("Label");

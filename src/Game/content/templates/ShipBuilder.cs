@@ -71,7 +71,7 @@ internal static class ShipBuilder
         }
 
         var hold = root.CreateChild("Hold");
-        var holder = hold.Add(new BoxHolder { ScoreCanvas = ScorePopupTemplate.Create() });
+        var holder = hold.Add(new BoxHolder { ScoreCanvas = ScorePopupTemplate.Shared });
         holder.LoadedSFX = SoundField.Add(hold, SoundField.CrateLoaded);
         hold.Add(new BoxCollider
         {

@@ -1,0 +1,80 @@
+using System.Numerics;
+using SunsideDock.Game.Core;
+using SunsideDock.Platform;
+
+namespace SunsideDock.Game.Presentation;
+
+/// <summary>
+/// In the tutorial, a pulsing ring on whatever the current message talks about: the dock purchase button, the
+/// first dock's door, the first ship. It moves to its target each frame (the camera turns and ships fly in) and
+/// goes when a message names nothing it knows.
+/// </summary>
+/// <remarks>
+/// A target is chosen by the words of the message (<see cref="Targets"/>, first match wins), so the level script
+/// needs no knowledge of it. The ring is a widget on the HUD canvas placed at the target's point in window pixels
+/// divided by the canvas scale. Runs on unscaled time so it keeps pulsing while a message slows the game.
+/// </remarks>
+public sealed class TutorialPointer : Component
+{
+    /// <summary>Words of a message and the window point of what they talk about (null while it is not to be seen).</summary>
+    public readonly List<(string Words, Func<Vector2?> Where)> Targets = new();
+
+    /// <summary>Whether the running level is the tutorial; read when a message comes.</summary>
+    public Func<bool> IsTutorial = static () => DataLoader.Instance?.CurrentLevel?.ActiveLevel.LevelID == 0;
+
+    /// <summary>The ring widget (its node is shown and hidden).</summary>
+    public RectNode? Ring;
+
+    private Func<Vector2?>? _target;
+    private float _clock;
+
+    /// <summary>Whether the ring is out, and where its centre is in window pixels.</summary>
+    public bool Showing => Ring is { } r && r.Node.Active;
+
+    public TutorialPointer()
+    {
+        WhileEnabled.On<Events.DialogRequest>(h => Events.OnDialogRequest += h, h => Events.OnDialogRequest -= h, Heard);
+    }
+
+    private void Heard(string message, Events.DialogTypes kind)
+    {
+        if (kind != Events.DialogTypes.Dialog || !IsTutorial()) return;
+        _target = null;
+        foreach (var (words, where) in Targets)
+        {
+            if (!message.Contains(words, StringComparison.OrdinalIgnoreCase)) continue;
+            _target = where;
+            break;
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (Ring is null) return;
+        var at = _target?.Invoke();
+        bool show = at is not null;
+        if (Ring.Node.Active != show) Ring.Node.SetActive(show);
+        if (!show) return;
+        _clock += GameTime.UnscaledDelta;
+        float scale = Canvas.ScaleFor(Input.ScreenSize);
+        var p = scale > 0f ? at!.Value / scale : at!.Value;
+        Ring.Node.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        float pulse = 1f + 0.18f * MathF.Sin(_clock * 6f);
+        Ring.Node.LocalScale = new Vector3(pulse, pulse, 1f);
+    }
+
+    /// <summary>The window point of a world position, or null when it is behind the camera.</summary>
+    public static Vector2? OnScreen(Vector3 world)
+    {
+        if (Camera.Main is not { } camera) return null;
+        var s = camera.WorldToScreen(world);
+        return s.Z > 0f ? new Vector2(s.X, s.Y) : null;
+    }
+
+    /// <summary>The centre of a widget in window pixels, or null while it is hidden.</summary>
+    public static Vector2? OnScreen(Node? widget)
+    {
+        if (widget is null || !widget.ActiveInScene || widget.GetComponent<RectNode>()?.ScreenRect is not { IsEmpty: false } rect) return null;
+        return rect.Center;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace SunsideDock.Platform;
+
+/// <summary>
+/// Copies of one template that are given back instead of destroyed, for things spawned often and briefly, so a
+/// steady stream of them builds nothing once the pool has grown to the most that are out at once.
+/// </summary>
+/// <remarks>
+/// A copy given back goes back at the end of the frame it is due, when a destroy would have happened, and waits in
+/// the scene switched off. Taking it switches it on again: its components see OnDisabled as it goes back and
+/// OnEnabled as it comes out, while OnCreated and OnFirstFrame run once, after the first build. On the way back
+/// the pool stops every tween on the copy and its descendants and puts it back under the scene root; on the way
+/// out it sets the root's position and rotation and the scale the template built. Anything else a caller changes
+/// on a copy (texts, colours, children switched off, component fields) is the caller's to set again after every
+/// take, so only templates whose components keep no state of their own across a life belong in a pool. A pool
+/// belongs to its scene and ends with it.
+/// </remarks>
+public sealed class NodePool
+{
+    private readonly Template _template;
+    private readonly Scene _scene;
+    private readonly Stack<Node> _idle = new();
+
+    // Per copy, odd while out and even while back; a return carries the number it was given with, so a return
+    // scheduled in an earlier life of the copy cannot take back its next life.
+    private readonly Dictionary<Node, int> _lives = new();
+    private Vector3 _builtScale = Vector3.One;
+
+    internal NodePool(Template template, Scene scene)
+    {
+        _template = template;
+        _scene = scene;
+    }
+
+    /// <summary>Copies waiting to be taken.</summary>
+    public int Idle => _idle.Count;
+
+    /// <summary>Copies this pool holds, out or waiting.</summary>
+    public int Count => _lives.Count;
+
+    /// <summary>A waiting copy switched on at this world pose, or a new one when none waits.</summary>
+    public Node Take(Vector3 position, Quaternion rotation)
+    {
+        while (_idle.TryPop(out var node))
+        {
+            if (node.IsGone)
+            {
+                _lives.Remove(node);
+                continue;
+            }
+            _lives[node]++;
+            node.LocalScale = _builtScale;
+            node.Position = position;
+            node.Rotation = rotation;
+            node.SetActive(true);
+            return node;
+        }
+        var fresh = _template.Build();
+        _builtScale = fresh.LocalScale;
+        _lives.Add(fresh, 1);
+        var root = _scene.Root;
+        fresh.LocalPosition = root.InverseTransformPoint(position);
+        fresh.LocalRotation = Quaternion.Inverse(root.Rotation) * rotation;
+        root.AddChild(fresh);
+        return fresh;
+    }
+
+    /// <summary>Takes the copy back after <paramref name="seconds"/> of game time, at the end of that frame.</summary>
+    public void GiveBack(Node node, float seconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (!_lives.TryGetValue(node, out int life)) throw new ArgumentException($"'{node.Name}' did not come from this pool", nameof(node));
+        if (life % 2 == 0) throw new InvalidOperationException($"'{node.Name}' is already back in its pool");
+        if (node.IsGone) return;
+        _scene.Engine.ScheduleReturn(node, seconds, this, life);
+    }
+
+    internal void TakeBack(Node node, int life)
+    {
+        if (node.IsGone || !_lives.TryGetValue(node, out int now) || now != life) return;
+        _lives[node] = life + 1;
+        StopTweens(_scene.Engine.Tweens, node);
+        if (node.Parent != _scene.Root) node.SetParent(_scene.Root);
+        node.SetActive(false);
+        _idle.Push(node);
+    }
+
+    private static void StopTweens(TweenRunner tweens, Node node)
+    {
+        tweens.KillAll(node);
+        for (int i = 0; i < node.ChildCount; i++) StopTweens(tweens, node.GetChild(i));
+    }
+}

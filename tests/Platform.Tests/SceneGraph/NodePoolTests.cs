@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace SunsideDock.Platform.Tests.SceneGraph;
+
+public class NodePoolTests
+{
+    private static Template Popup(List<string> journal) => new("Popup", root =>
+    {
+        root.LocalScale = new Vector3(2f);
+        root.Add(new Recorder { Journal = journal, Id = "p" });
+        root.CreateChild("Label");
+    });
+
+    [Fact]
+    public void ACopyGivenBack_LeavesAtItsDueFrame_AndComesBackOn_WithPoseAndBuiltScale_AndNoTweenOfItsLastLife()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.Host(_ => { });
+        var pool = host.Scene.Pool(Popup(journal));
+
+        var first = pool.Take(new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        host.Step();
+        Assert.Equal(new[] { "p.created", "p.enabled", "p.first", "p.frame", "p.late" }, journal);
+        var labelAt = first.GetChild(0).LocalPosition;
+        first.LocalScale = new Vector3(5f);
+        first.TweenScale(new Vector3(0.5f), 3f);
+        first.GetChild(0).TweenLocalPosition(new Vector3(9f), 3f);
+        pool.GiveBack(first, 0.5f);
+
+        host.Step(29);
+        Assert.True(first.ActiveInScene);
+        journal.Clear();
+        host.Step(2);
+        Assert.False(first.ActiveInScene);
+        Assert.Equal("p.disabled", journal[^1]);
+        Assert.Equal(1, pool.Idle);
+
+        journal.Clear();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var second = pool.Take(new Vector3(-4f, 0.5f, 6f), turn);
+        Assert.Same(first, second);
+        Assert.True(second.ActiveInScene);
+        // The pool puts the root back; where the tween had moved the label to is the caller's to set again.
+        labelAt = second.GetChild(0).LocalPosition;
+        host.Step(30);
+        Assert.Equal(new Vector3(2f), second.LocalScale);
+        Assert.Equal(labelAt, second.GetChild(0).LocalPosition);
+        Assert.True(Vector3.Distance(new Vector3(-4f, 0.5f, 6f), second.Position) < 1e-5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, second.Rotation)) > 0.99999f);
+        Assert.Equal("p.enabled", journal[0]);
+        Assert.DoesNotContain("p.created", journal);
+        Assert.DoesNotContain("p.first", journal);
+        Assert.Equal(1, pool.Count);
+    }
+
+    [Fact]
+    public void AReturnFromAnEarlierLife_LeavesTheNextLifeAlone_AndMisuseIsRefused()
+    {
+        using var host = TestScenes.Host(_ => { });
+        var pool = host.Scene.Pool(new Template("Bit", _ => { }));
+        var node = pool.Take(Vector3.Zero, Quaternion.Identity);
+        pool.GiveBack(node, 1f);
+        pool.GiveBack(node);
+        host.Step();
+        Assert.False(node.ActiveInScene);
+        Assert.Throws<InvalidOperationException>(() => pool.GiveBack(node));
+
+        Assert.Same(node, pool.Take(Vector3.One, Quaternion.Identity));
+        host.Step(90);
+        Assert.True(node.ActiveInScene, "the return given in its first life must not take back its second");
+        Assert.Throws<ArgumentException>(() => pool.GiveBack(host.Scene.CreateNode("stranger")));
+
+        // Two out at once are two copies; one destroyed while it waits is never handed out again.
+        var other = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(node, other);
+        pool.GiveBack(other);
+        host.Step();
+        Spawner.Destroy(other);
+        host.Step();
+        var third = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(other, third);
+        Assert.False(third.IsGone);
+        Assert.Equal(2, pool.Count);
+    }
+
+    [Fact]
+    public void AStreamOfCopies_AllocatesNothing_OnceThePoolHoldsAsManyAsAreOutAtOnce()
+    {
+        using var host = TestScenes.Host(_ => { });
+        var pool = host.Scene.Pool(new Template("Popup", root =>
+        {
+            root.Add(new Spinner());
+            root.CreateChild("Label").Add(new Spinner());
+        }));
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 6 == 0)
+                {
+                    var copy = pool.Take(new Vector3(i, 0f, 0f), Quaternion.Identity);
+                    copy.TweenScale(new Vector3(3f), 1f);
+                    pool.GiveBack(copy, 0.5f);
+                }
+                host.Step();
+            }
+        }
+
+        // Past the first window, where the pool grows and the runtime settles its first calls.
+        Run(600);
+        int held = pool.Count;
+        long tweens = 100 * TweenBytes(host);
+        // The fewest bytes of three windows: a one-off on this thread (a lazy static, the runtime finishing a
+        // method) lands in one window only, while a pool that makes or drops anything per copy shows in all three.
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(600);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(held, pool.Count);
+        Assert.InRange(held, 5, 7);
+        Assert.True(tweens > 0);
+        Assert.Equal(tweens, bytes);
+    }
+
+    // A tween is the caller's to make; what it costs is measured alone so the pool's share can be told apart.
+    private static long TweenBytes(HeadlessHost host)
+    {
+        var node = host.Scene.CreateNode("measure");
+        node.TweenScale(Vector3.One, 1f).Kill();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        node.TweenScale(Vector3.One, 1f).Kill();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private sealed class Spinner : Component
+    {
+        public int Frames;
+
+        protected override void OnFrame() => Frames++;
+    }
+}
