@@ -125,24 +125,59 @@ public class EventsTests
     {
         public readonly List<string> Heard = new();
 
+        private readonly List<Action> _leave = new();
+
         public Ear()
         {
-            Events.OnEarnedCash += a => Heard.Add($"EarnedCash {a}");
-            Events.OnDialogRequest += (m, t) => Heard.Add($"DialogRequest {m} {t}");
-            Events.OnDialogStateChanged += v => Heard.Add($"DialogStateChanged {v}");
-            Events.OnLookAt += t => Heard.Add($"LookAt {t}");
-            Events.OnBuilderSlotsChanged += c => Heard.Add($"BuilderSlotsChanged {c}");
-            Events.OnShowUI += u => Heard.Add($"ShowUI {u}");
-            Events.OnManufacturedItem += () => Heard.Add("ManufacturedItem");
-            Events.OnShipArrived += () => Heard.Add("ShipArrived");
-            Events.OnShipSlotsChanged += c => Heard.Add($"ShipSlotsChanged {c}");
-            Events.OnRefreshUI += () => Heard.Add("RefreshUI");
-            Events.OnShowTimer += () => Heard.Add("ShowTimer");
-            Events.OnRepairDock += () => Heard.Add("RepairDock");
-            Events.OnDestroyBox += () => Heard.Add("DestroyBox");
-            Events.OnLevelLoad += l => Heard.Add($"LevelLoad {l}");
-            Events.OnShowScore += (sc, at) => Heard.Add($"ShowScore {sc} {at.X} {at.Y} {at.Z}");
+            Events.EarnedCash earnedCash = a => Heard.Add($"EarnedCash {a}");
+            Events.OnEarnedCash += earnedCash;
+            _leave.Add(() => Events.OnEarnedCash -= earnedCash);
+            Events.DialogRequest dialogRequest = (m, t) => Heard.Add($"DialogRequest {m} {t}");
+            Events.OnDialogRequest += dialogRequest;
+            _leave.Add(() => Events.OnDialogRequest -= dialogRequest);
+            Events.DialogStateChanged dialogStateChanged = v => Heard.Add($"DialogStateChanged {v}");
+            Events.OnDialogStateChanged += dialogStateChanged;
+            _leave.Add(() => Events.OnDialogStateChanged -= dialogStateChanged);
+            Events.LookAt lookAt = t => Heard.Add($"LookAt {t}");
+            Events.OnLookAt += lookAt;
+            _leave.Add(() => Events.OnLookAt -= lookAt);
+            Events.BuilderSlotsChanged builderSlotsChanged = c => Heard.Add($"BuilderSlotsChanged {c}");
+            Events.OnBuilderSlotsChanged += builderSlotsChanged;
+            _leave.Add(() => Events.OnBuilderSlotsChanged -= builderSlotsChanged);
+            Events.ShowUI showUI = u => Heard.Add($"ShowUI {u}");
+            Events.OnShowUI += showUI;
+            _leave.Add(() => Events.OnShowUI -= showUI);
+            Events.ManufacturedItem manufacturedItem = () => Heard.Add("ManufacturedItem");
+            Events.OnManufacturedItem += manufacturedItem;
+            _leave.Add(() => Events.OnManufacturedItem -= manufacturedItem);
+            Events.ShipArrived shipArrived = () => Heard.Add("ShipArrived");
+            Events.OnShipArrived += shipArrived;
+            _leave.Add(() => Events.OnShipArrived -= shipArrived);
+            Events.ShipSlotsChanged shipSlotsChanged = c => Heard.Add($"ShipSlotsChanged {c}");
+            Events.OnShipSlotsChanged += shipSlotsChanged;
+            _leave.Add(() => Events.OnShipSlotsChanged -= shipSlotsChanged);
+            Events.RefreshUI refreshUI = () => Heard.Add("RefreshUI");
+            Events.OnRefreshUI += refreshUI;
+            _leave.Add(() => Events.OnRefreshUI -= refreshUI);
+            Events.ShowTimer showTimer = () => Heard.Add("ShowTimer");
+            Events.OnShowTimer += showTimer;
+            _leave.Add(() => Events.OnShowTimer -= showTimer);
+            Events.RepairDock repairDock = () => Heard.Add("RepairDock");
+            Events.OnRepairDock += repairDock;
+            _leave.Add(() => Events.OnRepairDock -= repairDock);
+            Events.DestroyBox destroyBox = () => Heard.Add("DestroyBox");
+            Events.OnDestroyBox += destroyBox;
+            _leave.Add(() => Events.OnDestroyBox -= destroyBox);
+            Events.LevelLoad levelLoad = l => Heard.Add($"LevelLoad {l}");
+            Events.OnLevelLoad += levelLoad;
+            _leave.Add(() => Events.OnLevelLoad -= levelLoad);
+            Events.ShowScore showScore = (sc, at) => Heard.Add($"ShowScore {sc} {at.X} {at.Y} {at.Z}");
+            Events.OnShowScore += showScore;
+            _leave.Add(() => Events.OnShowScore -= showScore);
         }
+
+        /// <summary>Unsubscribes every handler.</summary>
+        public void Leave() => _leave.ForEach(a => a());
     }
 
     private static readonly Dictionary<string, Action> Raises = new()
@@ -174,6 +209,11 @@ public class EventsTests
         var ear = new Ear();
         Raises[heard]();
         Assert.Equal(new[] { heard }, ear.Heard);
+
+        // Unsubscribing takes the handler off that list again.
+        ear.Leave();
+        Raises[heard]();
+        Assert.Single(ear.Heard);
     }
 
     [Fact]

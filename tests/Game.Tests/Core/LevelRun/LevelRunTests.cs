@@ -163,6 +163,7 @@ public class LevelRunTests
         using var run = Start();
         run.Working.AddCash(400);
         run.Game.Quit();
+        Assert.Equal(GameManager.QuitCash, run.Working.Cash);
         run.Game.Quit();
         Assert.Equal(new[] { "Dialog: " + GameManager.AbandonedMessage }, run.Heard.Where(h => h.StartsWith("Dialog")));
         Assert.Equal(1, run.Plays("Sounds/level_failed"));
@@ -190,9 +191,11 @@ public class LevelRunTests
         w.SetCash(500);                              // no change, nothing to announce
         Assert.True(w.TryBuy(450, 5));
         Assert.False(w.TryBuy(450, 5));              // refused: the fee is still charged
+        Assert.True(w.TryBuy(45, 5));                // exactly the price buys
         DataLevelExtended.OnCashChanged -= ear;
         w.AddCash(1);
-        Assert.Equal(new[] { (w, 30, 130), (w, -20, 110), (w, 390, 500), (w, -450, 50), (w, -5, 45) }, heard);
+        Assert.Equal(new[] { (w, 30, 130), (w, -20, 110), (w, 390, 500), (w, -450, 50), (w, -5, 45), (w, -45, 0) }, heard);
+        Assert.Throws<ArgumentNullException>(() => new DataLevelExtended(null!));
     }
 
     [Fact]
