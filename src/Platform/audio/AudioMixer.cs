@@ -34,15 +34,15 @@ public sealed class AudioMixer
 
     private readonly record struct DuckSpan(double Start, double End, float Gain);
 
-    internal AudioMixer(FrameClock clock, int seed)
+    internal AudioMixer(FrameClock clock, Rng presentationRandom)
     {
         _clock = clock;
         Array.Fill(_volumes, 1f);
         for (int i = 0; i < GroupCount; i++) _ducks[i] = new List<DuckSpan>();
         Voices = new VoiceLimiter(clock);
-        // Sound variation draws from its own stream, seeded from the game's seed, so playing a sound never shifts
-        // the numbers the game rules draw: a seeded run plays the same with sound on or off.
-        Random = new Rng(unchecked(seed * 31 + 0x5EED));
+        // Sound variation draws from the engine's presentation stream, never the rules' one, so playing a sound
+        // never shifts the numbers the game rules draw: a seeded run plays the same with sound on or off.
+        Random = presentationRandom;
     }
 
     /// <summary>The mixer of the engine running on this thread.</summary>
@@ -70,7 +70,7 @@ public sealed class AudioMixer
     /// <summary>How many copies of one clip may sound at once, and how close together two may start.</summary>
     public VoiceLimiter Voices { get; }
 
-    /// <summary>Where pitch and level variation draw from; seeded with the engine.</summary>
+    /// <summary>Where pitch and level variation draw from: the engine's presentation stream (<see cref="Rng.Cosmetic"/>).</summary>
     public Rng Random { get; }
 
     /// <summary>

@@ -63,7 +63,7 @@ public sealed class Engine : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Input = new InputState();
         Audio = options.Audio ?? new SilentAudioBackend();
-        Mixer = new AudioMixer(Clock, options.Seed);
+        Mixer = new AudioMixer(Clock, CosmeticRandom);
         Resources = options.Resources ?? new FileResourceLoader(DataPaths.AssetDirectory());
 
         MakeCurrent();

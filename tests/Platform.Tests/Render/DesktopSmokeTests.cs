@@ -31,19 +31,6 @@ public sealed class DesktopSmokeTests
         }
         """;
 
-    private sealed class CaptureAtFrame : Component
-    {
-        public int AtFrame;
-        public string Path = "";
-        public readonly List<bool> Results = new();
-        private int _frames;
-
-        protected override void OnFrame()
-        {
-            if (++_frames == AtFrame) ScreenCapture.RequestJpeg(Path, Results.Add);
-        }
-    }
-
     [Fact]
     public void DesktopHost_DrawsTheLitSceneAndTextThroughThePostPass_AndCapturesIt()
     {

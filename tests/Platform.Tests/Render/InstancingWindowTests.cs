@@ -9,19 +9,6 @@ public sealed class InstancingWindowTests
     private static readonly Color Background = new(0.05f, 0.05f, 0.1f);
     private static readonly Color Crate = new(0.9f, 0.35f, 0.2f);
 
-    private sealed class CaptureAtFrame : Component
-    {
-        public int AtFrame;
-        public string Path = "";
-        public readonly List<bool> Results = new();
-        private int _frames;
-
-        protected override void OnFrame()
-        {
-            if (++_frames == AtFrame) ScreenCapture.RequestJpeg(Path, Results.Add);
-        }
-    }
-
     [Fact]
     public void RepeatedCubes_DrawInOneCall_InPlace_LitAsASingleDraw_AndThoseOutOfViewAreLeftOut()
     {
