@@ -34,6 +34,15 @@ internal sealed class DesktopWindowManners
     /// <summary>After the window opened: icon and position (the engine does not exist yet).</summary>
     public void WindowOpened()
     {
+        // raylib keeps its window-state flags from one window to the next in a process (config flags are ORed in and
+        // never cleared), so a window opened after one that closed fullscreen believes it is borderless too, and its
+        // first fullscreen check would "leave" fullscreen into the old window's size. Leave that stale mode at once
+        // and take the size this window was opened with.
+        if (IsWindowState(Rl.ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleBorderlessWindowed();
+            SetWindowSize(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64));
+        }
         if (_options.IconFile is { } icon && File.Exists(icon))
         {
             var image = LoadImage(icon);
