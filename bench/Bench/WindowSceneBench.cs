@@ -25,6 +25,13 @@ internal static class WindowSceneBench
         ("tutorial level", "tutorial"),
     };
 
+    /// <summary>The renderer's choices compared in each scene: as the game draws, and with the backdrop's picture drawn afresh every frame.</summary>
+    private static readonly (string Name, string Arg)[] Variants =
+    {
+        ("as the game draws", "backdrop=kept"),
+        ("backdrop drawn every frame", "backdrop=live"),
+    };
+
     public static void Run(int rounds = 3)
     {
         if (!DesktopHost.HasDisplay(out var reason))
@@ -33,18 +40,35 @@ internal static class WindowSceneBench
             return;
         }
         Console.WriteLine($"load average before: {LoadAverage()}");
-        var ms = Scenes.Select(_ => new List<double>()).ToArray();
-        var draws = new int[Scenes.Length];
+        int n = Scenes.Length * Variants.Length;
+        var ms = Enumerable.Range(0, n).Select(_ => new List<double>()).ToArray();
+        var cpu = Enumerable.Range(0, n).Select(_ => new List<double>()).ToArray();
+        var draws = new int[n];
+        // Round by round, every scene and variant once, so that all of them see the same machine load.
         for (int i = 0; i < rounds; i++)
-            for (int v = 0; v < Scenes.Length; v++)
-                ms[v].Add(Child(Scenes[v].Arg, out draws[v]));
-        Console.WriteLine($"game scenes at 1280x720, uncapped, {Frames} frames after {Settle} to settle, min / median / max of {rounds} rounds (load average after: {LoadAverage()}):");
-        for (int v = 0; v < Scenes.Length; v++)
+            for (int sc = 0; sc < Scenes.Length; sc++)
+                for (int v = 0; v < Variants.Length; v++)
+                {
+                    int k = sc * Variants.Length + v;
+                    ms[k].Add(Child(Scenes[sc].Arg, Variants[v].Arg, out draws[k], out double c));
+                    cpu[k].Add(c);
+                }
+        Console.WriteLine($"game scenes at 1280x720, uncapped, {Frames} frames after {Settle} to settle, min / median / max of {rounds} rounds " +
+                          $"(load average after: {LoadAverage()}); CPU is the process's processor time per frame over all its threads:");
+        for (int sc = 0; sc < Scenes.Length; sc++)
         {
-            var x = ms[v].OrderBy(t => t).ToList();
-            Console.WriteLine($"  {Scenes[v].Name}: {x[0]:0.00} / {x[x.Count / 2]:0.00} / {x[^1]:0.00} ms " +
-                              $"({1000 / x[^1]:0} / {1000 / x[x.Count / 2]:0} / {1000 / x[0]:0} FPS), {draws[v]} mesh draw calls per frame; " +
-                              "rounds: " + string.Join(" ", ms[v].Select(t => (1000 / t).ToString("0", CultureInfo.InvariantCulture))) + " FPS");
+            for (int v = 0; v < Variants.Length; v++)
+            {
+                int k = sc * Variants.Length + v;
+                var x = ms[k].OrderBy(t => t).ToList();
+                var c = cpu[k].OrderBy(t => t).ToList();
+                Console.WriteLine($"  {Scenes[sc].Name}, {Variants[v].Name}: {x[0]:0.00} / {x[x.Count / 2]:0.00} / {x[^1]:0.00} ms " +
+                                  $"({1000 / x[^1]:0} / {1000 / x[x.Count / 2]:0} / {1000 / x[0]:0} FPS), CPU {c[0]:0.0} / {c[c.Count / 2]:0.0} / {c[^1]:0.0} ms, " +
+                                  $"{draws[k]} mesh draw calls per frame");
+            }
+            int first = sc * Variants.Length;
+            Console.WriteLine($"  {Scenes[sc].Name}, frame time {Variants[0].Name} ÷ {Variants[1].Name}, round by round: " +
+                              string.Join(" ", ms[first].Zip(ms[first + 1], (a, b) => (a / b).ToString("0.00", CultureInfo.InvariantCulture))));
         }
     }
 
@@ -54,14 +78,16 @@ internal static class WindowSceneBench
         catch (IOException) { return "unknown"; }
     }
 
-    private static double Child(string scene, out int draws)
+    private static double Child(string scene, string variant, out int draws, out double cpu)
     {
         draws = 0;
+        cpu = double.NaN;
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(WindowSceneBench).Assembly.Location);
         info.ArgumentList.Add("window-scene-child");
         info.ArgumentList.Add(scene);
+        info.ArgumentList.Add(variant);
         using var child = Process.Start(info)!;
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
@@ -72,6 +98,7 @@ internal static class WindowSceneBench
             var parts = line[Marker.Length..].Split(' ');
             ms = double.Parse(parts[0], CultureInfo.InvariantCulture);
             draws = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            cpu = double.Parse(parts[2], CultureInfo.InvariantCulture);
         }
         child.WaitForExit();
         return ms;
@@ -84,6 +111,7 @@ internal static class WindowSceneBench
         public required Func<DesktopHost?> Host;
         public readonly List<double> Samples = new();
         public int Draws;
+        public TimeSpan CpuStart, CpuEnd;
         private readonly Stopwatch _watch = new();
         private bool _loading;
         private int _frames;
@@ -107,13 +135,18 @@ internal static class WindowSceneBench
             }
             if (Platform.Scenes.Current != Target) return;
             _frames++;
-            if (_frames == Settle) _watch.Start();
+            if (_frames == Settle)
+            {
+                CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                _watch.Start();
+            }
             else if (_frames > Settle)
             {
                 Samples.Add(_watch.Elapsed.TotalMilliseconds);
                 _watch.Restart();
                 if (Samples.Count >= Frames)
                 {
+                    CpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
                     Draws = Host()!.Renderer.DrawCalls;
                     Host()!.RequestClose();
                 }
@@ -121,8 +154,10 @@ internal static class WindowSceneBench
         }
     }
 
-    public static void SceneChild(string scene)
+    /// <summary>One scene in its window; <paramref name="options"/>: <c>backdrop=kept|live</c>.</summary>
+    public static void SceneChild(string scene, IReadOnlyList<string> options)
     {
+        bool keepBackdrop = !options.Contains("backdrop=live");
         var dir = Path.Combine(Path.GetTempPath(), "sunside-scene-bench-" + Environment.ProcessId);
         DesktopHost? host = null;
         var driver = new Driver { Scene = scene, Host = () => host };
@@ -130,7 +165,7 @@ internal static class WindowSceneBench
         {
             Scenes = GameScenes.Catalog(),
             FirstScene = GameScenes.First,
-            Renderer = SunsideDock.Game.Program.Look,
+            Renderer = new RendererOptions { FontAsset = SunsideDock.Game.Program.Look.FontAsset, BackdropCache = keepBackdrop },
             DataDirectory = dir,
             LogToConsole = false,
             Seed = 3,
@@ -143,7 +178,9 @@ internal static class WindowSceneBench
         host.Run();
         var s = driver.Samples;
         double mean = s.Count > 0 ? s.Average() : double.NaN;
-        Console.WriteLine(Marker + mean.ToString("0.000", CultureInfo.InvariantCulture) + " " + driver.Draws.ToString(CultureInfo.InvariantCulture));
+        double cpu = s.Count > 0 ? (driver.CpuEnd - driver.CpuStart).TotalMilliseconds / s.Count : double.NaN;
+        Console.WriteLine(Marker + mean.ToString("0.000", CultureInfo.InvariantCulture) + " " + driver.Draws.ToString(CultureInfo.InvariantCulture) +
+                          " " + cpu.ToString("0.000", CultureInfo.InvariantCulture));
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
