@@ -44,13 +44,14 @@ internal static class WindowSceneBench
         var ms = Enumerable.Range(0, n).Select(_ => new List<double>()).ToArray();
         var cpu = Enumerable.Range(0, n).Select(_ => new List<double>()).ToArray();
         var draws = new int[n];
+        var redraws = new int[n];
         // Round by round, every scene and variant once, so that all of them see the same machine load.
         for (int i = 0; i < rounds; i++)
             for (int sc = 0; sc < Scenes.Length; sc++)
                 for (int v = 0; v < Variants.Length; v++)
                 {
                     int k = sc * Variants.Length + v;
-                    ms[k].Add(Child(Scenes[sc].Arg, Variants[v].Arg, out draws[k], out double c));
+                    ms[k].Add(Child(Scenes[sc].Arg, Variants[v].Arg, out draws[k], out double c, out redraws[k]));
                     cpu[k].Add(c);
                 }
         Console.WriteLine($"game scenes at 1280x720, uncapped, {Frames} frames after {Settle} to settle, min / median / max of {rounds} rounds " +
@@ -64,7 +65,7 @@ internal static class WindowSceneBench
                 var c = cpu[k].OrderBy(t => t).ToList();
                 Console.WriteLine($"  {Scenes[sc].Name}, {Variants[v].Name}: {x[0]:0.00} / {x[x.Count / 2]:0.00} / {x[^1]:0.00} ms " +
                                   $"({1000 / x[^1]:0} / {1000 / x[x.Count / 2]:0} / {1000 / x[0]:0} FPS), CPU {c[0]:0.0} / {c[c.Count / 2]:0.0} / {c[^1]:0.0} ms, " +
-                                  $"{draws[k]} mesh draw calls per frame");
+                                  $"{draws[k]} mesh draw calls per frame, backdrop redrawn {redraws[k]} times in the last round's {Frames} frames");
             }
             int first = sc * Variants.Length;
             Console.WriteLine($"  {Scenes[sc].Name}, frame time {Variants[0].Name} ÷ {Variants[1].Name}, round by round: " +
@@ -78,8 +79,9 @@ internal static class WindowSceneBench
         catch (IOException) { return "unknown"; }
     }
 
-    private static double Child(string scene, string variant, out int draws, out double cpu)
+    private static double Child(string scene, string variant, out int draws, out double cpu, out int redraws)
     {
+        redraws = 0;
         draws = 0;
         cpu = double.NaN;
         var self = Environment.ProcessPath!;
@@ -99,6 +101,7 @@ internal static class WindowSceneBench
             ms = double.Parse(parts[0], CultureInfo.InvariantCulture);
             draws = int.Parse(parts[1], CultureInfo.InvariantCulture);
             cpu = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            redraws = int.Parse(parts[3], CultureInfo.InvariantCulture);
         }
         child.WaitForExit();
         return ms;
@@ -112,6 +115,7 @@ internal static class WindowSceneBench
         public readonly List<double> Samples = new();
         public int Draws;
         public TimeSpan CpuStart, CpuEnd;
+        public int RedrawsStart, RedrawsEnd;
         private readonly Stopwatch _watch = new();
         private bool _loading;
         private int _frames;
@@ -138,6 +142,7 @@ internal static class WindowSceneBench
             if (_frames == Settle)
             {
                 CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                RedrawsStart = Host()!.Renderer.BackdropRedraws;
                 _watch.Start();
             }
             else if (_frames > Settle)
@@ -147,6 +152,7 @@ internal static class WindowSceneBench
                 if (Samples.Count >= Frames)
                 {
                     CpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+                    RedrawsEnd = Host()!.Renderer.BackdropRedraws;
                     Draws = Host()!.Renderer.DrawCalls;
                     Host()!.RequestClose();
                 }
@@ -180,7 +186,7 @@ internal static class WindowSceneBench
         double mean = s.Count > 0 ? s.Average() : double.NaN;
         double cpu = s.Count > 0 ? (driver.CpuEnd - driver.CpuStart).TotalMilliseconds / s.Count : double.NaN;
         Console.WriteLine(Marker + mean.ToString("0.000", CultureInfo.InvariantCulture) + " " + driver.Draws.ToString(CultureInfo.InvariantCulture) +
-                          " " + cpu.ToString("0.000", CultureInfo.InvariantCulture));
+                          " " + cpu.ToString("0.000", CultureInfo.InvariantCulture) + " " + (driver.RedrawsEnd - driver.RedrawsStart).ToString(CultureInfo.InvariantCulture));
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
