@@ -83,8 +83,8 @@ public sealed class Truck : Component
     public void CloseLid()
     {
         var tween = Lid?.TweenLocalPosition(Closed, LidSeconds).SetEase(Ease.InBounce);
-        if (tween is null) ShutDown();
-        else tween.OnComplete(ShutDown);
+        if (tween is { } closing) closing.OnComplete(ShutDown);
+        else ShutDown();
         CloseSFX?.Play();
     }
 

@@ -136,7 +136,7 @@ public class NodePoolTests
     }
 
     [Fact]
-    public void AStreamOfCopies_AllocatesNothing_OnceThePoolHoldsAsManyAsAreOutAtOnce()
+    public void AStreamOfCopiesWithTweens_AllocatesNothing_OnceThePoolHoldsAsManyAsAreOutAtOnce()
     {
         using var host = TestScenes.Host(_ => { });
         var pool = host.Scene.Pool(new Template("Popup", root =>
@@ -161,7 +161,6 @@ public class NodePoolTests
         // Past the first window, where the pool grows and the runtime settles its first calls.
         Run(600);
         int held = pool.Count;
-        long tweens = 100 * TweenBytes(host);
         // The fewest bytes of three windows: a one-off on this thread (a lazy static, the runtime finishing a
         // method) lands in one window only, while a pool that makes or drops anything per copy shows in all three.
         long bytes = long.MaxValue;
@@ -173,18 +172,7 @@ public class NodePoolTests
         }
         Assert.Equal(held, pool.Count);
         Assert.InRange(held, 5, 7);
-        Assert.True(tweens > 0);
-        Assert.Equal(tweens, bytes);
-    }
-
-    // A tween is the caller's to make; what it costs is measured alone so the pool's share can be told apart.
-    private static long TweenBytes(HeadlessHost host)
-    {
-        var node = host.Scene.CreateNode("measure");
-        node.TweenScale(Vector3.One, 1f).Kill();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        node.TweenScale(Vector3.One, 1f).Kill();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);   // the copies' tweens included: ended tweens are made again
     }
 
     private sealed class Spinner : Component
