@@ -134,6 +134,14 @@ public sealed class Truck : Component
         if (total > 0) PaidSFX?.Play();
 
         Node.TweenPosition(Node.Position + _loadingOffset, DepartSeconds).SetEase(Ease.InExpo);
+        // The cargo leaves with the ship and goes when it goes (back to the crates' pool, if it came from one).
+        if (BoxHolder is { } holdNode)
+        {
+            _cargo.Clear();
+            holdNode.GetComponentsInChildren(_cargo, includeInactive: true);
+            foreach (var box in _cargo) box.Remove(DepartSeconds);
+            _cargo.Clear();
+        }
         Spawner.Destroy(Node, DepartSeconds);
     }
 }

@@ -84,6 +84,58 @@ public class NodePoolTests
     }
 
     [Fact]
+    public void APooledComponent_StartsEachLifeWithAFirstFrame_AndPutsItselfBackOnceSwitchedOff_WhilePrewarmedCopiesWaitUntouched()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.Host(_ => { });
+        var pool = host.Scene.Pool(new Template("Life", root =>
+        {
+            root.Add(new Lives { Journal = journal, Id = "a" });
+            root.Add(new Recorder { Journal = journal, Id = "plain" });
+        }));
+        pool.Prewarm(2);
+        host.Step(3);
+        Assert.Equal((2, 2), (pool.Count, pool.Idle));
+        Assert.Empty(journal);
+
+        var node = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(1, pool.Idle);
+        host.Step();
+        Assert.Equal(new[] { "plain.created", "plain.enabled", "a.first 0", "plain.first", "plain.frame", "plain.late" },
+            journal.Where(j => !j.StartsWith("a.frame", StringComparison.Ordinal)));
+        journal.Clear();
+        pool.GiveBack(node);
+        host.Step();
+        // Switched off before it puts itself back, so nothing it resets goes live in between.
+        Assert.Equal(new[] { "plain.disabled", "a.returned False" }, journal.Where(j => j.EndsWith("disabled", StringComparison.Ordinal) || j.StartsWith("a.returned", StringComparison.Ordinal)));
+
+        journal.Clear();
+        Assert.Same(node, pool.Take(Vector3.Zero, Quaternion.Identity));
+        host.Step();
+        Assert.Contains("a.first 0", journal);
+        Assert.DoesNotContain("plain.first", journal);
+        Assert.Equal(2, pool.Count);
+        pool.Prewarm(1);
+        Assert.Equal(2, pool.Count);
+    }
+
+    private sealed class Lives : Component, IPooled
+    {
+        public List<string> Journal = new();
+        public string Id = "";
+        private int _frames;
+
+        protected override void OnFirstFrame() => Journal.Add($"{Id}.first {_frames}");
+        protected override void OnFrame() => Journal.Add($"{Id}.frame {++_frames}");
+
+        public void OnReturned()
+        {
+            Journal.Add($"{Id}.returned {Node.ActiveInScene}");
+            _frames = 0;
+        }
+    }
+
+    [Fact]
     public void AStreamOfCopiesWithTweens_AllocatesNothing_OnceThePoolHoldsAsManyAsAreOutAtOnce()
     {
         using var host = TestScenes.Host(_ => { });
