@@ -16,7 +16,6 @@ public static class Program
         if (which == "window-raw-child") WindowFrameBench.RawChild();
         if (which is "all" or "startup") StartupBench.Run(which == "startup" ? args.Skip(1).ToArray() : Array.Empty<string>());
         if (which == "startup-game-child") StartupBench.GameChild();
-        if (which == "startup-raylib-child") StartupBench.RaylibChild();
         return 0;
     }
 }

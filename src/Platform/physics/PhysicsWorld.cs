@@ -78,7 +78,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal int TriggerCount => _registry.Triggers.Count;
 
-    /// <summary>Bodies Jitter holds, without its fixed null body.</summary>
+    /// <summary>Bodies Jitter holds, without its fixed null body (parked ones of switched-off nodes included).</summary>
     internal int JitterBodyCount => _world.RigidBodies.Count - 1;
 
     internal World JitterWorld => _world;
@@ -214,6 +214,8 @@ public sealed class PhysicsWorld : IDisposable
     internal void AddBody(RigidBody rb) => _registry.AddBody(rb);
 
     internal void RemoveBody(RigidBody rb) => _registry.RemoveBody(rb);
+
+    internal void ForgetBody(RigidBody rb) => _registry.Forget(rb);
 
     internal void Teleport(PhysicsBody pb) => _registry.Teleport(pb);
 
