@@ -142,12 +142,18 @@ public sealed class UpgradeTests
         game.Click(Card(Types.Dock));
         game.Host.RunFor(1.1f);
         Assert.Equal(1, dialogs.ChildCount);
+        // The message is modal: the screen dims behind it and the cards under it take no press.
+        var shade = game.Find("Popups").Find("Dim")!.GetComponent<Image>()!;
+        Assert.True(shade is { Enabled: true, RaycastTarget: true } && shade.Color.A > 0.5f);
+        game.Host.Click(game.Find(Card(Types.Ship)));
+        Assert.Single(game.Requests);
 
         Esc(game);
         game.Host.RunFor(1.1f);
         Assert.Equal(0, dialogs.ChildCount);
         Assert.True(panel.ActiveInScene);
         Assert.Equal(1f, panel.LocalScale.X);
+        Assert.False(shade.Enabled);
 
         Esc(game);
         game.Host.RunFor(1.1f);
