@@ -83,8 +83,8 @@ public sealed class Truck : Component
     public void CloseLid()
     {
         var tween = Lid?.TweenLocalPosition(Closed, LidSeconds).SetEase(Ease.InBounce);
-        if (tween is null) ShutDown();
-        else tween.OnComplete(ShutDown);
+        if (tween is { } closing) closing.OnComplete(ShutDown);
+        else ShutDown();
         CloseSFX?.Play();
     }
 
@@ -134,6 +134,14 @@ public sealed class Truck : Component
         if (total > 0) PaidSFX?.Play();
 
         Node.TweenPosition(Node.Position + _loadingOffset, DepartSeconds).SetEase(Ease.InExpo);
+        // The cargo leaves with the ship and goes when it goes (back to the crates' pool, if it came from one).
+        if (BoxHolder is { } holdNode)
+        {
+            _cargo.Clear();
+            holdNode.GetComponentsInChildren(_cargo, includeInactive: true);
+            foreach (var box in _cargo) box.Remove(DepartSeconds);
+            _cargo.Clear();
+        }
         Spawner.Destroy(Node, DepartSeconds);
     }
 }

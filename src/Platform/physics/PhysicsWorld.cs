@@ -37,6 +37,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactTracker _contacts;
     private readonly List<PhysicsBody> _wakeRequests = new();
 
+    // Switched-off colliders whose shapes are still on their bodies. Only while there are any does Jitter ask the
+    // collision switch about every candidate pair; with none it would answer yes to all of them.
+    private readonly List<Collider> _switchedOff = new();
+
     private bool _disposed;
 
     private static readonly DynamicTree.RayCastFilterPre RayFilter =
@@ -49,7 +53,6 @@ public sealed class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
-            BroadPhaseFilter = _collisionSwitch,
         };
         _registry = new ColliderRegistry(this, _world);
         _contacts = new ContactTracker(engine);
@@ -75,7 +78,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal int TriggerCount => _registry.Triggers.Count;
 
-    /// <summary>Bodies Jitter holds, without its fixed null body.</summary>
+    /// <summary>Bodies Jitter holds, without its fixed null body (parked ones of switched-off nodes included).</summary>
     internal int JitterBodyCount => _world.RigidBodies.Count - 1;
 
     internal World JitterWorld => _world;
@@ -89,6 +92,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || !(dt > 0f)) return;
         Flush();
+        ForgetSwitchedOn();
         PushNodePoses(dt, driveKinematic: true);
         _world.Step(dt, multiThread: false);
         RetryLostWakes();
@@ -211,6 +215,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveBody(RigidBody rb) => _registry.RemoveBody(rb);
 
+    internal void ForgetBody(RigidBody rb) => _registry.Forget(rb);
+
     internal void Teleport(PhysicsBody pb) => _registry.Teleport(pb);
 
     // ---------------------------------------------------------------- colliders
@@ -221,7 +227,21 @@ public sealed class PhysicsWorld : IDisposable
     internal void Flush() => _registry.Flush();
 
     /// <summary>The component alone was switched off: the shape stays, its collisions stop now.</summary>
-    internal void SwitchOff(Collider c) => _registry.SwitchOff(c);
+    internal void SwitchOff(Collider c)
+    {
+        _registry.SwitchOff(c);
+        if (_disposed || !c.InWorld || c.Shape is null || _switchedOff.Contains(c)) return;
+        _switchedOff.Add(c);
+        _world.BroadPhaseFilter = _collisionSwitch;
+    }
+
+    /// <summary>Drops the colliders switched back on, or gone from the world with their shapes, since the last step.</summary>
+    private void ForgetSwitchedOn()
+    {
+        if (_switchedOff.Count == 0) return;
+        _switchedOff.RemoveAll(static c => !c.InWorld || c.Shape is null || c.IsActiveAndEnabled);
+        if (_switchedOff.Count == 0) _world.BroadPhaseFilter = null;
+    }
 
     /// <summary>The collider's node left the scene or the collider is destroyed.</summary>
     internal void Unregister(Collider c) => _registry.Unregister(c);
@@ -291,7 +311,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.Dispose();
     }
 
-    /// <summary>Keeps switched-off colliders out of contact generation; Jitter asks it for every candidate pair each step.</summary>
+    /// <summary>Keeps switched-off colliders out of contact generation; while it is set Jitter asks it about every candidate pair each step.</summary>
     private sealed class CollisionSwitch : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => On(a) && On(b);

@@ -143,16 +143,21 @@ public sealed class Node
     /// <summary>The first child with the given name, or a path of names separated by '/'.</summary>
     public Node? Find(string path)
     {
+        // Walks the path's parts as spans: lookups run per frame in game code, so they make no strings.
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node? next = null;
             foreach (var c in node._children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             node = next;
+            if (slash < 0) return node;
+            rest = rest[(slash + 1)..];
         }
-        return node;
     }
 
     /// <summary>The first node of this subtree (this one included) with the given name, depth first.</summary>
