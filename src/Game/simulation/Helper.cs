@@ -60,12 +60,10 @@ public sealed class Helper : Component
     {
         if (BoxTemplate is null || Holder is null) return;
         // Every dock packs a crate every few seconds: they come from the scene's pool and go back to it.
-        var pool = Scenes.Active.Pool(BoxTemplate);
-        var crate = pool.Take(Holder.Position, Holder.Rotation);
+        var crate = Scenes.Active.Pool(BoxTemplate).Take(Holder.Position, Holder.Rotation);
         crate.SetParent(Holder, keepWorldTransform: false);
         crate.LocalPosition = Vector3.Zero;
         crate.LocalRotation = Quaternion.Identity;
-        if (crate.GetComponent<Box>() is { } box) box.Home = pool;
         _boxedItem = crate;
         StartRoutine(Outward());
     }

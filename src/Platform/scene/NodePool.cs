@@ -41,6 +41,9 @@ public sealed class NodePool
     /// <summary>Copies this pool holds, out or waiting.</summary>
     public int Count => _lives.Count;
 
+    /// <summary>Whether <paramref name="node"/> is one of this pool's copies, out or waiting.</summary>
+    public bool Holds(Node node) => _lives.ContainsKey(node);
+
     /// <summary>A waiting copy switched on at this world pose, or a new one when none waits.</summary>
     public Node Take(Vector3 position, Quaternion rotation)
     {
