@@ -18,7 +18,6 @@ public static class Program
         if (which == "window-scene-child") WindowSceneBench.SceneChild(args[1], args.Skip(2).ToArray());
         if (which is "all" or "startup") StartupBench.Run(which == "startup" ? args.Skip(1).ToArray() : Array.Empty<string>());
         if (which == "startup-game-child") StartupBench.GameChild();
-        if (which == "startup-raylib-child") StartupBench.RaylibChild();
         return 0;
     }
 }

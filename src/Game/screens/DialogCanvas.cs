@@ -102,6 +102,33 @@ public sealed class DialogCanvas : Component
         return false;
     }
 
+    /// <summary>Whether any dialog under <paramref name="stack"/> still waits for the player.</summary>
+    public static bool AnyWaiting(Node? stack) => Oldest(stack) is not null;
+
+    private static DialogCanvas? Oldest(Node? stack)
+    {
+        if (stack is null) return null;
+        var popups = stack.Children;
+        for (int i = 0; i < popups.Count; i++)
+        {
+            var popup = popups[i];
+            if (!popup.ActiveInScene || popup.IsGone) continue;
+            if (popup.GetComponent<DialogCanvas>() is { IsActiveAndEnabled: true, CanConfirm: true } dialog) return dialog;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Confirms the oldest dialog under <paramref name="stack"/> that still waits for the player, as its button would;
+    /// false when none waits. For screens where Esc puts the top message away.
+    /// </summary>
+    public static bool ConfirmOldest(Node? stack)
+    {
+        if (Oldest(stack) is not { } dialog) return false;
+        dialog.Complete();
+        return true;
+    }
+
     /// <summary>No earlier dialog in the same stack is still waiting for the player.</summary>
     private bool IsOldestWaiting()
     {

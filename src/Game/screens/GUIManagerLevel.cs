@@ -6,8 +6,8 @@ namespace SunsideDock.Game.Screens;
 
 /// <summary>
 /// The level select's controller: starts levels (a fresh working record, then the level scene after a guarded
-/// 0.5 s), opens and closes the upgrades panel and buys upgrades. The opening scene keeps one too, for the
-/// guarded load its timer uses.
+/// 0.5 s), opens and closes the upgrades panel and buys upgrades. Esc puts away what is on top: a message, else
+/// the upgrades panel. The opening scene keeps one too, for the guarded load its timer uses.
 /// </summary>
 public sealed class GUIManagerLevel : Component
 {
@@ -32,6 +32,9 @@ public sealed class GUIManagerLevel : Component
     /// <summary>The upgrades panel; it grows in from nothing and shrinks away.</summary>
     public RectNode? UpgradeCanvas;
 
+    /// <summary>The screen's popups; Esc puts their oldest waiting dialog away before it closes the panel.</summary>
+    public ShowDialog? Popups;
+
     private bool _loading;
     private bool _showingUpgrades;
 
@@ -43,6 +46,24 @@ public sealed class GUIManagerLevel : Component
 
     // A level that ended behind a dialog leaves the game at a tenth of its speed; menus run at full speed.
     protected override void OnCreated() => GameTime.Scale = 1f;
+
+    /// <summary>Upgrades panel open (or opening) and not on its way out.</summary>
+    public bool UpgradesOpen => UpgradeCanvas is { Node.ActiveInScene: true } && !_hiding;
+
+    private bool _hiding;
+
+    // Esc closes what is on top and only that: a message first, then the panel under it.
+    protected override void OnFrame()
+    {
+        if (!Input.KeyDown(Key.Escape)) return;
+        if (DialogCanvas.ConfirmOldest(Popups?.DialogPopups)) return;
+        if (!UpgradesOpen) return;
+        // Still growing in: it goes as soon as it is open, rather than the key being lost.
+        if (_showingUpgrades) _closeWhenOpen = true;
+        else HideUpgrades();
+    }
+
+    private bool _closeWhenOpen;
 
     // ---------------------------------------------------------------- starting a level
 
@@ -112,6 +133,7 @@ public sealed class GUIManagerLevel : Component
     {
         if (_showingUpgrades || UpgradeCanvas is null) return;
         _showingUpgrades = true;
+        _hiding = true;
         UpgradeCanvas.Node.TweenScale(Vector3.Zero, PanelSeconds).OnComplete(() => HandleCanvas(true));
     }
 
@@ -119,6 +141,10 @@ public sealed class GUIManagerLevel : Component
     {
         if (hide) UpgradeCanvas?.Node.SetActive(false);
         _showingUpgrades = false;
+        _hiding = false;
+        if (hide || !_closeWhenOpen) return;
+        _closeWhenOpen = false;
+        HideUpgrades();
     }
 
     /// <summary>

@@ -13,8 +13,10 @@ namespace SunsideDock.Game.Simulation;
 /// Template contract: the root carries this component; <see cref="Normal"/> holds the variant nodes, all inactive;
 /// each variant is the crate's physical part (tagged "Box", with its collider, rigid body and
 /// <see cref="MouseCollect"/>); <see cref="Destruction"/> holds the pieces, each with its own rigid body.
+/// A crate taken from a pool lives again: each life picks its look and value at its first frame,
+/// as a new crate would, and going back puts every part and piece where the template built it.
 /// </remarks>
-public sealed class Box : Component
+public sealed class Box : Component, IPooled
 {
     /// <summary>The tag of every crate's physical part.</summary>
     public const string PartTag = "Box";
@@ -49,7 +51,16 @@ public sealed class Box : Component
     private Node? _refBox;
     private bool _beingDestroyed;
     private DelayedCall? _expiry;
-    private List<RigidBody>? _pieces;
+    private Action? _expire;
+
+    // What the template built, to start every life from: health, value, and each part's and piece's local pose.
+    private float _builtHealth;
+    private int _builtValue;
+    private readonly List<Node> _parts = new();
+    private readonly List<RigidBody> _pieces = new();
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _builtPoses = new();
+    private double[] _pieceDue = Array.Empty<double>();
+    private readonly List<Collider> _shapes = new();
 
     /// <summary>The variant chosen at the first frame (the crate's physical part), or null before it.</summary>
     public Node? Part => _refBox;
@@ -64,6 +75,19 @@ public sealed class Box : Component
 
     /// <summary>Breaks the crate at its next frame step.</summary>
     public void Destroy() => Health = 0f;
+
+    protected override void OnCreated()
+    {
+        _builtHealth = Health;
+        _builtValue = Value;
+        foreach (var part in NormalObjects)
+            if (!_parts.Contains(part)) _parts.Add(part);
+        if (MegaObject is { } mega && !_parts.Contains(mega)) _parts.Add(mega);
+        Destruction?.GetComponentsInChildren(_pieces, includeInactive: true);
+        _pieceDue = new double[_pieces.Count];
+        foreach (var part in _parts) _builtPoses.Add((part.LocalPosition, part.LocalRotation));
+        foreach (var piece in _pieces) _builtPoses.Add((piece.Node.LocalPosition, piece.Node.LocalRotation));
+    }
 
     protected override void OnFirstFrame()
     {
@@ -84,10 +108,67 @@ public sealed class Box : Component
             Value = MegaValue;
         }
         _refBox?.SetActive(true);
-        _expiry = Invoke(Expire, LifetimeSeconds);
+        _expiry = Invoke(_expire ??= Expire, LifetimeSeconds);
     }
 
-    private void Expire() => Spawner.Destroy(Node);
+    private void Expire()
+    {
+        _expiry = null;
+        Remove(0f);
+    }
+
+    /// <summary>Removes the crate after <paramref name="seconds"/>: back to its pool, or destroyed when it came from none.</summary>
+    public void Remove(float seconds) => Spawner.Release(Node, seconds);
+
+    /// <summary>Back in the pool, switched off: the next life starts from the crate the template built.</summary>
+    public void OnReturned()
+    {
+        _expiry?.Cancel();
+        _expiry = null;
+        Health = _builtHealth;
+        Value = _builtValue;
+        _refBox = null;
+        _beingDestroyed = false;
+        IsStowed = false;
+        Normal?.SetActive(true);
+        Destruction?.SetActive(false);
+        int pose = 0;
+        foreach (var part in _parts)
+        {
+            part.SetActive(false);
+            (part.LocalPosition, part.LocalRotation) = _builtPoses[pose++];
+            if (part.GetComponent<RigidBody>() is { } body)
+            {
+                body.IsKinematic = true;
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            SwitchShapesOn(part);
+            if (part.GetComponent<MouseCollect>() is { } drag)
+            {
+                drag.Follow = false;
+                drag.Enabled = true;
+            }
+        }
+        foreach (var piece in _pieces)
+        {
+            var node = piece.Node;
+            node.SetActive(true);
+            (node.LocalPosition, node.LocalRotation) = _builtPoses[pose++];
+            piece.Velocity = Vector3.Zero;
+            piece.AngularVelocity = Vector3.Zero;
+            SwitchShapesOn(node);
+        }
+    }
+
+    // A hold switches the shapes of a crate it takes off, and its ship those of everything aboard as it shuts.
+    private void SwitchShapesOn(Node node)
+    {
+        _shapes.Clear();
+        node.GetComponents(_shapes);
+        foreach (var shape in _shapes) shape.Enabled = true;
+        _shapes.Clear();
+    }
 
     /// <summary>
     /// Called by a hold that takes the crate in: no knock can break it now, and it no longer expires, since it
@@ -103,8 +184,24 @@ public sealed class Box : Component
 
     protected override void OnFrame()
     {
-        if (_beingDestroyed || Health > 0f) return;
+        if (_beingDestroyed)
+        {
+            PutPiecesAway();
+            return;
+        }
+        if (Health > 0f) return;
         Break();
+    }
+
+    // Each piece goes at its own moment, as a destroy due then would take it at the end of that frame.
+    private void PutPiecesAway()
+    {
+        double now = GameTime.Time + 1e-6;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var node = _pieces[i].Node;
+            if (_pieceDue[i] <= now && node.Active) node.SetActive(false);
+        }
     }
 
     private void Break()
@@ -123,19 +220,14 @@ public sealed class Box : Component
         DestroySFX?.Play();
         Cues.CrateBroken(Node.Position);
 
-        if (Destruction is { } pieces)
+        double now = GameTime.Time;
+        for (int i = 0; i < _pieces.Count; i++)
         {
-            var bodies = _pieces ??= new List<RigidBody>();
-            bodies.Clear();
-            pieces.GetComponentsInChildren(bodies, includeInactive: true);
-            foreach (var body in bodies)
-            {
-                float a = Rng.Range(-1f, 1f), b = Rng.Range(-1f, 1f), c = Rng.Range(-1f, 1f);
-                body.AddRelativeImpulse(new Vector3(PieceImpulse * a, PieceImpulse * b, PieceImpulse * c));
-                Spawner.Destroy(body.Node, Rng.Range(1f, 2f));
-            }
-            bodies.Clear();
+            var body = _pieces[i];
+            float a = Rng.Range(-1f, 1f), b = Rng.Range(-1f, 1f), c = Rng.Range(-1f, 1f);
+            body.AddRelativeImpulse(new Vector3(PieceImpulse * a, PieceImpulse * b, PieceImpulse * c));
+            _pieceDue[i] = now + Rng.Range(1f, 2f);
         }
-        Spawner.Destroy(Node, BreakSeconds);
+        Remove(BreakSeconds);
     }
 }

@@ -59,8 +59,11 @@ public sealed class Helper : Component
     public void CarryBox()
     {
         if (BoxTemplate is null || Holder is null) return;
-        var crate = Spawner.Spawn(BoxTemplate, Holder);
+        // Every dock packs a crate every few seconds: they come from the scene's pool and go back to it.
+        var crate = Scenes.Active.Pool(BoxTemplate).Take(Holder.Position, Holder.Rotation);
+        crate.SetParent(Holder, keepWorldTransform: false);
         crate.LocalPosition = Vector3.Zero;
+        crate.LocalRotation = Quaternion.Identity;
         _boxedItem = crate;
         StartRoutine(Outward());
     }

@@ -36,6 +36,14 @@ public abstract class Collider : Component
     /// <summary>Registration order in its world (1 upwards); breaks ties when a body touches through several colliders.</summary>
     internal int Serial;
 
+    // Kept across lives so that a node going live again makes nothing: the last shape built (with what it was
+    // built for) and, for a static collider, its parked body.
+    internal RigidBodyShape? Spare;
+    internal Vector3 SpareScale;
+    internal Vector3 SpareOffset;
+    internal Quaternion SpareTurn;
+    internal PhysicsBody? SpareStatic;
+
     // Trigger state: bodies inside by body id, with the collider named on entry.
     internal Dictionary<int, Collider>? Inside;
     internal Dictionary<int, Collider>? Scratch;

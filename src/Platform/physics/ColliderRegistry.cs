@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace SunsideDock.Platform;
 
@@ -41,9 +42,24 @@ internal sealed class ColliderRegistry
     {
         if (_physics.IsDisposed || rb.Body is not null) return;
         var node = rb.Node;
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(_nextBodyId++, body, node, rb);
-        body.Tag = pb;
+        var pb = rb.Parked;
+        rb.Parked = null;
+        JBody body;
+        if (pb is not null && ReferenceEquals(pb.Body.World, _world))
+        {
+            // Back from a pooled or switched-off life: same Jitter body, new identity.
+            body = pb.Body;
+            pb.Id = _nextBodyId++;
+            pb.IsRemoved = false;
+            pb.Driven = false;
+            pb.Teleported = false;
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            pb = new PhysicsBody(_nextBodyId++, body, node, rb);
+            body.Tag = pb;
+        }
         Vector3 p = node.Position;
         Quaternion q = node.Rotation;
         body.Position = p;
@@ -62,13 +78,24 @@ internal sealed class ColliderRegistry
         _colliderScratch.Clear();
     }
 
+    /// <summary>
+    /// Takes the body out of the simulation. While its node still exists (switched off, or back in a pool) the Jitter
+    /// body is parked for the node's return: shapes off (so nothing collides with it or ray casts hit it, and its
+    /// contacts go), static (so it neither moves nor wakes). A node that goes for good frees it.
+    /// </summary>
     public void RemoveBody(RigidBody rb)
     {
         if (rb.Body is not { } pb) return;
         rb.Body = null;
         pb.IsRemoved = true;
         Bodies.Remove(pb);
-        foreach (var c in pb.Colliders) Release(c);
+        bool park = !_physics.IsDisposed && !rb.Destroyed && !rb.Node.IsGone;
+        if (!_physics.IsDisposed) _physics.WakeTouching(pb.Body);
+        foreach (var c in pb.Colliders)
+        {
+            if (park && c.Shape is { } shape) pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            Release(c);
+        }
         foreach (var c in pb.Triggers)
         {
             Triggers.Remove(c);
@@ -77,8 +104,20 @@ internal sealed class ColliderRegistry
         pb.Colliders.Clear();
         pb.Triggers.Clear();
         if (_physics.IsDisposed) return;
-        _physics.WakeTouching(pb.Body);
-        _world.Remove(pb.Body);
+        if (park)
+        {
+            pb.Body.MotionType = MotionType.Static;
+            rb.Parked = pb;
+        }
+        else _world.Remove(pb.Body);
+    }
+
+    /// <summary>The component or its node went for good: a parked body is no longer kept for it.</summary>
+    public void Forget(RigidBody rb)
+    {
+        if (rb.Parked is not { } pb) return;
+        rb.Parked = null;
+        if (!_physics.IsDisposed && ReferenceEquals(pb.Body.World, _world)) _world.Remove(pb.Body);
     }
 
     /// <summary>A collider whose body left: out of the world, and back in line for another owner while it is live.</summary>
@@ -169,18 +208,29 @@ internal sealed class ColliderRegistry
             return;
         }
 
-        var inner = c.CreateShape(scale);
         if (owner is null)
         {
-            var body = _world.CreateRigidBody();
-            var pb = new PhysicsBody(_nextBodyId++, body, node, null);
-            body.Tag = pb;
-            body.MotionType = MotionType.Static;
+            var shape = ShapeFor(c, scale, c.Center * scale, Quaternion.Identity);
+            var pb = c.SpareStatic;
+            c.SpareStatic = null;
+            JBody body;
+            if (pb is not null && ReferenceEquals(pb.Body.World, _world))
+            {
+                body = pb.Body;
+                pb.Id = _nextBodyId++;
+                pb.IsRemoved = false;
+            }
+            else
+            {
+                body = _world.CreateRigidBody();
+                pb = new PhysicsBody(_nextBodyId++, body, node, null);
+                body.Tag = pb;
+                body.MotionType = MotionType.Static;
+            }
             Vector3 p = node.Position;
             Quaternion q = node.Rotation;
             body.Position = p;
             body.Orientation = q;
-            var shape = WithOffset(inner, c.Center * scale, Quaternion.Identity);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             pb.NodePosition = p;
             pb.NodeRotation = q;
@@ -197,7 +247,7 @@ internal sealed class ColliderRegistry
             Quaternion toBody = Quaternion.Conjugate(bodyNode.Rotation);
             Vector3 offset = Vector3.Transform(node.TransformPoint(c.Center) - bodyNode.Position, toBody);
             Quaternion turn = Quaternion.Normalize(toBody * node.Rotation);
-            var shape = WithOffset(inner, offset, turn);
+            var shape = ShapeFor(c, scale, offset, turn);
             owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Body.SetMassInertia(owner.Owner!.Mass);
             _physics.Wake(owner.Body);
@@ -206,6 +256,25 @@ internal sealed class ColliderRegistry
             c.Attachment = owner;
             c.InWorld = true;
         }
+    }
+
+    /// <summary>
+    /// The collider's last shape when it fits again (same size and scale, same place in its body, give or take
+    /// rounding from poses that went round a pool), else a new one, kept for next time.
+    /// </summary>
+    private static RigidBodyShape ShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion turn)
+    {
+        const float Tolerance = 1e-5f;
+        if (c.Spare is { } spare && c.SpareScale == scale &&
+            Vector3.DistanceSquared(c.SpareOffset, offset) <= Tolerance * Tolerance &&
+            MathF.Abs(Quaternion.Dot(c.SpareTurn, turn)) >= 1f - Tolerance * Tolerance)
+            return spare;
+        var shape = WithOffset(c.CreateShape(scale), offset, turn);
+        c.Spare = shape;
+        c.SpareScale = scale;
+        c.SpareOffset = offset;
+        c.SpareTurn = turn;
+        return shape;
     }
 
     private static RigidBodyShape WithOffset(RigidBodyShape inner, Vector3 offset, Quaternion turn)
@@ -235,7 +304,13 @@ internal sealed class ColliderRegistry
                 if (!_physics.IsDisposed)
                 {
                     _physics.WakeTouching(pb.Body);
-                    _world.Remove(pb.Body);
+                    if (c.Destroyed || c.Node.IsGone) _world.Remove(pb.Body);
+                    else
+                    {
+                        // Kept, shapeless, for the collider's return.
+                        pb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                        c.SpareStatic = pb;
+                    }
                 }
             }
             else if (!pb.IsRemoved && !_physics.IsDisposed)
@@ -271,11 +346,17 @@ internal sealed class ColliderRegistry
     public void Unregister(Collider c)
     {
         if (c.InWorld) Detach(c);
+        if ((c.Destroyed || c.Node.IsGone) && c.SpareStatic is { } spare)
+        {
+            c.SpareStatic = null;
+            if (!_physics.IsDisposed && ReferenceEquals(spare.Body.World, _world)) _world.Remove(spare.Body);
+        }
     }
 
     /// <summary>The collider's geometry or kind changed: rebuild it before the next step or query.</summary>
     public void Rebuild(Collider c)
     {
+        c.Spare = null;
         if (c.InWorld) Detach(c);
         if (c.IsActiveAndEnabled) Enqueue(c);
     }

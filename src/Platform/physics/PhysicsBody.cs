@@ -6,8 +6,9 @@ namespace SunsideDock.Platform;
 
 /// <summary>
 /// One Jitter body in the world: a <see cref="RigidBody"/>'s, or the private static body of a collider that has no
-/// body above it. Lives from registration to removal; a body that leaves and comes back gets a new one (and a new
-/// <see cref="Id"/>), so nothing remembered about the old one can match it.
+/// body above it. A body whose node is only switched off is parked (no shapes, static, out of every list here) and
+/// taken back when the node goes live again, so pooled nodes make no new bodies; each return gives it a new
+/// <see cref="Id"/>, so nothing remembered about an earlier life (contact pairs, trigger insides) can match it.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -20,7 +21,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Unique within its world for the world's lifetime; creation order, so it is the same in every run.</summary>
-    public readonly int Id;
+    public int Id;
 
     public readonly JBody Body;
 
@@ -55,6 +56,7 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner is null;
 
+    /// <summary>Out of the simulation: removed from Jitter for good, or parked for the node's return.</summary>
     public bool IsRemoved;
 
     public Collider? ColliderOf(Shape shape)

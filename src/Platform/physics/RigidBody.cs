@@ -13,7 +13,8 @@ namespace SunsideDock.Platform;
 /// Rules:
 /// <list type="bullet">
 /// <item>The body joins the world when the component is enabled on an active node, with the node's current world
-/// pose, and leaves it when disabled, deactivated or destroyed (forgetting its velocity and contacts).</item>
+/// pose, and leaves it when disabled, deactivated or destroyed (forgetting its velocity and contacts). Going live
+/// again after a switch-off (a pooled node taken again) reuses the body it had, so it costs no allocation.</item>
 /// <item>Moving the node by code works for both kinds. A dynamic body is teleported there before the next step,
 /// keeping its velocity. A kinematic body is given the velocity that reaches the new pose in that step, so it
 /// shoves what it meets; between such moves its own <see cref="Velocity"/> carries it (and its node).
@@ -34,6 +35,8 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
+    /// <summary>Its Jitter body while out of the simulation with the node still there, to be taken back on return.</summary>
+    internal PhysicsBody? Parked;
 
     /// <summary>In the world's mass units; the inertia follows the shapes, scaled to this mass.</summary>
     public float Mass
@@ -238,5 +241,10 @@ public sealed class RigidBody : Component
     protected override void OnDisabled()
     {
         World?.RemoveBody(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        World?.ForgetBody(this);
     }
 }

@@ -51,7 +51,7 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>
     /// Draws the widgets, in window pixels, after the 3D scene and before the full-screen pass. Call the drawing
-    /// primitives (<see cref="DrawRoundedRect"/>, <see cref="DrawImage"/>, <see cref="DrawText"/>) from here.
+    /// primitives (<see cref="DrawRoundedRect"/>, <see cref="DrawImage"/>, <see cref="DrawText(string, Vector2, float, Color)"/>) from here.
     /// </summary>
     public Action? DrawWidgets { get; set; }
 
@@ -325,8 +325,18 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>One line of text with its top left at <paramref name="topLeft"/>, <paramref name="sizePx"/> window pixels high.</summary>
     public void DrawText(string text, Vector2 topLeft, float sizePx, Color color) => _widgets?.DrawText(text, topLeft, sizePx, color);
 
-    /// <summary>The width and height in window pixels that <see cref="DrawText"/> would cover (height = size × lines).</summary>
+    /// <summary>One line of characters (a label's layout slice, say) drawn without making a string.</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, Color color) => _widgets?.DrawText(text, topLeft, sizePx, color);
+
+    /// <summary>The width and height in window pixels that <see cref="DrawText(string, Vector2, float, Color)"/> would cover (height = size × lines).</summary>
     public Vector2 MeasureText(string text, float sizePx)
+    {
+        if (!_ready) throw new InvalidOperationException("Text can be measured once the renderer is initialised.");
+        return _widgets!.MeasureText(text, sizePx);
+    }
+
+    /// <summary>As <see cref="MeasureText(string, float)"/>, without making a string.</summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float sizePx)
     {
         if (!_ready) throw new InvalidOperationException("Text can be measured once the renderer is initialised.");
         return _widgets!.MeasureText(text, sizePx);

@@ -112,6 +112,23 @@ public abstract class Component
     public DelayedCall InvokeRepeating(Action action, float seconds, float repeatSeconds) =>
         Engine.Current.DelayedCalls.Add(this, action, seconds, Math.Max(repeatSeconds, 1e-4f));
 
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> after <paramref name="seconds"/> of game time,
+    /// unless this component is destroyed first. With a <c>static</c> lambda it allocates nothing.
+    /// </summary>
+    public DelayedCall Invoke<T>(Action<T> action, T state, float seconds) where T : class =>
+        Engine.Current.DelayedCalls.Add(this, Checked(action), Checked(state), seconds, 0f);
+
+    /// <summary>Calls <paramref name="action"/> with <paramref name="state"/> after <paramref name="seconds"/>, then every <paramref name="repeatSeconds"/> of game time.</summary>
+    public DelayedCall InvokeRepeating<T>(Action<T> action, T state, float seconds, float repeatSeconds) where T : class =>
+        Engine.Current.DelayedCalls.Add(this, Checked(action), Checked(state), seconds, Math.Max(repeatSeconds, 1e-4f));
+
+    private static T Checked<T>(T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        return value;
+    }
+
     public void CancelInvokes() => Engine.Current.DelayedCalls.CancelAll(this);
 
     public override string ToString() => _node is null ? GetType().Name : $"{_node.Name} ({GetType().Name})";

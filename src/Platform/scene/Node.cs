@@ -28,6 +28,12 @@ public sealed class Node
     private Matrix4x4 _inverseWorld = Matrix4x4.Identity;
     private bool _inverseStale = true;   // _inverseWorld is only good while the world matrix is clean and this is false
 
+    // Set while bodies follow this node: its first move since the physics world last looked is reported, so the
+    // world never compares every body's node before a step.
+    internal PoseSync? PoseWatcher;
+    internal int WatchedBodies;
+    internal bool PoseMoveReported;
+
     public Node(string name = "Node") => Name = name;
 
     public string Name { get; set; }
@@ -143,16 +149,21 @@ public sealed class Node
     /// <summary>The first child with the given name, or a path of names separated by '/'.</summary>
     public Node? Find(string path)
     {
+        // Walks the path's parts as spans: lookups run per frame in game code, so they make no strings.
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node? next = null;
             foreach (var c in node._children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             node = next;
+            if (slash < 0) return node;
+            rest = rest[(slash + 1)..];
         }
-        return node;
     }
 
     /// <summary>The first node of this subtree (this one included) with the given name, depth first.</summary>
@@ -490,9 +501,10 @@ public sealed class Node
     /// Puts the node at a world position and rotation in one go, as the physics step does for every moving body: the
     /// local pose is worked out once from the parent's cached inverse, and the node's own world matrix is built
     /// straight from the pose (exactly what <see cref="Position"/> and <see cref="Rotation"/> then read back) unless
-    /// an ancestor's scale is uneven, which would skew it.
+    /// an ancestor's scale is uneven, which would skew it. True when a node above carries a body of the same world
+    /// (its own write may still move this one).
     /// </summary>
-    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    internal bool SetWorldPose(Vector3 position, Quaternion rotation)
     {
         rotation = Quaternion.Normalize(rotation);
         if (_parent is null)
@@ -507,12 +519,13 @@ public sealed class Node
         }
 
         var scale = _localScale;
-        bool even = true;
+        bool even = true, bodyAbove = false;
         for (var p = _parent; p is not null; p = p._parent)
         {
             var s = p._localScale;
             even &= s.X == s.Y && s.Y == s.Z;
             scale *= s;
+            bodyAbove |= p.PoseWatcher is not null && p.PoseWatcher == PoseWatcher;
         }
         if (even)
         {
@@ -532,6 +545,7 @@ public sealed class Node
         {
             MarkDirty(force: true);
         }
+        return bodyAbove;
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -550,6 +564,11 @@ public sealed class Node
         // so the walk can stop at the first node that is already dirty.
         if (_worldDirty && !force) return;
         _worldDirty = true;
+        if (PoseWatcher is { } watcher && !PoseMoveReported)
+        {
+            PoseMoveReported = true;
+            watcher.NodeMoved(this);
+        }
         foreach (var c in _children) c.MarkDirty();
     }
 

@@ -9,7 +9,8 @@ namespace SunsideDock.Platform;
 /// <remarks>
 /// A copy given back goes back at the end of the frame it is due, when a destroy would have happened, and waits in
 /// the scene switched off. Taking it switches it on again: its components see OnDisabled as it goes back and
-/// OnEnabled as it comes out, while OnCreated and OnFirstFrame run once, after the first build. On the way back
+/// OnEnabled as it comes out, while OnCreated and OnFirstFrame run once, after the first build (components that are
+/// <see cref="IPooled"/> get their first frame again with every life, and put themselves back as they go). On the way back
 /// the pool stops every tween on the copy and its descendants and puts it back under the scene root; on the way
 /// out it sets the root's position and rotation and the scale the template built. Anything else a caller changes
 /// on a copy (texts, colours, children switched off, component fields) is the caller's to set again after every
@@ -26,6 +27,7 @@ public sealed class NodePool
     // scheduled in an earlier life of the copy cannot take back its next life.
     private readonly Dictionary<Node, int> _lives = new();
     private Vector3 _builtScale = Vector3.One;
+    private readonly List<IPooled> _pooled = new();
 
     internal NodePool(Template template, Scene scene)
     {
@@ -39,6 +41,9 @@ public sealed class NodePool
     /// <summary>Copies this pool holds, out or waiting.</summary>
     public int Count => _lives.Count;
 
+    /// <summary>Whether <paramref name="node"/> is one of this pool's copies, out or waiting.</summary>
+    public bool Holds(Node node) => _lives.ContainsKey(node);
+
     /// <summary>A waiting copy switched on at this world pose, or a new one when none waits.</summary>
     public Node Take(Vector3 position, Quaternion rotation)
     {
@@ -50,6 +55,7 @@ public sealed class NodePool
                 continue;
             }
             _lives[node]++;
+            RestartLives(node);
             node.LocalScale = _builtScale;
             node.Position = position;
             node.Rotation = rotation;
@@ -83,7 +89,39 @@ public sealed class NodePool
         StopTweens(_scene.Engine.Tweens, node);
         if (node.Parent != _scene.Root) node.SetParent(_scene.Root);
         node.SetActive(false);
+        _pooled.Clear();
+        node.GetComponentsInChildren(_pooled, includeInactive: true);
+        for (int i = 0; i < _pooled.Count; i++) _pooled[i].OnReturned();
+        _pooled.Clear();
         _idle.Push(node);
+    }
+
+    /// <summary>
+    /// Builds copies until <paramref name="count"/> are held, waiting switched off under the scene root; none of
+    /// their components runs until a take. For a level that knows how many it will have out at once, so that
+    /// play never builds one.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (_lives.Count < count)
+        {
+            var fresh = _template.Build();
+            _builtScale = fresh.LocalScale;
+            fresh.Active = false;
+            _scene.Root.AddChild(fresh);
+            // Even: waiting in the pool; the first take makes it odd, as for a copy that has been back.
+            _lives.Add(fresh, 0);
+            _idle.Push(fresh);
+        }
+    }
+
+    private void RestartLives(Node node)
+    {
+        _pooled.Clear();
+        node.GetComponentsInChildren(_pooled, includeInactive: true);
+        for (int i = 0; i < _pooled.Count; i++)
+            if (_pooled[i] is Component c) c.Started = false;
+        _pooled.Clear();
     }
 
     private static void StopTweens(TweenRunner tweens, Node node)

@@ -1,24 +1,86 @@
 namespace SunsideDock.Platform;
 
-/// <summary>A call due after a time in game time; optionally repeating.</summary>
-public sealed class DelayedCall
+/// <summary>
+/// A handle to a call due after a time in game time, optionally repeating. Calls are recycled once they are over,
+/// so the handle is a small value tied to its own call: once that call has run (and does not repeat) or was
+/// cancelled, the handle says it is no longer pending and cancelling through it reaches nothing else.
+/// <c>default</c> is an empty handle.
+/// </summary>
+public readonly struct DelayedCall
 {
-    internal DelayedCall(Component owner, Action action, double due, float repeat)
+    private readonly DelayedCallCore? _core;
+    private readonly int _generation;
+
+    internal DelayedCall(DelayedCallCore core)
     {
-        Owner = owner;
-        Action = action;
-        Due = due;
-        Repeat = repeat;
+        _core = core;
+        _generation = core.Generation;
     }
 
-    internal readonly Component Owner;
-    internal readonly Action Action;
+    private DelayedCallCore? Core => _core is { } c && c.Generation == _generation ? c : null;
+
+    public bool IsPending => Core is { IsPending: true };
+
+    public void Cancel()
+    {
+        if (Core is { } c) c.IsPending = false;
+    }
+}
+
+/// <summary>One delayed call's state; <see cref="Generation"/> tells its lives apart.</summary>
+internal sealed class DelayedCallCore
+{
+    private static class StateCall<T> where T : class
+    {
+        public static readonly Action<Delegate, object> Invoke = static (d, s) => ((Action<T>)d)((T)s);
+    }
+
+    internal int Generation;
+    internal Component? Owner;
     internal double Due;
-    internal readonly float Repeat;
+    internal float Repeat;
+    internal bool IsPending;
+    private Action? _plain;
+    private Delegate? _withState;
+    private object? _state;
+    private Action<Delegate, object>? _call;
 
-    public bool IsPending { get; internal set; } = true;
+    internal void Set(Component owner, Action action, double due, float repeat)
+    {
+        Owner = owner;
+        _plain = action;
+        Due = due;
+        Repeat = repeat;
+        IsPending = true;
+    }
 
-    public void Cancel() => IsPending = false;
+    internal void Set<T>(Component owner, Action<T> action, T state, double due, float repeat) where T : class
+    {
+        Owner = owner;
+        _withState = action;
+        _state = state;
+        _call = StateCall<T>.Invoke;
+        Due = due;
+        Repeat = repeat;
+        IsPending = true;
+    }
+
+    internal void Run()
+    {
+        if (_plain is not null) _plain();
+        else _call!(_withState!, _state!);
+    }
+
+    /// <summary>Lets go of what the ended call referred to, so a recycled one keeps nothing alive.</summary>
+    internal void Clear()
+    {
+        IsPending = false;
+        Owner = null;
+        _plain = null;
+        _withState = null;
+        _state = null;
+        _call = null;
+    }
 }
 
 /// <summary>The engine's delayed calls, resumed in the routine phase of the frame.</summary>
@@ -26,16 +88,44 @@ internal sealed class DelayedCalls
 {
     private const double Epsilon = 1e-6;
     private readonly Engine _engine;
-    private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCallCore> _calls = new();
+    private readonly Stack<DelayedCallCore> _ended = new();
 
     public DelayedCalls(Engine engine) => _engine = engine;
 
     public DelayedCall Add(Component owner, Action action, float seconds, float repeat)
     {
-        var call = new DelayedCall(owner, action, _engine.Clock.Time + Math.Max(0f, seconds), repeat);
-        if (owner.Destroyed) call.IsPending = false;
-        else _calls.Add(call);
+        var call = Rent();
+        call.Set(owner, action, Due(seconds), repeat);
+        return Start(call);
+    }
+
+    public DelayedCall Add<T>(Component owner, Action<T> action, T state, float seconds, float repeat) where T : class
+    {
+        var call = Rent();
+        call.Set(owner, action, state, Due(seconds), repeat);
+        return Start(call);
+    }
+
+    private double Due(float seconds) => _engine.Clock.Time + Math.Max(0f, seconds);
+
+    private DelayedCallCore Rent()
+    {
+        if (!_ended.TryPop(out var call)) return new DelayedCallCore();
+        call.Generation++;
         return call;
+    }
+
+    private DelayedCall Start(DelayedCallCore call)
+    {
+        var handle = new DelayedCall(call);
+        if (call.Owner!.Destroyed)
+        {
+            call.Clear();
+            _ended.Push(call);
+        }
+        else _calls.Add(call);
+        return handle;
     }
 
     public void Advance()
@@ -50,7 +140,7 @@ internal sealed class DelayedCalls
             else c.IsPending = false;
             try
             {
-                c.Action();
+                c.Run();
             }
             catch (Exception e)
             {
@@ -59,7 +149,15 @@ internal sealed class DelayedCalls
         }
         int w = 0;
         for (int i = 0; i < _calls.Count; i++)
-            if (_calls[i].IsPending) _calls[w++] = _calls[i];
+        {
+            var c = _calls[i];
+            if (c.IsPending) _calls[w++] = c;
+            else
+            {
+                c.Clear();
+                _ended.Push(c);
+            }
+        }
         if (w < _calls.Count) _calls.RemoveRange(w, _calls.Count - w);
     }
 
@@ -69,5 +167,9 @@ internal sealed class DelayedCalls
             if (c.Owner == owner) c.IsPending = false;
     }
 
-    public void Clear() => _calls.Clear();
+    public void Clear()
+    {
+        foreach (var c in _calls) c.Clear();
+        _calls.Clear();
+    }
 }

@@ -1,13 +1,17 @@
 namespace SunsideDock.Platform;
 
-/// <summary>Resumes routines at their waits. Allocation-free per frame: one list, compacted in place.</summary>
+/// <summary>
+/// Resumes routines at their waits. Allocation-free per frame: one list, compacted in place. Ended routines are
+/// kept to be started again, so starting one costs only the caller's iterator.
+/// </summary>
 internal sealed class RoutineRunner
 {
     private const double Epsilon = 1e-6; // sums of 1/60 s land a hair short of whole seconds
 
     private readonly Engine _engine;
-    private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _endOfFrame = new();
+    private readonly List<RoutineCore> _routines = new();
+    private readonly List<RoutineCore> _endOfFrame = new();
+    private readonly Stack<RoutineCore> _ended = new();
 
     public RoutineRunner(Engine engine) => _engine = engine;
 
@@ -19,16 +23,19 @@ internal sealed class RoutineRunner
         {
             Log.Warning($"Routine not started: {owner} is inactive");
             body.Dispose();
-            return new Routine(owner, null);
+            return default;
         }
-        var routine = new Routine(owner, body);
+        if (_ended.TryPop(out var routine)) routine.Generation++;
+        else routine = new RoutineCore();
+        routine.Begin(owner, body);
+        var handle = new Routine(routine);
         _routines.Add(routine);
         MoveNext(routine);
-        return routine;
+        return handle;
     }
 
     /// <summary>Runs the routine to its next yield and records what it waits for.</summary>
-    private void MoveNext(Routine r)
+    private void MoveNext(RoutineCore r)
     {
         if (!r.IsRunning || r.Body is null) return;
         bool more;
@@ -55,7 +62,11 @@ internal sealed class RoutineRunner
             Wait.Kind.RealSeconds => clock.UnscaledTime + r.Current.Amount,
             _ => 0,
         };
-        if (r.Current.What == Wait.Kind.EndOfFrame) _endOfFrame.Add(r);
+        if (r.Current.What == Wait.Kind.EndOfFrame && !r.AwaitsEnd)
+        {
+            r.AwaitsEnd = true;
+            _endOfFrame.Add(r);
+        }
     }
 
     /// <summary>Frame phase: resumes routines whose waits are over. Routines started during the pass wait for the next frame.</summary>
@@ -73,7 +84,7 @@ internal sealed class RoutineRunner
                 Wait.Kind.Seconds => clock.Time + Epsilon >= r.Due,
                 Wait.Kind.RealSeconds => clock.UnscaledTime + Epsilon >= r.Due,
                 Wait.Kind.Until => Check(r),
-                Wait.Kind.Routine => r.Current.Other is null || !r.Current.Other.IsRunning,
+                Wait.Kind.Routine => !r.Current.Other.IsRunning,
                 _ => false,
             };
             if (ready) MoveNext(r);
@@ -81,7 +92,7 @@ internal sealed class RoutineRunner
         Compact();
     }
 
-    private bool Check(Routine r)
+    private bool Check(RoutineCore r)
     {
         try
         {
@@ -103,6 +114,13 @@ internal sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = _endOfFrame[i];
+            r.AwaitsEnd = false;
+            if (r.Orphaned)
+            {
+                r.Orphaned = false;
+                Recycle(r);
+                continue;
+            }
             if (r.IsRunning && r.Current.What == Wait.Kind.EndOfFrame) MoveNext(r);
         }
         _endOfFrame.RemoveRange(0, count);
@@ -120,6 +138,7 @@ internal sealed class RoutineRunner
         foreach (var r in _routines) r.Stop();
         _routines.Clear();
         _endOfFrame.Clear();
+        _ended.Clear();
     }
 
     private void Compact()
@@ -129,7 +148,15 @@ internal sealed class RoutineRunner
         {
             var r = _routines[i];
             if (r.IsRunning) _routines[w++] = r;
+            else if (r.AwaitsEnd) r.Orphaned = true;   // made again once the end-of-frame list lets go of it
+            else Recycle(r);
         }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
+    }
+
+    private void Recycle(RoutineCore r)
+    {
+        r.Clear();
+        _ended.Push(r);
     }
 }

@@ -8,9 +8,9 @@ public readonly struct Wait
     internal readonly Kind What;
     internal readonly double Amount;
     internal readonly Func<bool>? Condition;
-    internal readonly Routine? Other;
+    internal readonly Routine Other;
 
-    private Wait(Kind kind, double amount = 0, Func<bool>? condition = null, Routine? other = null)
+    private Wait(Kind kind, double amount = 0, Func<bool>? condition = null, Routine other = default)
     {
         What = kind;
         Amount = amount;

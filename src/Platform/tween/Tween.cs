@@ -1,10 +1,10 @@
-using System.Numerics;
-
 namespace SunsideDock.Platform;
 
 /// <summary>
-/// A running interpolation of one property towards a target, in game time. Made by the factories in
-/// <see cref="Tweens"/>; the handle is for configuring, watching and killing it.
+/// A handle to a running interpolation of one property towards a target, in game time. Made by the factories in
+/// <see cref="Tweens"/>; the handle is for configuring, watching and killing it. Tweens are recycled once they
+/// end, so making one allocates nothing after the first few; the handle is a small value that stays tied to its
+/// own tween's life.
 /// </summary>
 /// <remarks>
 /// Rules:
@@ -37,57 +37,48 @@ namespace SunsideDock.Platform;
 /// A deactivated node's tweens go on running.</item>
 /// <item>An exception from a setter, a getter or a completion action is reported through the engine's error
 /// list and kills that tween only (a throwing completion action has nothing left to kill).</item>
-/// <item>Main thread only. Handles are never reused: a kill through an old handle only ever hits its own tween.</item>
+/// <item>Main thread only. A handle only ever reaches its own tween: once that tween has ended and its object has
+/// gone to a later tween, the handle reads as ended (<see cref="IsActive"/> false) and a kill through it does
+/// nothing. It still tells how its tween ended (<see cref="IsCompleted"/>) until then, which is at the earliest
+/// after a few dozen later tweens have ended. <c>default</c> is an empty handle: never active.</item>
 /// </list>
 /// </remarks>
-public abstract class Tween
+public readonly struct Tween
 {
-    private enum Phase : byte { Active, Completed, Killed }
+    private readonly TweenCore? _core;
+    private readonly int _generation;
 
-    private Phase _phase;
-    private bool _started;
-    private Ease _ease;
-    private float _delay;
-    private Action? _onComplete;
-
-    private protected Tween(Node? ownerNode, Component? ownerComponent, float seconds)
+    internal Tween(TweenCore core)
     {
-        OwnerNode = ownerNode;
-        OwnerComponent = ownerComponent;
-        Duration = Sanitize(seconds);
+        _core = core;
+        _generation = core.Generation;
     }
 
-    internal readonly Node? OwnerNode;
-    internal readonly Component? OwnerComponent;
-
-    /// <summary>Creation order within the runner; a larger number is a newer tween.</summary>
-    internal long Sequence;
-
-    /// <summary>Game time at which the tween was made.</summary>
-    internal double CreatedAt;
+    /// <summary>The tween while this handle's life of it lasts; null once its object went to a later tween.</summary>
+    private TweenCore? Core => _core is { } c && c.Generation == _generation ? c : null;
 
     /// <summary>Length of the interpolation in game seconds, not counting the delay.</summary>
-    public float Duration { get; }
+    public float Duration => Core?.Duration ?? 0f;
 
     /// <summary>Game seconds between the tween's creation and its start.</summary>
-    public float Delay => _delay;
+    public float Delay => Core?.Delay ?? 0f;
 
-    public Ease Ease => _ease;
+    public Ease Ease => Core?.Ease ?? Ease.Linear;
 
     /// <summary>True until the tween has written its target, been killed or stopped with its owner.</summary>
-    public bool IsActive => _phase == Phase.Active;
+    public bool IsActive => Core is { IsActive: true };
 
     /// <summary>True once its delay has run out and it has read its start value.</summary>
-    public bool HasStarted => _started;
+    public bool HasStarted => Core is { Started: true };
 
     /// <summary>True once the target has been written and the completion actions called.</summary>
-    public bool IsCompleted => _phase == Phase.Completed;
+    public bool IsCompleted => Core is { State: TweenCore.Phase.Completed };
 
     /// <summary>Sets the easing curve (Linear unless set). May be changed while the tween runs.</summary>
     public Tween SetEase(Ease ease)
     {
         if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Not an easing curve.");
-        _ease = ease;
+        if (Core is { } c) c.Ease = ease;
         return this;
     }
 
@@ -95,9 +86,11 @@ public abstract class Tween
     /// <exception cref="InvalidOperationException">The tween has already started.</exception>
     public Tween SetDelay(float seconds)
     {
-        if (_started)
+        // Through the empty handle, or one whose tween has ended and gone to another, there is nothing to delay.
+        if (Core is not { } c) return this;
+        if (c.Started)
             throw new InvalidOperationException("A tween's delay can only be set before it starts; set it where the tween is made.");
-        _delay = Sanitize(seconds);
+        c.Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
         return this;
     }
 
@@ -105,235 +98,25 @@ public abstract class Tween
     public Tween OnComplete(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _onComplete += action;
+        if (Core is { IsActive: true } c) c.AddCompletion(action);
+        return this;
+    }
+
+    /// <summary>
+    /// Adds an action to run once with <paramref name="state"/>, right after the target has been written; not run
+    /// when killed. With a <c>static</c> lambda it allocates nothing:
+    /// <c>.OnComplete(static (Panel p) =&gt; p.Hide(), this)</c>.
+    /// </summary>
+    public Tween OnComplete<T>(Action<T> action, T state) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(state);
+        if (Core is { IsActive: true } c) c.AddCompletion(action, state);
         return this;
     }
 
     /// <summary>Stops the tween where it is, without writing the target or running the completion actions.</summary>
-    public void Kill()
-    {
-        if (!IsActive) return;
-        _phase = Phase.Killed;
-        _onComplete = null;
-    }
+    public void Kill() => Core?.Kill();
 
-    // ---------------------------------------------------------------- what a kind of tween supplies
-
-    /// <summary>The object whose property this tween owns, for the one-tween-per-property rule; null never conflicts.</summary>
-    internal abstract object? Target { get; }
-
-    internal abstract TweenChannel Channel { get; }
-
-    /// <summary>Reads the start value.</summary>
-    private protected abstract void Capture();
-
-    /// <summary>Writes from + (target − from) · <paramref name="eased"/>.</summary>
-    private protected abstract void Apply(float eased);
-
-    /// <summary>Writes the target itself.</summary>
-    private protected abstract void ApplyTarget();
-
-    // ---------------------------------------------------------------- stepping (called by the runner)
-
-    internal bool OwnerGone =>
-        OwnerNode is { IsGone: true } ||
-        OwnerComponent is { } c && (c.Destroyed || c.HasNode && c.Node.IsGone);
-
-    /// <summary>Game time at which the delay runs out.</summary>
-    internal double StartTime => CreatedAt + _delay;
-
-    internal bool IsWaiting => _phase == Phase.Active && !_started;
-
-    /// <summary>Stops without a trace, as when the owner goes.</summary>
-    internal void StopQuietly() => Kill();
-
-    /// <summary>Reads the start value and starts running; false (and killed) when the read threw.</summary>
-    internal bool Begin(Engine engine)
-    {
-        try
-        {
-            Capture();
-        }
-        catch (Exception e)
-        {
-            engine.ReportError(OwnerComponent, e);
-            Kill();
-            return false;
-        }
-        _started = true;
-        return true;
-    }
-
-    /// <summary>One tween phase while running: the eased value, or on the last frame the target and the completion.</summary>
-    internal void Step(Engine engine, double now, double epsilon)
-    {
-        double end = StartTime + Duration;
-        if (now + epsilon >= end)
-        {
-            Finish(engine);
-            return;
-        }
-        float p = (float)((now - StartTime) / Duration);
-        try
-        {
-            Apply(Easing.Evaluate(_ease, p));
-        }
-        catch (Exception e)
-        {
-            engine.ReportError(OwnerComponent, e);
-            Kill();
-        }
-    }
-
-    private void Finish(Engine engine)
-    {
-        try
-        {
-            ApplyTarget();
-        }
-        catch (Exception e)
-        {
-            engine.ReportError(OwnerComponent, e);
-            Kill();
-            return;
-        }
-        _phase = Phase.Completed;
-        var done = _onComplete;
-        _onComplete = null;
-        if (done is null) return;
-        try
-        {
-            done();
-        }
-        catch (Exception e)
-        {
-            engine.ReportError(OwnerComponent, e);
-        }
-    }
-
-    private static float Sanitize(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
-
-    public override string ToString() =>
-        $"{GetType().Name} on {(object?)OwnerNode ?? OwnerComponent} ({Duration} s, {_ease}, {_phase})";
-}
-
-/// <summary>Which property of its target a tween writes; world and local variants share one.</summary>
-internal enum TweenChannel : byte { None, Position, Rotation, Scale, Color }
-
-internal sealed class PositionTween : Tween
-{
-    private readonly Node _node;
-    private readonly bool _local;
-    private readonly Vector3 _to;
-    private Vector3 _from;
-
-    public PositionTween(Node node, Vector3 to, float seconds, bool local) : base(node, null, seconds)
-    {
-        _node = node;
-        _to = to;
-        _local = local;
-    }
-
-    internal override object Target => _node;
-    internal override TweenChannel Channel => TweenChannel.Position;
-    private protected override void Capture() => _from = _local ? _node.LocalPosition : _node.Position;
-    private protected override void Apply(float eased) => Write(_from + (_to - _from) * eased);
-    private protected override void ApplyTarget() => Write(_to);
-
-    private void Write(Vector3 v)
-    {
-        if (_local) _node.LocalPosition = v;
-        else _node.Position = v;
-    }
-}
-
-internal sealed class RotationTween : Tween
-{
-    private readonly Node _node;
-    private readonly bool _local;
-    private readonly Quaternion _to;     // written as given on the last frame, as an assignment would
-    private readonly Quaternion _toUnit; // what the arc is computed towards
-    private Quaternion _from;
-
-    public RotationTween(Node node, Quaternion to, float seconds, bool local) : base(node, null, seconds)
-    {
-        _node = node;
-        _to = to;
-        _toUnit = Quaternion.Normalize(to);
-        _local = local;
-    }
-
-    internal override object Target => _node;
-    internal override TweenChannel Channel => TweenChannel.Rotation;
-    private protected override void Capture() => _from = _local ? _node.LocalRotation : _node.Rotation;
-
-    // Slerp takes the shorter way round and extrapolates along the same arc for curves that overshoot.
-    private protected override void Apply(float eased) => Write(Quaternion.Slerp(_from, _toUnit, eased));
-    private protected override void ApplyTarget() => Write(_to);
-
-    private void Write(Quaternion q)
-    {
-        if (_local) _node.LocalRotation = q;
-        else _node.Rotation = q;
-    }
-}
-
-internal sealed class ScaleTween : Tween
-{
-    private readonly Node _node;
-    private readonly Vector3 _to;
-    private Vector3 _from;
-
-    public ScaleTween(Node node, Vector3 to, float seconds) : base(node, null, seconds)
-    {
-        _node = node;
-        _to = to;
-    }
-
-    internal override object Target => _node;
-    internal override TweenChannel Channel => TweenChannel.Scale;
-    private protected override void Capture() => _from = _node.LocalScale;
-    private protected override void Apply(float eased) => _node.LocalScale = _from + (_to - _from) * eased;
-    private protected override void ApplyTarget() => _node.LocalScale = _to;
-}
-
-internal sealed class ColorTween : Tween
-{
-    private readonly IColorable _target;
-    private readonly Color _to;
-    private Color _from;
-
-    public ColorTween(IColorable target, Color to, float seconds, Node owner, Component? ownerComponent)
-        : base(owner, ownerComponent, seconds)
-    {
-        _target = target;
-        _to = to;
-    }
-
-    internal override object Target => _target;
-    internal override TweenChannel Channel => TweenChannel.Color;
-    private protected override void Capture() => _from = _target.Color;
-    private protected override void Apply(float eased) => _target.Color = Color.Lerp(_from, _to, eased);
-    private protected override void ApplyTarget() => _target.Color = _to;
-}
-
-internal sealed class ValueTween : Tween
-{
-    private readonly float _from;
-    private readonly float _to;
-    private readonly Action<float> _setter;
-
-    public ValueTween(float from, float to, float seconds, Action<float> setter, Node? owner, Component? ownerComponent)
-        : base(owner, ownerComponent, seconds)
-    {
-        _from = from;
-        _to = to;
-        _setter = setter;
-    }
-
-    internal override object? Target => null;
-    internal override TweenChannel Channel => TweenChannel.None;
-    private protected override void Capture() { }
-    private protected override void Apply(float eased) => _setter(_from + (_to - _from) * eased);
-    private protected override void ApplyTarget() => _setter(_to);
+    public override string ToString() => Core?.Describe() ?? "Tween (ended)";
 }

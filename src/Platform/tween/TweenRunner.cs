@@ -3,14 +3,21 @@ namespace SunsideDock.Platform;
 /// <summary>
 /// Advances the engine's tweens once a frame, in the tween phase after routines and delayed calls.
 /// The timing and conflict rules are at the top of <see cref="Tween"/>. Allocation-free per frame:
-/// one list, walked by index and compacted in place.
+/// one list, walked by index and compacted in place; ended tweens wait in a queue to be made again.
 /// </summary>
 public sealed class TweenRunner
 {
     private const double Epsilon = 1e-6; // sums of 1/60 s land a hair short of whole seconds
 
     private readonly Engine _engine;
-    private readonly List<Tween> _tweens = new();
+    /// <summary>
+    /// Ended tweens are reused first in, first out, and only while more than this many wait: a handle then keeps
+    /// telling how its tween ended for at least this many later tweens.
+    /// </summary>
+    private const int ResidentEnded = 32;
+
+    private readonly List<TweenCore> _tweens = new();
+    private readonly Queue<TweenCore> _ended = new();
     private long _sequence;
 
     internal TweenRunner(Engine engine) => _engine = engine;
@@ -27,13 +34,29 @@ public sealed class TweenRunner
         }
     }
 
-    internal T Add<T>(T tween) where T : Tween
+    /// <summary>A tween object for a new life: a long-ended one, or a new one.</summary>
+    internal TweenCore Rent()
+    {
+        if (_ended.Count <= ResidentEnded) return new TweenCore();
+        var core = _ended.Dequeue();
+        core.Generation++;
+        return core;
+    }
+
+    /// <summary>Starts the life of a tween set up by a factory; the handle is tied to this life.</summary>
+    internal Tween Add(TweenCore tween)
     {
         tween.Sequence = ++_sequence;
         tween.CreatedAt = _engine.Clock.Time;
-        if (tween.OwnerGone) tween.StopQuietly();
+        var handle = new Tween(tween);
+        if (tween.OwnerGone)
+        {
+            tween.Kill();
+            tween.Clear();
+            _ended.Enqueue(tween);
+        }
         else _tweens.Add(tween);
-        return tween;
+        return handle;
     }
 
     /// <summary>
@@ -51,14 +74,14 @@ public sealed class TweenRunner
             if (!t.IsActive) continue;
             if (t.OwnerGone)
             {
-                t.StopQuietly();
+                t.Kill();
                 continue;
             }
             if (t.IsWaiting)
             {
                 if (now + Epsilon < t.StartTime) continue;
                 KillOlderOfSameProperty(t);
-                if (!t.Begin(_engine)) continue;
+                if (!t.Start(_engine)) continue;
             }
             t.Step(_engine, now, Epsilon);
         }
@@ -76,7 +99,7 @@ public sealed class TweenRunner
         }
     }
 
-    private void KillOlderOfSameProperty(Tween starting)
+    private void KillOlderOfSameProperty(TweenCore starting)
     {
         var target = starting.Target;
         if (target is null) return;
@@ -96,6 +119,11 @@ public sealed class TweenRunner
         {
             var t = _tweens[i];
             if (t.IsActive) _tweens[w++] = t;
+            else
+            {
+                t.Clear();
+                _ended.Enqueue(t);
+            }
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }

@@ -9,32 +9,52 @@ namespace SunsideDock.Platform;
 public static class Tweens
 {
     /// <summary>Tweens the world position.</summary>
-    public static Tween TweenPosition(this Node node, Vector3 to, float seconds) =>
-        Run(new PositionTween(Check(node), to, seconds, local: false));
+    public static Tween TweenPosition(this Node node, Vector3 to, float seconds)
+    {
+        var (runner, core) = Rent();
+        core.MakePosition(Check(node), to, seconds, local: false);
+        return runner.Add(core);
+    }
 
     /// <summary>Tweens the position relative to the parent.</summary>
-    public static Tween TweenLocalPosition(this Node node, Vector3 to, float seconds) =>
-        Run(new PositionTween(Check(node), to, seconds, local: true));
+    public static Tween TweenLocalPosition(this Node node, Vector3 to, float seconds)
+    {
+        var (runner, core) = Rent();
+        core.MakePosition(Check(node), to, seconds, local: true);
+        return runner.Add(core);
+    }
 
     /// <summary>Tweens the world rotation along the shorter arc.</summary>
-    public static Tween TweenRotation(this Node node, Quaternion to, float seconds) =>
-        Run(new RotationTween(Check(node), to, seconds, local: false));
+    public static Tween TweenRotation(this Node node, Quaternion to, float seconds)
+    {
+        var (runner, core) = Rent();
+        core.MakeRotation(Check(node), to, seconds, local: false);
+        return runner.Add(core);
+    }
 
     /// <summary>Tweens the world rotation to Euler angles in degrees (Z, then X, then Y), along the shorter arc.</summary>
     public static Tween TweenEulerAngles(this Node node, Vector3 degrees, float seconds) =>
         node.TweenRotation(EulerMath.FromEuler(degrees), seconds);
 
     /// <summary>Tweens the rotation relative to the parent along the shorter arc.</summary>
-    public static Tween TweenLocalRotation(this Node node, Quaternion to, float seconds) =>
-        Run(new RotationTween(Check(node), to, seconds, local: true));
+    public static Tween TweenLocalRotation(this Node node, Quaternion to, float seconds)
+    {
+        var (runner, core) = Rent();
+        core.MakeRotation(Check(node), to, seconds, local: true);
+        return runner.Add(core);
+    }
 
     /// <summary>Tweens the local rotation to Euler angles in degrees (Z, then X, then Y), along the shorter arc.</summary>
     public static Tween TweenLocalEulerAngles(this Node node, Vector3 degrees, float seconds) =>
         node.TweenLocalRotation(EulerMath.FromEuler(degrees), seconds);
 
     /// <summary>Tweens the local scale.</summary>
-    public static Tween TweenScale(this Node node, Vector3 to, float seconds) =>
-        Run(new ScaleTween(Check(node), to, seconds));
+    public static Tween TweenScale(this Node node, Vector3 to, float seconds)
+    {
+        var (runner, core) = Rent();
+        core.MakeScale(Check(node), to, seconds);
+        return runner.Add(core);
+    }
 
     /// <summary>Tweens the local scale to the same factor on all three axes.</summary>
     public static Tween TweenScale(this Node node, float to, float seconds) => node.TweenScale(new Vector3(to), seconds);
@@ -50,14 +70,33 @@ public static class Tweens
         var component = target as Component;
         owner ??= component is { HasNode: true } ? component.Node
             : throw new ArgumentException("A colour tween needs the node it belongs to, so that it stops when the node goes.", nameof(owner));
-        return Run(new ColorTween(target, to, seconds, owner, component));
+        var (runner, core) = Rent();
+        core.MakeColor(target, to, seconds, owner, component);
+        return runner.Add(core);
     }
 
     /// <summary>Calls <paramref name="setter"/> each frame with a value eased from <paramref name="from"/> to <paramref name="to"/>; stops when <paramref name="owner"/> is destroyed.</summary>
     public static Tween TweenValue(this Node owner, float from, float to, float seconds, Action<float> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return Run(new ValueTween(from, to, seconds, setter, Check(owner), null));
+        var (runner, core) = Rent();
+        core.MakeValue(from, to, seconds, setter, Check(owner), null);
+        return runner.Add(core);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="setter"/> each frame with <paramref name="state"/> and a value eased from
+    /// <paramref name="from"/> to <paramref name="to"/>; stops when <paramref name="owner"/> is destroyed. With a
+    /// <c>static</c> lambda it allocates nothing.
+    /// </summary>
+    public static Tween TweenValue<T>(this Node owner, float from, float to, float seconds, T state, Action<T, float> setter)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(setter);
+        var (runner, core) = Rent();
+        core.MakeValue(from, to, seconds, state, setter, Check(owner), null);
+        return runner.Add(core);
     }
 
     /// <summary>Calls <paramref name="setter"/> each frame with a value eased from <paramref name="from"/> to <paramref name="to"/>; stops when <paramref name="owner"/> or its node is destroyed.</summary>
@@ -65,7 +104,9 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(setter);
-        return Run(new ValueTween(from, to, seconds, setter, null, owner));
+        var (runner, core) = Rent();
+        core.MakeValue(from, to, seconds, setter, null, owner);
+        return runner.Add(core);
     }
 
     /// <summary>Kills every active tween that moves, turns, scales or is owned by this node (not its children), without completion actions.</summary>
@@ -77,5 +118,9 @@ public static class Tweens
         return node;
     }
 
-    private static Tween Run(Tween tween) => Engine.Current.Tweens.Add(tween);
+    private static (TweenRunner Runner, TweenCore Core) Rent()
+    {
+        var runner = Engine.Current.Tweens;
+        return (runner, runner.Rent());
+    }
 }

@@ -133,6 +133,58 @@ public sealed class UpgradeTests
         Assert.False(gui.IsAnimatingUpgrades);
     }
 
+    [Fact]
+    public void Esc_PutsAwayOnlyWhatIsOnTop_TheMessageFirst_ThenThePanel_AndLeavesTheLevelSelect()
+    {
+        using var game = OpenPanel(p => p.Credits = 0);
+        var panel = game.Find("Upgrades");
+        var dialogs = game.Component<GUIManagerLevel>().Popups!.DialogPopups!;
+        game.Click(Card(Types.Dock));
+        game.Host.RunFor(1.1f);
+        Assert.Equal(1, dialogs.ChildCount);
+        // The message is modal: the screen dims behind it and the cards under it take no press.
+        var shade = game.Find("Popups").Find("Dim")!.GetComponent<Image>()!;
+        Assert.True(shade is { Enabled: true, RaycastTarget: true } && shade.Color.A > 0.5f);
+        game.Host.Click(game.Find(Card(Types.Ship)));
+        Assert.Single(game.Requests);
+
+        Esc(game);
+        game.Host.RunFor(1.1f);
+        Assert.Equal(0, dialogs.ChildCount);
+        Assert.True(panel.ActiveInScene);
+        Assert.Equal(1f, panel.LocalScale.X);
+        Assert.False(shade.Enabled);
+
+        Esc(game);
+        game.Host.RunFor(1.1f);
+        Assert.False(panel.ActiveInScene);
+        Esc(game);                              // nothing left to close: the screen stays
+        game.Host.RunFor(1f);
+        Assert.Empty(game.Loads);
+        Assert.Equal(LevelSelectScene.Number, game.Host.Scene.Number);
+    }
+
+    [Fact]
+    public void Esc_WhileThePanelStillGrowsIn_ClosesItOnceItIsOpen()
+    {
+        using var game = new GameHost();
+        game.Load(LevelSelectScene.Number);
+        game.Host.Step();
+        game.Click("Upgrades Button");
+        game.Host.RunFor(0.3f);
+        Esc(game);
+        game.Host.RunFor(0.8f);
+        Assert.True(game.Component<GUIManagerLevel>().IsAnimatingUpgrades);
+        game.Host.RunFor(1.1f);
+        Assert.False(game.Find("Upgrades").ActiveInScene);
+    }
+
+    private static void Esc(GameHost game)
+    {
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step();
+    }
+
     [Theory]
     [InlineData(Steps.PercentageIncreasing, 10, 3, "+10%", "130%")]
     [InlineData(Steps.PercentageDecreasing, 5, 4, "-5%", "80%")]

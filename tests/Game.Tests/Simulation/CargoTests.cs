@@ -81,7 +81,10 @@ public class CargoTests
         Assert.Equal(cashBefore + box.Value, rig.Run.Cash);
         Assert.Equal(new[] { box.Value }, rig.Earned);
         rig.Host.RunFor(2.1f);
-        Assert.True(box.Node.IsDestroyed);
+        // Gone with the ship, back in the scene's pool of crates.
+        Assert.False(box.Node.ActiveInScene);
+        Assert.False(box.IsStowed);
+        Assert.Equal(1, rig.Host.Scene.Pool(dock.MakerBot!.BoxTemplate!).Idle);
     }
 
     [Theory]

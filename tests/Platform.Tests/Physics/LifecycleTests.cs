@@ -27,7 +27,7 @@ public class LifecycleTests
 
         crate.SetActive(false);
         Assert.Equal(0, host.World().BodyCount);
-        Assert.Equal(1, host.World().JitterBodyCount);   // the floor
+        Assert.Equal(2, host.World().JitterBodyCount);   // the floor, and the crate's body parked for its return
         Assert.False(host.World().Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 4.2f, out _));
         crate.Position = new Vector3(5, 3, 0);
         host.RunFor(2f);

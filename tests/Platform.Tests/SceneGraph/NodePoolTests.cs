@@ -84,7 +84,59 @@ public class NodePoolTests
     }
 
     [Fact]
-    public void AStreamOfCopies_AllocatesNothing_OnceThePoolHoldsAsManyAsAreOutAtOnce()
+    public void APooledComponent_StartsEachLifeWithAFirstFrame_AndPutsItselfBackOnceSwitchedOff_WhilePrewarmedCopiesWaitUntouched()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.Host(_ => { });
+        var pool = host.Scene.Pool(new Template("Life", root =>
+        {
+            root.Add(new Lives { Journal = journal, Id = "a" });
+            root.Add(new Recorder { Journal = journal, Id = "plain" });
+        }));
+        pool.Prewarm(2);
+        host.Step(3);
+        Assert.Equal((2, 2), (pool.Count, pool.Idle));
+        Assert.Empty(journal);
+
+        var node = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(1, pool.Idle);
+        host.Step();
+        Assert.Equal(new[] { "plain.created", "plain.enabled", "a.first 0", "plain.first", "plain.frame", "plain.late" },
+            journal.Where(j => !j.StartsWith("a.frame", StringComparison.Ordinal)));
+        journal.Clear();
+        pool.GiveBack(node);
+        host.Step();
+        // Switched off before it puts itself back, so nothing it resets goes live in between.
+        Assert.Equal(new[] { "plain.disabled", "a.returned False" }, journal.Where(j => j.EndsWith("disabled", StringComparison.Ordinal) || j.StartsWith("a.returned", StringComparison.Ordinal)));
+
+        journal.Clear();
+        Assert.Same(node, pool.Take(Vector3.Zero, Quaternion.Identity));
+        host.Step();
+        Assert.Contains("a.first 0", journal);
+        Assert.DoesNotContain("plain.first", journal);
+        Assert.Equal(2, pool.Count);
+        pool.Prewarm(1);
+        Assert.Equal(2, pool.Count);
+    }
+
+    private sealed class Lives : Component, IPooled
+    {
+        public List<string> Journal = new();
+        public string Id = "";
+        private int _frames;
+
+        protected override void OnFirstFrame() => Journal.Add($"{Id}.first {_frames}");
+        protected override void OnFrame() => Journal.Add($"{Id}.frame {++_frames}");
+
+        public void OnReturned()
+        {
+            Journal.Add($"{Id}.returned {Node.ActiveInScene}");
+            _frames = 0;
+        }
+    }
+
+    [Fact]
+    public void AStreamOfCopiesWithTweens_AllocatesNothing_OnceThePoolHoldsAsManyAsAreOutAtOnce()
     {
         using var host = TestScenes.Host(_ => { });
         var pool = host.Scene.Pool(new Template("Popup", root =>
@@ -109,7 +161,6 @@ public class NodePoolTests
         // Past the first window, where the pool grows and the runtime settles its first calls.
         Run(600);
         int held = pool.Count;
-        long tweens = 100 * TweenBytes(host);
         // The fewest bytes of three windows: a one-off on this thread (a lazy static, the runtime finishing a
         // method) lands in one window only, while a pool that makes or drops anything per copy shows in all three.
         long bytes = long.MaxValue;
@@ -121,18 +172,7 @@ public class NodePoolTests
         }
         Assert.Equal(held, pool.Count);
         Assert.InRange(held, 5, 7);
-        Assert.True(tweens > 0);
-        Assert.Equal(tweens, bytes);
-    }
-
-    // A tween is the caller's to make; what it costs is measured alone so the pool's share can be told apart.
-    private static long TweenBytes(HeadlessHost host)
-    {
-        var node = host.Scene.CreateNode("measure");
-        node.TweenScale(Vector3.One, 1f).Kill();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        node.TweenScale(Vector3.One, 1f).Kill();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);   // the copies' tweens included: ended tweens are made again
     }
 
     private sealed class Spinner : Component

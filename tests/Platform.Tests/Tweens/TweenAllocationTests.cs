@@ -36,4 +36,77 @@ public class TweenAllocationTests
         Assert.Equal(1000, host.Engine.Tweens.ActiveCount);
         Assert.All(tweens, t => Assert.True(t.HasStarted));
     }
+
+    private sealed class Tally
+    {
+        public int Done, Landed;
+    }
+
+    [Fact]
+    public void MakingTweensFrameAfterFrame_WithStateCompletions_AllocatesNothing_OnceEndedOnesAreMadeAgain()
+    {
+        using var host = TweenFixture.NewHost();
+        var tally = new Tally();
+        var nodes = Enumerable.Range(0, 30).Select(i => host.AddNode($"N{i}")).ToArray();
+        int frame = 0;
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                var node = nodes[frame % nodes.Length];
+                // A robot's cycle: moves, turns and a value, each with what to do when it lands.
+                node.TweenLocalPosition(new Vector3(frame % 5, 0, 0), 0.3f).SetEase(Ease.OutBounce)
+                    .OnComplete(static (Tally t) => t.Done++, tally);
+                node.TweenLocalEulerAngles(new Vector3(0, frame % 90, 0), 0.2f);
+                node.TweenValue(0f, 1f, 0.1f, tally, static (t, v) => t.Landed += v == 1f ? 1 : 0);
+                host.Step();
+            }
+        }
+
+        Run(300);
+        int doneBefore = tally.Done, landedBefore = tally.Landed;
+        // The fewest bytes of three windows: a one-off on this thread lands in one window only.
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(300);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(tally.Done - doneBefore, 880, 900);   // every move landed and said so (but the last few)
+        Assert.InRange(tally.Landed - landedBefore, 890, 900);
+    }
+
+    [Fact]
+    public void AHandleWhoseTweenWasMadeAgain_ReadsAsEnded_AndReachesNothing()
+    {
+        using var host = TweenFixture.NewHost();
+        var node = host.AddNode();
+        var old = node.TweenScale(Vector3.One * 2f, 0f);
+        host.Step(2);
+        Assert.True(old.IsCompleted);
+
+        // Enough tweens end after it that its object goes round again, to one of the long ones.
+        var others = host.AddNode("Others");
+        for (int i = 0; i < 100; i++) others.TweenValue(0f, 1f, 0f, static _ => { });
+        host.Step(2);
+        var live = Enumerable.Range(0, 100).Select(i => host.AddNode($"L{i}").TweenLocalPosition(Vector3.One, 10f)).ToList();
+        int called = 0;
+        old.SetEase(Ease.InBack).OnComplete(() => called++).Kill();
+
+        Assert.False(old.IsActive);
+        Assert.False(old.IsCompleted);   // that life is gone, and with it what it knew
+        Assert.All(live, t => Assert.True(t.IsActive));
+        Assert.All(live, t => Assert.Equal(Ease.Linear, t.Ease));
+        host.Step(700);
+        Assert.All(live, t => Assert.True(t.IsCompleted));
+        Assert.Equal(0, called);
+
+        var empty = default(Tween);
+        empty.SetDelay(1f).SetEase(Ease.OutBack).OnComplete(() => called++).Kill();
+        Assert.False(empty.IsActive);
+        Assert.Equal(0, called);
+    }
 }

@@ -10,7 +10,7 @@ public class TweenLifecycleTests
         using var host = TweenFixture.NewHost();
         var node = host.AddNode();
         var calls = new List<string>();
-        Tween tween = null!;
+        Tween tween = default;
         tween = node.TweenLocalPosition(TweenFixture.Far, 0.3f).SetEase(Ease.OutBounce)
             .OnComplete(() =>
             {
@@ -183,7 +183,7 @@ public class TweenLifecycleTests
         Assert.Single(steps);
         Assert.Equal(Vector3.One, node.LocalScale);
         Assert.NotNull(scaleOut);
-        Assert.True(scaleOut!.IsActive);
+        Assert.True(scaleOut!.Value.IsActive);
         Assert.False(scaleIn.IsActive);
 
         host.Step();
@@ -219,11 +219,11 @@ public class TweenLifecycleTests
         var a = host.AddNode("A");
         var b = host.AddNode("B");
         Tween? later = null;
-        Tween first = null!;
+        Tween first = default;
         first = a.TweenLocalPosition(Vector3.One, 0.1f).OnComplete(() =>
         {
             first.Kill();
-            later!.Kill();
+            later!.Value.Kill();
         });
         later = b.TweenLocalPosition(TweenFixture.Far, 0.1f); // same frame, later in the pass
         var laterStart = b.LocalPosition;
@@ -232,8 +232,8 @@ public class TweenLifecycleTests
         var bBefore = b.LocalPosition;
         host.Step(1);
         Assert.True(first.IsCompleted);
-        Assert.False(later.IsActive);
-        Assert.False(later.IsCompleted);
+        Assert.False(later!.Value.IsActive);
+        Assert.False(later.Value.IsCompleted);
         Assert.Equal(bBefore, b.LocalPosition); // killed before its turn: its last frame wrote nothing
         Assert.NotEqual(laterStart, bBefore);
         Assert.NotEqual(TweenFixture.Far, b.LocalPosition);

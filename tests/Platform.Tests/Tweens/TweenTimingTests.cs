@@ -107,7 +107,7 @@ public class TweenTimingTests
         Assert.NotNull(tween);
         Assert.Equal([10f], seen); // same frame, at its start
 
-        int frames = host.StepUntilDone(tween!);
+        int frames = host.StepUntilDone(tween!.Value);
         Assert.Equal(15, frames);
         Assert.True(host.Time() >= madeAt + 0.25 - 1e-6);
         Assert.Equal(20f, seen[^1]);

@@ -197,10 +197,11 @@ public sealed class FloorWatch : Component
         _crates.Clear();
         _t.Live = live;
         if (live > _t.MaxLive) _t.MaxLive = live;
-        if (_counted.Count > 16)
+        // A crate from a pool breaks again in a later life: once its break is over it is forgotten.
+        if (_counted.Count > 0)
         {
             _gone.Clear();
-            foreach (var b in _counted) if (b.Node.IsGone) _gone.Add(b);
+            foreach (var b in _counted) if (b.Node.IsGone || !b.IsBreaking) _gone.Add(b);
             foreach (var b in _gone) _counted.Remove(b);
             _gone.Clear();
         }

@@ -12,15 +12,18 @@ public static partial class LevelScene
     public static readonly Vector2 QuestPanelOffset = new(HudMargin, HudMargin + CashPanelSize.Y + 24f);
 
     /// <summary>The panel's width, and its height with no line; it grows by one line per objective.</summary>
-    public static readonly Vector2 QuestPanelSize = new(520f, 36f);
+    public static readonly Vector2 QuestPanelSize = new(600f, 40f);
 
     /// <summary>
     /// The objectives are written at a small base size and the whole label scaled up, so that the percentages'
-    /// fixed size 16 stays readable in a 720-line window.
+    /// fixed size 16 reads as a slightly smaller figure beside its line rather than as small print: the lines come
+    /// to some 43 reference pixels and the percentages to 38, which is 29 and 26 window pixels in a 720-line window
+    /// and still 18 and 16 in an 800×600 one.
     /// </summary>
-    public const float QuestTextScale = 1.5f;
-    public const float QuestFontSize = 22f;
-    private const float QuestMargin = 18f;
+    public const float QuestTextScale = 2.4f;
+    public const float QuestFontSize = 18f;
+    private const float QuestMargin = 20f;
+    private const float CheckSize = 46f;
 
     public static readonly Vector2 TimerSize = new(640f, 72f);
 
@@ -70,8 +73,8 @@ public static partial class LevelScene
         for (int i = 0; i < marks.Length; i++)
         {
             var mark = panel.CreateChild("Check " + (i + 1));
-            mark.Add(new RectNode { AnchorMin = new(1f, 0f), AnchorMax = new(1f, 0f), Size = new(40f, 40f) })
-                .Node.LocalPosition = new Vector3(-QuestMargin - 20f, QuestMargin + (i + 0.5f) * QuestFontSize * box.LineSpacing * QuestTextScale, 0f);
+            mark.Add(new RectNode { AnchorMin = new(1f, 0f), AnchorMax = new(1f, 0f), Size = new(CheckSize, CheckSize) })
+                .Node.LocalPosition = new Vector3(-QuestMargin - CheckSize * 0.5f, QuestMargin + (i + 0.5f) * QuestFontSize * box.LineSpacing * QuestTextScale, 0f);
             mark.Add(new Image { Texture = Resources.Texture(CheckTexture), Color = new Color(0.45f, 1f, 0.6f), RaycastTarget = false });
             mark.Add(new PunchIn { From = 2.2f, Seconds = 0.35f });
             mark.Active = false;

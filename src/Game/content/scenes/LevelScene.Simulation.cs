@@ -9,7 +9,7 @@ namespace SunsideDock.Game.Content.Scenes;
 
 /// <summary>
 /// The level's shipping floor: four docks along the near edge of the field facing the sun, the sun at the far
-/// edge, four ship bays down the right side, and the dock and ship purchase buttons at the bottom of the screen.
+/// edge, four ship bays down the right side, and the dock and ship purchase buttons in the bottom corners of the screen.
 /// </summary>
 /// <remarks>
 /// World layout (y up, play plane y = 0, gravity toward the sun along −z): crates are set loose a little in front
@@ -70,7 +70,7 @@ public static partial class LevelScene
         var docksNode = scene.CreateNode("Docks");
         var makers = new Maker[DockPositions.Length];
         for (int i = 0; i < makers.Length; i++) makers[i] = BuildDock(docksNode, i, DockPositions[i], crate);
-        var (dockButton, dockPrice, dockClick) = PurchaseButton(context.Canvas, "Dock Purchase", "Buy dock", new Vector2(-250f, -20f));
+        var (dockButton, dockPrice, dockClick) = PurchaseButton(context.Canvas, "Dock Purchase", "Buy dock", new Vector2(0f, 1f), new Vector2(PurchaseMargin, -PurchaseMargin));
         var docks = docksNode.Add(new DockManager
         {
             Slot1 = makers[0],
@@ -90,7 +90,7 @@ public static partial class LevelScene
         var baysNode = scene.CreateNode("Ship Bays");
         var bays = new TruckHolder[BayPositions.Length];
         for (int i = 0; i < bays.Length; i++) bays[i] = BuildBay(baysNode, i, BayPositions[i]);
-        var (shipButton, shipPrice, shipClick) = PurchaseButton(context.Canvas, "Ship Purchase", "Buy ship bay", new Vector2(250f, -20f));
+        var (shipButton, shipPrice, shipClick) = PurchaseButton(context.Canvas, "Ship Purchase", "Buy ship bay", new Vector2(1f, 1f), new Vector2(-PurchaseMargin, -PurchaseMargin));
         var ships = baysNode.Add(new TruckManager
         {
             Holders = bays,
@@ -290,10 +290,17 @@ public static partial class LevelScene
         Face = button.GetComponent<Image>(),
     });
 
-    private static (Node Root, Text Price, Button Button) PurchaseButton(Node canvas, string name, string title, Vector2 offsetFromBottomCentre)
+    /// <summary>
+    /// Reference pixels between a purchase button and its bottom corner. The buttons sit in the corners, outside the
+    /// docks' row: a dock slides in just above the bottom edge, and a button under the middle of the screen covered
+    /// the foot of the dock it had just bought.
+    /// </summary>
+    public const float PurchaseMargin = 24f;
+
+    private static (Node Root, Text Price, Button Button) PurchaseButton(Node canvas, string name, string title, Vector2 corner, Vector2 offset)
     {
         var root = canvas.CreateChild(name);
-        root.Add(new RectNode()).Anchored(new Vector2(0.5f, 1f), new Vector2(300f, 104f), offsetFromBottomCentre);
+        root.Add(new RectNode()).Anchored(corner, new Vector2(300f, 104f), offset);
         root.Add(new Image { Color = new Color(0.12f, 0.16f, 0.3f, 0.85f), Rounded = 28f });
         var button = root.Add(new Button());
         root.Add(new ButtonSpring());

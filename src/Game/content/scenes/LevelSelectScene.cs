@@ -55,7 +55,7 @@ public static class LevelSelectScene
         gui.UpgradeCanvas = panel;
 
         // Messages (purchases, rewards) pop up above everything else on the screen.
-        PopupLayer.Build(scene.Root);
+        gui.Popups = PopupLayer.Build(scene.Root, modal: true);
     }
 
     private static void BuildTopBar(Node canvas, GUIManagerLevel gui)

@@ -13,7 +13,7 @@ public sealed class LevelSimulation
     /// <summary>The four bays in the order they open.</summary>
     public required TruckHolder[] Bays { get; init; }
     public required Node Sun { get; init; }
-    /// <summary>The purchase buttons at the bottom of the screen.</summary>
+    /// <summary>The purchase buttons in the bottom corners of the screen.</summary>
     public required Node DockButton { get; init; }
     public required Node ShipButton { get; init; }
 }

@@ -20,16 +20,24 @@ public static class PopupLayer
     /// <summary>
     /// Adds the layer under <paramref name="parent"/>. <paramref name="toastTop"/> is the reference-pixel distance
     /// from the top of the canvas to the first toast; <paramref name="dialogCentreY"/> moves the dialog stack's
-    /// centre from the middle of the screen (+ down).
+    /// centre from the middle of the screen (+ down). <paramref name="modal"/> dims the screen behind waiting dialogs
+    /// (menus; the level's floor stays in view).
     /// </summary>
-    public static ShowDialog Build(Node parent, float toastTop = 32f, float dialogCentreY = 0f)
+    public static ShowDialog Build(Node parent, float toastTop = 32f, float dialogCentreY = 0f, bool modal = false)
     {
         var popups = parent.CreateChild("Popups");
         popups.Add(new Canvas { SortOrder = SortOrder });
+        var dim = modal ? popups.CreateChild("Dim") : null;
 
         var dialogs = popups.CreateChild("Dialog Popups");
         dialogs.Add(new RectNode()).Anchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, dialogCentreY));
         dialogs.Add(new PopupStack { SlotHeight = DialogTemplate.Size.Y, Gap = 24f, MaxExtent = 1010f, Centered = true });
+        if (dim is not null)
+        {
+            dim.Add(new RectNode()).Stretched();
+            var shade = dim.Add(new Image { Color = new Color(0.01f, 0.02f, 0.06f, 0f) });
+            dim.Add(new ModalDim { Dialogs = dialogs, Shade = shade });
+        }
 
         var toasts = popups.CreateChild("Toast Popups");
         toasts.Add(new RectNode()).Anchored(new Vector2(1f, 0f), Vector2.Zero, new Vector2(-ToastMargin, toastTop));
