@@ -19,20 +19,24 @@ public sealed class BackdropWindowTests
     private const int ShotA = 4, Recolour = 6, ShotB = 8, Turn = 10, ShotC = 12;
 
     /// <summary>What one run saw: the three pictures (window pixels), where the probes fell, and the redraw count.</summary>
-    private sealed record Run(List<Raylib_cs.Image> Shots, float Scale, Dictionary<string, Vector2[]> Probes, int Redraws);
+    private sealed record Run(List<Raylib_cs.Image> Shots, float Scale, Dictionary<string, Vector2[]> Probes, List<int> Redraws);
 
     private sealed class Script : Component
     {
         public required string Dir;
         public required MeshRenderer Sheet;
         public required Node Camera;
+        public required Func<int> Redraws;
         public readonly List<bool> Written = new();
+        /// <summary>Redraws so far, read at the start of each frame (so entry k counts frames 1..k).</summary>
+        public readonly List<int> RedrawsBefore = new();
         public readonly Dictionary<string, Vector2[]> Probes = new();
         private int _frame;
 
         protected override void OnFrame()
         {
             _frame++;
+            RedrawsBefore.Add(Redraws());
             if (_frame is ShotA or ShotB or ShotC)
             {
                 Probe(_frame);
@@ -64,6 +68,7 @@ public sealed class BackdropWindowTests
     {
         Directory.CreateDirectory(dir);
         Script script = null!;
+        DesktopHost? host = null;
         var catalog = new SceneCatalog().Add(0, s =>
         {
             var camNode = s.CreateNode("Camera");
@@ -87,31 +92,26 @@ public sealed class BackdropWindowTests
             s.CreateNode("Near Crate").Add(new MeshRenderer { Mesh = Mesh.Cube(3f), Material = crate }).Node.Position = new Vector3(0f, 0f, -10f);
             // Farther than the sheet, yet drawn over it: the backdrop is behind everything.
             s.CreateNode("Far Crate").Add(new MeshRenderer { Mesh = Mesh.Cube(6f), Material = crate }).Node.Position = new Vector3(-8f, 6f, -70f);
-            script = s.CreateNode("Script").Add(new Script { Dir = dir, Sheet = sheetRenderer, Camera = camNode });
+            script = s.CreateNode("Script").Add(new Script { Dir = dir, Sheet = sheetRenderer, Camera = camNode, Redraws = () => host!.Renderer.BackdropRedraws });
         });
 
-        int redraws = -1;
         Vector2 screen = default;
-        DesktopHost? host = null;
         host = new DesktopHost(new DesktopOptions
         {
             Scenes = catalog,
-            FrameLimit = 16,
+            // The pictures are written on a worker; the frames after the last one give it time to finish.
+            FrameLimit = ShotC + 40,
             DataDirectory = Path.Combine(dir, "data"),
             LogToConsole = false,
             Seed = 1,
             AntiAliasing = aa,
             Renderer = new RendererOptions { BackdropCache = keep },
-            OnClosing = engine =>
-            {
-                redraws = host!.Renderer.BackdropRedraws;
-                screen = engine.ScreenSize;
-            },
+            OnClosing = engine => screen = engine.ScreenSize,
         });
         Assert.Equal(DesktopHost.ExitOk, host.Run());
         Assert.Equal(new[] { true, true, true }, script.Written);
         var shots = new[] { ShotA, ShotB, ShotC }.Select(f => Raylib_cs.Raylib.LoadImage(Path.Combine(dir, $"shot{f}.jpg"))).ToList();
-        return new Run(shots, shots[0].Width / screen.X, script.Probes, redraws);
+        return new Run(shots, shots[0].Width / screen.X, script.Probes, script.RedrawsBefore);
     }
 
     [Theory]
@@ -126,9 +126,17 @@ public sealed class BackdropWindowTests
         {
             kept = Play(keep: true, aa, Path.Combine(dir, "kept"));
             live = Play(keep: false, aa, Path.Combine(dir, "live"));
-            // Drawn once at the start, once for the new colour, once for the turned camera; copied in every other frame.
-            Assert.Equal(3, kept.Redraws);
-            Assert.Equal(0, live.Redraws);
+            // Drawn at the start, again for the new colour and for the turned camera, and copied in the frames between
+            // (entry k of the list counts the redraws of frames 1..k; the first frames may see the window settle).
+            int Drawn(int first, int last) => kept.Redraws[last] - kept.Redraws[first - 1];
+            var counts = string.Join(" ", kept.Redraws);
+            Assert.True(kept.Redraws[ShotA] >= 1, $"never drawn: {counts}");
+            Assert.True(Drawn(ShotA, Recolour - 1) == 0, $"redrawn while nothing changed: {counts}");
+            Assert.True(Drawn(Recolour, Recolour) == 1, $"not redrawn for the new colour: {counts}");
+            Assert.True(Drawn(Recolour + 1, Turn - 1) == 0, $"redrawn while nothing changed: {counts}");
+            Assert.True(Drawn(Turn, Turn) == 1, $"not redrawn for the turned camera: {counts}");
+            Assert.True(Drawn(Turn + 1, ShotC) == 0, $"redrawn while nothing changed: {counts}");
+            Assert.All(live.Redraws, n => Assert.Equal(0, n));
 
             var frames = new[] { ShotA, ShotB, ShotC };
             var firstSheet = Vector3.Zero;
