@@ -53,6 +53,7 @@ public sealed class GameLaunch
             Fullscreen = Fullscreen,
             IconFile = Path.Combine(DataPaths.AssetDirectory(), "Icons", "window.png"),
             Banner = GameVersion.Banner,
+            WhileWindowOpens = FirstSceneWarmUp.Run,
             OnStarted = Started,
             OnClosing = Closing,
         };

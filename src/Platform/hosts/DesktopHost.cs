@@ -58,6 +58,12 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; init; }
     /// <summary>Logged as the run's first line, once the log exists.</summary>
     public string? Banner { get; init; }
+    /// <summary>
+    /// Runs on a worker thread while the window opens (the window library keeps the main thread for a good tenth
+    /// of a second there): work that makes the first frame come sooner. The engine is built once it has finished; an
+    /// exception from it is logged and the run goes on.
+    /// </summary>
+    public Action? WhileWindowOpens { get; init; }
 }
 
 /// <summary>
@@ -118,10 +124,22 @@ public sealed class DesktopHost
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (_options.AntiAliasing == AntiAliasing.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        Exception? warmUpFailure = null;
+        Thread? warmUp = null;
+        if (_options.WhileWindowOpens is { } work)
+        {
+            warmUp = new Thread(() =>
+            {
+                try { work(); }
+                catch (Exception e) { warmUpFailure = e; }
+            }) { IsBackground = true, Name = "While the window opens" };
+            warmUp.Start();
+        }
         InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title ?? _options.Identity.Name);
         XDisplayCheck.Release();
         if (!IsWindowReady())
         {
+            warmUp?.Join();
             Console.Error.WriteLine("The game window could not be opened (see the messages above).");
             return ExitNoWindow;
         }
@@ -135,6 +153,7 @@ public sealed class DesktopHost
         Exception? audioFailure = null;
         try
         {
+            warmUp?.Join();
             engine = new Engine(new EngineOptions
             {
                 Scenes = _options.Scenes,
@@ -150,6 +169,7 @@ public sealed class DesktopHost
             });
             Engine = engine;
             if (_options.Banner is { } banner) Log.Info(banner);
+            if (warmUpFailure is not null) Log.Warning($"Warming up while the window opened failed: {warmUpFailure}");
             if (audioFailure is not null) Log.Error($"The sound device could not be opened, playing silently: {audioFailure.Message}");
             _manners.EngineStarted(engine, Renderer);
             if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);

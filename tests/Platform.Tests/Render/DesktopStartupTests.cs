@@ -4,11 +4,12 @@ using Rl = Raylib_cs;
 namespace SunsideDock.Platform.Tests;
 
 /// <summary>
-/// A sound device handed over while it is still opening: the window must not wait for it, and the engine must
-/// (the first frame plays the scene's opening sound). Real window, hence the serial collection.
+/// What runs beside the window while it opens: a sound device handed over still opening, and the warm-up work.
+/// The window must not wait for either, and the engine must (the first frame has the device and plays the scene's
+/// opening sound). Real window, hence the serial collection.
 /// </summary>
 [Collection(DesktopWindowCollection.Name)]
-public sealed class DesktopAudioOpeningTests
+public sealed class DesktopStartupTests
 {
     [Theory]
     [InlineData(false)]
@@ -77,6 +78,49 @@ public sealed class DesktopAudioOpeningTests
             Assert.Equal(1, voicesAtFirstFrame);
             Assert.Equal("Sounds/beep", backend.Voices[0].Clip.Path);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WorkWhileTheWindowOpens_RunsBesideIt_AndIsDoneBeforeTheEngine(bool fails)
+    {
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
+        bool windowWasOpen = false, done = false, doneAtStart = false;
+        var dir = Path.Combine(Path.GetTempPath(), "sunside-warm-up-" + Guid.NewGuid().ToString("N"));
+        List<string> log = [];
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Scenes = new SceneCatalog().Add(0, _ => { }),
+            FrameLimit = 2,
+            DataDirectory = dir,
+            LogToConsole = false,
+            WhileWindowOpens = () =>
+            {
+                var giveUp = DateTime.UtcNow.AddSeconds(20);
+                while (!Rl.Raylib.IsWindowReady() && DateTime.UtcNow < giveUp) Thread.Sleep(2);
+                windowWasOpen = Rl.Raylib.IsWindowReady();
+                Thread.Sleep(100);
+                done = true;
+                if (fails) throw new InvalidOperationException("warm-up broke");
+            },
+            OnStarted = _ => doneAtStart = done,
+            OnClosing = engine => log = engine.LogSink.Lines.ToList(),
+        });
+        try
+        {
+            Assert.Equal(DesktopHost.ExitOk, host.Run());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+
+        Assert.True(windowWasOpen);
+        Assert.True(doneAtStart);
+        Assert.Equal(2, host.FramesRun);
+        Assert.Equal(fails, log.Any(l => l.Contains("warm-up broke")));
     }
 
     private sealed class FirstFrameProbe : Component
