@@ -12,7 +12,8 @@ namespace SunsideDock.Game.Screens;
 /// <remarks>
 /// A popup template is a root whose child 0 is the animated panel; the first text label in the popup (root first,
 /// then its descendants depth first) receives the message. Dialogs stay until confirmed (<see cref="DialogCanvas"/>);
-/// toasts leave by themselves 2 s after they have appeared. All times are game seconds.
+/// toasts leave by themselves 2 s after they have appeared, fading out (a toast template with a <see cref="Toast"/>
+/// on its root runs its own timeline and comes from the scene's pool). All times are game seconds.
 /// </remarks>
 public sealed class ShowDialog : Component
 {
@@ -52,7 +53,13 @@ public sealed class ShowDialog : Component
         {
             case Events.DialogTypes.Toast:
                 if (ToastPanel is null) return;
-                popup = Spawner.Spawn(ToastPanel, ToastPopups ?? Node);
+                popup = Scenes.Active.Pool(ToastPanel).Take(ToastPopups ?? Node);
+                if (popup.GetComponent<Toast>() is { } toast)
+                {
+                    if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Content = message ?? "";
+                    toast.Show();
+                    return;
+                }
                 break;
             case Events.DialogTypes.Dialog:
                 if (DialogCanvas is null) return;
@@ -104,7 +111,7 @@ public sealed class ShowDialog : Component
         }
         yield return Wait.Seconds(AnimationSeconds);
         if (popup.IsGone) yield break;
-        Spawner.Destroy(popup);
+        Spawner.Release(popup);
         Events.InvokeOnDialogStateChanged(false);
     }
 }

@@ -65,43 +65,62 @@ public sealed class Helper : Component
         crate.LocalPosition = Vector3.Zero;
         crate.LocalRotation = Quaternion.Identity;
         _boxedItem = crate;
-        StartRoutine(Outward());
+        var cycle = _spareCycles.Count > 0 ? _spareCycles.Pop() : new Cycle(this);
+        cycle.Pace = PaceFactor;
+        SwingOut(cycle);
     }
 
-    private IEnumerator<Wait> Outward()
+    // One carry cycle in four steps, each a move of the robot and a wait that lets it finish. Every dock's robot
+    // runs one every few seconds, so the steps are delayed calls on a cycle object kept for the next one.
+    private sealed class Cycle(Helper robot)
     {
-        float pace = PaceFactor;
-        float move = MoveSeconds / pace, step = StepSeconds / pace;
-        Node.TweenLocalEulerAngles(StartRotation, move);
-        Node.TweenLocalPosition(EndPosition, move);
-        MoveSFX?.Play();
-        yield return Wait.Seconds(step);
+        public readonly Helper Robot = robot;
+        public float Pace = 1f;
+        public float Move => MoveSeconds / Pace;
+        public float Step => StepSeconds / Pace;
+    }
 
-        Arm1?.TweenLocalEulerAngles(Arm1Open, move);
-        Arm2?.TweenLocalEulerAngles(Arm2Open, move);
-        yield return Wait.Seconds(step);
+    private readonly Stack<Cycle> _spareCycles = new();
 
+    private static void SwingOut(Cycle cycle)
+    {
+        var robot = cycle.Robot;
+        robot.Node.TweenLocalEulerAngles(robot.StartRotation, cycle.Move);
+        robot.Node.TweenLocalPosition(robot.EndPosition, cycle.Move);
+        robot.MoveSFX?.Play();
+        robot.Invoke(static c => OpenGripper(c), cycle, cycle.Step);
+    }
+
+    private static void OpenGripper(Cycle cycle)
+    {
+        var robot = cycle.Robot;
+        robot.Arm1?.TweenLocalEulerAngles(Arm1Open, cycle.Move);
+        robot.Arm2?.TweenLocalEulerAngles(Arm2Open, cycle.Move);
+        robot.Invoke(static c => LetGo(c), cycle, cycle.Step);
+    }
+
+    private static void LetGo(Cycle cycle)
+    {
+        var robot = cycle.Robot;
         Events.InvokeManufacturedItem();
-        if (_boxedItem is { IsGone: false } crate && crate.Parent == Holder)
+        if (robot._boxedItem is { IsGone: false } crate && crate.Parent == robot.Holder)
         {
             crate.SetParent(Scenes.Active.Root, keepWorldTransform: true);
             SetLoose(crate);
-            ReleaseSFX?.Play();
+            robot.ReleaseSFX?.Play();
         }
-        StartRoutine(Return(pace));
+        robot.Node.TweenLocalEulerAngles(robot.EndRotation, cycle.Move);
+        robot.Arm1?.TweenLocalEulerAngles(Arm1Closed, cycle.Move);
+        robot.Arm2?.TweenLocalEulerAngles(Arm2Closed, cycle.Move);
+        robot.Invoke(static c => ComeBack(c), cycle, cycle.Step);
     }
 
-    private IEnumerator<Wait> Return(float pace)
+    private static void ComeBack(Cycle cycle)
     {
-        float move = MoveSeconds / pace, step = StepSeconds / pace;
-        Node.TweenLocalEulerAngles(EndRotation, move);
-        Arm1?.TweenLocalEulerAngles(Arm1Closed, move);
-        Arm2?.TweenLocalEulerAngles(Arm2Closed, move);
-        yield return Wait.Seconds(step);
-
-        Node.TweenLocalPosition(StartPosition, move);
-        MoveSFX?.Play();
-        yield return Wait.Seconds(step);
+        var robot = cycle.Robot;
+        robot.Node.TweenLocalPosition(robot.StartPosition, cycle.Move);
+        robot.MoveSFX?.Play();
+        robot.Invoke(static c => c.Robot._spareCycles.Push(c), cycle, cycle.Step);
     }
 
     /// <summary>

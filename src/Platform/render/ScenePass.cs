@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
@@ -150,7 +151,7 @@ internal sealed unsafe class ScenePass : IDisposable
                 var e = _transparent[i];
                 _transparent[i] = e with { Distance = Vector3.DistanceSquared(e.Renderer.Node.Position, camPos) };
             }
-            _transparent.Sort(FarthestFirst.Instance);
+            CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst.Order);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
@@ -183,7 +184,7 @@ internal sealed unsafe class ScenePass : IDisposable
     private void DrawBatches(GpuShader lit, Vector3 camPos)
     {
         if (_batched.Count == 0) return;
-        _batched.Sort(ByLook.Instance);
+        CollectionsMarshal.AsSpan(_batched).Sort(ByLook.Order);
         var instanced = _instancing ? _gpu.LitInstanced : null;
         bool lightingSet = false;
         int start = 0;
@@ -277,6 +278,9 @@ internal sealed unsafe class ScenePass : IDisposable
     {
         public static readonly ByLook Instance = new();
 
+        // Sorting a list through an IComparer makes a delegate of its Compare on every call; the span sort takes this one.
+        public static readonly Comparison<Batched> Order = Instance.Compare;
+
         public int Compare(Batched a, Batched b)
         {
             int c = a.Slot.CompareTo(b.Slot);
@@ -311,6 +315,7 @@ internal sealed unsafe class ScenePass : IDisposable
     private sealed class FarthestFirst : IComparer<DrawEntry>
     {
         public static readonly FarthestFirst Instance = new();
+        public static readonly Comparison<DrawEntry> Order = Instance.Compare;
         public int Compare(DrawEntry a, DrawEntry b) => b.Distance.CompareTo(a.Distance);
     }
 }

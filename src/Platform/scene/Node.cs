@@ -28,6 +28,12 @@ public sealed class Node
     private Matrix4x4 _inverseWorld = Matrix4x4.Identity;
     private bool _inverseStale = true;   // _inverseWorld is only good while the world matrix is clean and this is false
 
+    // Set while bodies follow this node: its first move since the physics world last looked is reported, so the
+    // world never compares every body's node before a step.
+    internal PoseSync? PoseWatcher;
+    internal int WatchedBodies;
+    internal bool PoseMoveReported;
+
     public Node(string name = "Node") => Name = name;
 
     public string Name { get; set; }
@@ -495,9 +501,10 @@ public sealed class Node
     /// Puts the node at a world position and rotation in one go, as the physics step does for every moving body: the
     /// local pose is worked out once from the parent's cached inverse, and the node's own world matrix is built
     /// straight from the pose (exactly what <see cref="Position"/> and <see cref="Rotation"/> then read back) unless
-    /// an ancestor's scale is uneven, which would skew it.
+    /// an ancestor's scale is uneven, which would skew it. True when a node above carries a body of the same world
+    /// (its own write may still move this one).
     /// </summary>
-    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    internal bool SetWorldPose(Vector3 position, Quaternion rotation)
     {
         rotation = Quaternion.Normalize(rotation);
         if (_parent is null)
@@ -512,12 +519,13 @@ public sealed class Node
         }
 
         var scale = _localScale;
-        bool even = true;
+        bool even = true, bodyAbove = false;
         for (var p = _parent; p is not null; p = p._parent)
         {
             var s = p._localScale;
             even &= s.X == s.Y && s.Y == s.Z;
             scale *= s;
+            bodyAbove |= p.PoseWatcher is not null && p.PoseWatcher == PoseWatcher;
         }
         if (even)
         {
@@ -537,6 +545,7 @@ public sealed class Node
         {
             MarkDirty(force: true);
         }
+        return bodyAbove;
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -555,6 +564,11 @@ public sealed class Node
         // so the walk can stop at the first node that is already dirty.
         if (_worldDirty && !force) return;
         _worldDirty = true;
+        if (PoseWatcher is { } watcher && !PoseMoveReported)
+        {
+            PoseMoveReported = true;
+            watcher.NodeMoved(this);
+        }
         foreach (var c in _children) c.MarkDirty();
     }
 

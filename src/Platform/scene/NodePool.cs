@@ -27,6 +27,8 @@ public sealed class NodePool
     // scheduled in an earlier life of the copy cannot take back its next life.
     private readonly Dictionary<Node, int> _lives = new();
     private Vector3 _builtScale = Vector3.One;
+    private Vector3 _builtPosition;
+    private Quaternion _builtRotation = Quaternion.Identity;
     private readonly List<IPooled> _pooled = new();
 
     internal NodePool(Template template, Scene scene)
@@ -62,13 +64,50 @@ public sealed class NodePool
             node.SetActive(true);
             return node;
         }
-        var fresh = _template.Build();
-        _builtScale = fresh.LocalScale;
+        var fresh = Build();
         _lives.Add(fresh, 1);
         var root = _scene.Root;
         fresh.LocalPosition = root.InverseTransformPoint(position);
         fresh.LocalRotation = Quaternion.Inverse(root.Rotation) * rotation;
         root.AddChild(fresh);
+        return fresh;
+    }
+
+    /// <summary>
+    /// A waiting copy, or a new one, switched on under <paramref name="parent"/> with the local position, rotation
+    /// and scale the template built (for widgets, whose place is their parent's layout).
+    /// </summary>
+    public Node Take(Node parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        while (_idle.TryPop(out var node))
+        {
+            if (node.IsGone)
+            {
+                _lives.Remove(node);
+                continue;
+            }
+            _lives[node]++;
+            RestartLives(node);
+            node.SetParent(parent);
+            node.LocalPosition = _builtPosition;
+            node.LocalRotation = _builtRotation;
+            node.LocalScale = _builtScale;
+            node.SetActive(true);
+            return node;
+        }
+        var fresh = Build();
+        _lives.Add(fresh, 1);
+        parent.AddChild(fresh);
+        return fresh;
+    }
+
+    private Node Build()
+    {
+        var fresh = _template.Build();
+        _builtScale = fresh.LocalScale;
+        _builtPosition = fresh.LocalPosition;
+        _builtRotation = fresh.LocalRotation;
         return fresh;
     }
 
@@ -105,8 +144,7 @@ public sealed class NodePool
     {
         while (_lives.Count < count)
         {
-            var fresh = _template.Build();
-            _builtScale = fresh.LocalScale;
+            var fresh = Build();
             fresh.Active = false;
             _scene.Root.AddChild(fresh);
             // Even: waiting in the pool; the first take makes it odd, as for a copy that has been back.
