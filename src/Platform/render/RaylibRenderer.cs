@@ -152,17 +152,18 @@ public sealed class RaylibRenderer : IDisposable
         var screen = engine.ScreenSize;
         int renderW = GetRenderWidth(), renderH = GetRenderHeight();
         var cam = Camera.Main;
-        var post = cam?.PostProcess is { Shader: { } postShader } ? gpu.ShaderFor(postShader) : null;
+        var cover = cam?.Cover is { A: >= 1f } c ? c : (Color?)null;
+        var post = cover is null && cam?.PostProcess is { Shader: { } postShader } ? gpu.ShaderFor(postShader) : null;
         if (post is { Failed: true } || renderW <= 0 || renderH <= 0) post = null;
 
         scene.Bloom = Bloom ? _bloom : null;
-        scene.Collect(engine);
+        if (cover is null) scene.Collect(engine);
         _captures.Clear();
         engine.ScreenCaptures.TakeAll(_captures);
         byte[]? shot = null;
         int shotW = 0, shotH = 0;
 
-        var fxaa = post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
+        var fxaa = cover is null && post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
 
         if (cam is not null)
         {
@@ -177,7 +178,12 @@ public sealed class RaylibRenderer : IDisposable
         widgets.InFrame = true;
         try
         {
-            if (post is not null || fxaa is not null)
+            if (cover is { } veil)
+            {
+                ClearBackground(RaylibConvert.ToRaylib(veil));
+                scene.DrawNothing();
+            }
+            else if (post is not null || fxaa is not null)
             {
                 EnsureTarget(renderW, renderH);
                 BeginTextureMode(_target);
