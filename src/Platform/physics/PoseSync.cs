@@ -46,6 +46,7 @@ internal sealed class PoseSync
     public void Watch(Node node)
     {
         node.WatchedBodies++;
+        if (node.PoseWatcher != this) node.ForgetWhatIsAbove();
         node.PoseWatcher = this;
         if (node.PoseMoveReported) return;
         // Looked at once before the next step, in case the node was already marked moved before it was watched.
@@ -57,6 +58,7 @@ internal sealed class PoseSync
     {
         if (node.WatchedBodies == 0 || --node.WatchedBodies > 0) return;
         node.PoseWatcher = null;
+        node.ForgetWhatIsAbove();
     }
 
     /// <summary>Called by a watched node the first time it (or a node above it) moves since the last look.</summary>

@@ -108,4 +108,30 @@ public class PoseSyncTests
             Assert.Equal(10f * pair + 3f, inner.Position.X, 3);
         }
     }
+
+    [Fact]
+    public void WrittenNode_CarriesChildrenReadBetweenSteps_AndPicksUpAScaleChangedAbove()
+    {
+        using var host = Host(s =>
+        {
+            var holder = s.Root.CreateChild("Holder");
+            var crate = Crate(holder, new Vector3(0f, 50f, 0f));
+            crate.CreateChild("Mark").LocalPosition = new Vector3(0f, 0f, 1f);
+        });
+        var crate = host.Node("Holder").Find("Crate")!;
+        var mark = crate.Find("Mark")!;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            // Read every frame, as drawing does: the mark must follow each write, not only the first one.
+            Assert.Equal(crate.Position + new Vector3(0f, 0f, 1f), mark.Position);
+        }
+
+        host.Node("Holder").LocalScale = new Vector3(2f);
+        host.Step(5);
+        var m = crate.WorldMatrix;
+        Assert.Equal(2f, new Vector3(m.M11, m.M12, m.M13).Length(), 4);
+        var expected = crate.Position + Vector3.Transform(new Vector3(0f, 0f, 2f), crate.Rotation);
+        Assert.True(Vector3.Distance(expected, mark.Position) < 1e-4f, $"mark at {mark.Position}, expected {expected}");
+    }
 }
