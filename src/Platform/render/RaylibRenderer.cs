@@ -149,24 +149,30 @@ public sealed class RaylibRenderer : IDisposable
         var screen = engine.ScreenSize;
         int renderW = GetRenderWidth(), renderH = GetRenderHeight();
         var cam = Camera.Main;
-        var post = cam?.PostProcess is { Shader: { } postShader } ? gpu.ShaderFor(postShader) : null;
+        var cover = cam?.Cover is { A: >= 1f } c ? c : (Color?)null;
+        var post = cover is null && cam?.PostProcess is { Shader: { } postShader } ? gpu.ShaderFor(postShader) : null;
         if (post is { Failed: true } || renderW <= 0 || renderH <= 0) post = null;
 
         scene.Bloom = Bloom ? _bloom : null;
-        scene.Collect(engine);
+        if (cover is null) scene.Collect(engine);
         _captures.Clear();
         engine.ScreenCaptures.TakeAll(_captures);
         byte[]? shot = null;
         int shotW = 0, shotH = 0;
 
-        var fxaa = post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
+        var fxaa = cover is null && post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
 
         bool inTexture = false, inShader = false;
         BeginDrawing();
         widgets.InFrame = true;
         try
         {
-            if (post is not null || fxaa is not null)
+            if (cover is { } veil)
+            {
+                ClearBackground(RaylibConvert.ToRaylib(veil));
+                scene.DrawNothing();
+            }
+            else if (post is not null || fxaa is not null)
             {
                 EnsureTarget(renderW, renderH);
                 BeginTextureMode(_target);

@@ -98,6 +98,13 @@ internal sealed unsafe class ScenePass : IDisposable
     /// <summary>Renderers left out of the last <see cref="Draw"/> because they were wholly outside the view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>A frame with nothing of the scene in it (the window under a full cover): no draws, none culled.</summary>
+    public void DrawNothing()
+    {
+        DrawCalls = 0;
+        Culled = 0;
+    }
+
     public void Draw(Camera cam, Vector2 screen, bool flipY)
     {
         var lit = _gpu.Lit;
