@@ -82,6 +82,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Mesh draw calls of the last frame's 3D pass (an instanced batch counts once); the widgets and the full-screen pass add a few batches of their own.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    /// <summary>Times the backdrop's kept picture was drawn afresh since the renderer started.</summary>
+    public int BackdropRedraws => _scene?.BackdropRedraws ?? 0;
+
     /// <summary>Mesh renderers the last frame left out because they were outside the camera's view.</summary>
     public int Culled => _scene?.Culled ?? 0;
 
@@ -161,6 +164,14 @@ public sealed class RaylibRenderer : IDisposable
         int shotW = 0, shotH = 0;
 
         var fxaa = cover is null && post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
+
+        if (cam is not null)
+        {
+            bool flip = post is not null || fxaa is not null;
+            if (flip) Rlgl.SetCullFace(CullFront);
+            scene.PrepareBackdrop(cam, screen, flip, renderW, renderH);
+            if (flip) Rlgl.SetCullFace(CullBack);
+        }
 
         bool inTexture = false, inShader = false;
         BeginDrawing();
