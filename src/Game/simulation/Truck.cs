@@ -136,7 +136,7 @@ public sealed class Truck : Component, IPooled
         if (BoxHolder?.GetComponentInChildren<Simulation.BoxHolder>(includeInactive: true) is { } hold) hold.StopTaking();
 
         int total = CargoValue();
-        Events.InvokeOnDialogRequest("Received $" + total + " for shipment", Events.DialogTypes.Toast);
+        Events.InvokeOnDialogRequest("Received $", total, " for shipment", Events.DialogTypes.Toast);
         if (DataLoader.Instance?.CurrentLevel is { } run) run.AddCash(total);
         Events.InvokeOnEarnedCash(total);
         Cues.ShipPaid(Node.Position, total);
