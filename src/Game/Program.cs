@@ -14,7 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var settingsFormat = PlayerSettings.PrepareFormat();
-        var outcome = new GameCommandLine().Parse(args, Console.Out, Console.Error);
+        var outcome = new GameCommandLine().Parse(args, new ConsoleOnFirstUse(() => Console.Out), new ConsoleOnFirstUse(() => Console.Error));
         if (outcome.Launch is not { } launch) return outcome.ExitCode;
 
         string dataDirectory = launch.DataDirectory ?? DataPaths.DefaultDataDirectory(GameIdentity.Value.FolderName);

@@ -60,7 +60,7 @@ public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler, IPo
             var pool = Scenes.Active.Pool(template);
             var popup = pool.Take(at, Quaternion.Identity);
             popup.LocalEulerAngles = PopupRotation;
-            if (popup.GetComponentInChildren<WorldText>(includeInactive: true) is { } label) label.Content = score.ToString();
+            if (popup.GetComponentInChildren<WorldText>(includeInactive: true) is { } label) label.SetNumber(null, score);
             popup.LocalScale = new Vector3(PopupStartScale);
             popup.SetActive(true);
             popup.TweenScale(new Vector3(PopupEndScale), PopupShrinkSeconds).SetEase(Ease.InOutSine);

@@ -39,6 +39,12 @@ public sealed class Helper : Component
     public Vector3 StartRotation = new(0f, 0f, -90f);
     public Vector3 EndRotation = new(0f, 0f, 90f);
 
+    /// <summary>
+    /// Crates built as the level is built, for all docks together: more than are ever out at once in busy play
+    /// (four docks packing, crates lying about, sold and breaking), so that play itself builds none.
+    /// </summary>
+    public const int PooledCrates = 48;
+
     /// <summary>How many times faster than the 2.4 s cycle the robot works (1 or more).</summary>
     public float Pace = 1f;
 
@@ -55,6 +61,11 @@ public sealed class Helper : Component
     public float ReleaseDelay => 2f * StepSeconds / PaceFactor;
 
     private float PaceFactor => float.IsFinite(Pace) && Pace >= 1f ? Pace : 1f;
+
+    protected override void OnCreated()
+    {
+        if (BoxTemplate is not null) Scenes.Active.Pool(BoxTemplate).Prewarm(PooledCrates);
+    }
 
     public void CarryBox()
     {

@@ -57,7 +57,12 @@ public sealed class Truck : Component, IPooled
     public Vector3 LoadingOffset => _loadingOffset;
 
     // Placed off the bay already as it is made, so that it is never seen parked before its approach begins.
-    protected override void OnCreated() => PlaceForApproach();
+    protected override void OnCreated()
+    {
+        // The ship's own shapes, found before any crate is aboard: the cargo's are the hold's business.
+        Node.GetComponentsInChildren(_colliders, includeInactive: true);
+        PlaceForApproach();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -103,13 +108,10 @@ public sealed class Truck : Component, IPooled
         Ready = false;
     }
 
-    /// <summary>Every collision shape under the ship, the hold's included.</summary>
+    /// <summary>Every collision shape of the ship itself, the hold's included.</summary>
     private void SwitchColliders(bool on)
     {
-        _colliders.Clear();
-        Node.GetComponentsInChildren(_colliders, includeInactive: true);
         foreach (var c in _colliders) c.Enabled = on;
-        _colliders.Clear();
     }
 
     /// <summary>The load's worth: each crate's value times the size factor; crates breaking in the hold are not sold.</summary>
@@ -134,7 +136,7 @@ public sealed class Truck : Component, IPooled
         if (BoxHolder?.GetComponentInChildren<Simulation.BoxHolder>(includeInactive: true) is { } hold) hold.StopTaking();
 
         int total = CargoValue();
-        Events.InvokeOnDialogRequest("Received $" + total + " for shipment", Events.DialogTypes.Toast);
+        Events.InvokeOnDialogRequest("Received $", total, " for shipment", Events.DialogTypes.Toast);
         if (DataLoader.Instance?.CurrentLevel is { } run) run.AddCash(total);
         Events.InvokeOnEarnedCash(total);
         Cues.ShipPaid(Node.Position, total);

@@ -18,7 +18,7 @@ internal sealed class TextLayout
     }
 
     private readonly List<Token> _word = new();
-    private readonly List<TextRun> _parsed = new();
+    private readonly Markup.Parser _parser = new();
 
     // The runs' characters, one after another; pieces and draw commands are slices of it, so laying out a change
     // makes no strings. A run's characters start at _runStart[run].
@@ -63,14 +63,7 @@ internal sealed class TextLayout
         Runs.Clear();
         _runStart.Clear();
         _charCount = 0;
-        if (key.Rich && content.Contains('<'))
-        {
-            // Tags to read: the parser works on strings (the content's own, or one made for it).
-            _parsed.Clear();
-            Markup.Parse(key.Content as string ?? content.ToString(), Color.White, key.BaseSize, _parsed);
-            foreach (var run in _parsed) AddRun(run.Text, run with { Text = "" });
-            _parsed.Clear();
-        }
+        if (key.Rich && content.Contains('<')) _parser.Parse(content, Color.White, key.BaseSize, new RunSink(this));
         else if (content.Length > 0) AddRun(content, new TextRun("", Color.White, key.BaseSize));
 
         FitScale = 1f;
@@ -95,11 +88,27 @@ internal sealed class TextLayout
 
     private void AddRun(ReadOnlySpan<char> text, in TextRun style)
     {
+        _runStart.Add(_charCount);
+        AppendChars(text);
+        Runs.Add(style);
+    }
+
+    /// <summary>The parser's runs straight into the buffer; a run in the style of the one before it lengthens that one.</summary>
+    private readonly struct RunSink(TextLayout layout) : Markup.IRunSink
+    {
+        public void Add(ReadOnlySpan<char> text, in TextRun style)
+        {
+            var runs = layout.Runs;
+            if (runs.Count > 0 && runs[^1].SameStyle(style)) layout.AppendChars(text);
+            else layout.AddRun(text, style);
+        }
+    }
+
+    private void AppendChars(ReadOnlySpan<char> text)
+    {
         if (_chars.Length < _charCount + text.Length) Array.Resize(ref _chars, Math.Max(_charCount + text.Length, 2 * _chars.Length));
         text.CopyTo(_chars.AsSpan(_charCount));
-        _runStart.Add(_charCount);
         _charCount += text.Length;
-        Runs.Add(style);
     }
 
     private int RunLength(int run) => (run + 1 < _runStart.Count ? _runStart[run + 1] : _charCount) - _runStart[run];

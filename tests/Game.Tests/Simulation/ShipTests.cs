@@ -173,6 +173,6 @@ public class ShipTests
         Assert.True(shipNode.Position.X > bay.Node.Position.X + 0.3f);   // slow at first, then away
         rig.Host.RunFor(1f);
         Assert.False(shipNode.ActiveInScene);
-        Assert.Equal(1, rig.Host.Scene.PoolOf(shipNode)!.Idle);
+        Assert.Equal(SunsideDock.Game.Simulation.TruckManager.PooledShips, rig.Host.Scene.PoolOf(shipNode)!.Idle);
     }
 }

@@ -53,7 +53,7 @@ public class UiSteadyStateTests
     [Fact]
     public void CountersChangingEveryPass_LayOutAndDraw_WithoutAllocating_AndShowTheirNumbers()
     {
-        Text cash = null!, wrapped = null!;
+        Text cash = null!, wrapped = null!, progress = null!;
         using var host = Start(scene =>
         {
             var canvas = Canvas(scene);
@@ -61,6 +61,7 @@ public class UiSteadyStateTests
             // Narrow and best-fit, so each change wraps and shrinks anew.
             wrapped = Widget(canvas, "Timer", new(1, 1), new(90, 60), new(-20, -20))
                 .Add(new Text { WordWrap = true, BestFit = true, MinFontSize = 8 });
+            progress = Widget(canvas, "Quest", new(0, 0), new(400, 60), new(20, 20)).Add(new Text());
         });
         var ui = host.Engine.Ui;
         var list = new List<UiDrawCommand>();
@@ -71,7 +72,8 @@ public class UiSteadyStateTests
             for (int i = 0; i < passes; i++)
             {
                 cash.SetNumber("$", value * 37 - 500);
-                wrapped.SetNumber("Time left ", value++ % 1000, " s");
+                wrapped.SetNumber("Time left ", value % 1000, " s");
+                progress.SetNumber("Earn $100 <color=#00FF00><b>", value++ % 100, " %</b></color>");
                 ui.BuildDrawList(list);
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -90,6 +92,11 @@ public class UiSteadyStateTests
         Assert.True(drawn.Count(c => c.Source == wrapped.Node) >= 2);   // it wrapped
         Assert.Equal("Time left 7 s", string.Join(" ", drawn.Where(c => c.Source == wrapped.Node).Select(c => c.Text!.Trim())));
         Assert.Equal("$-1234", cash.Content);
+        progress.SetNumber("Earn <color=#00FF00>", 42, " %</color>");
+        ui.BuildDrawList(list);
+        var parts = list.Where(c => c.Source == progress.Node).ToList();
+        Assert.Equal(["Earn", "42 %"], parts.Select(c => c.Text!.Trim()).Where(t => t.Length > 0));
+        Assert.Equal(new Color(0, 1, 0), parts.Last().Color);
 
         // A string and characters showing the same text draw the same.
         cash.Content = "$-1234";
