@@ -71,6 +71,14 @@ internal static class LevelFrameBench
         Events.ManufacturedItem countMade = () => made++;
         Events.OnDestroyBox += countBroken;
         Events.OnManufacturedItem += countMade;
+        // Jitter's own step is counted apart as well: its pooled islands' sets regrow as islands merge and split,
+        // a few bytes a frame that fall off over minutes of play but never settle at none.
+        long jitterBytes = 0, stepStart = 0;
+        var jitterWorld = host.Engine.Physics.JitterWorld;
+        Jitter2.World.WorldStep pre = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        Jitter2.World.WorldStep post = _ => jitterBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        jitterWorld.PreStep += pre;
+        jitterWorld.PostStep += post;
         for (int b = 0; b < blocks; b++)
         {
             // Bytes frame by frame (reading the counter allocates nothing).
@@ -105,6 +113,8 @@ internal static class LevelFrameBench
         }
         Events.OnDestroyBox -= countBroken;
         Events.OnManufacturedItem -= countMade;
+        jitterWorld.PreStep -= pre;
+        jitterWorld.PostStep -= post;
         int frames = blocks * framesPerBlock;
         ratios.Sort();
         ownRatios.Sort();
@@ -123,7 +133,8 @@ internal static class LevelFrameBench
                           $"{host.Engine.Physics.TriggerCount} trigger zones, the bare copy {bare.Dynamic} dynamic + {bare.Kinematic} kinematic + {bare.Static} static bodies");
         Console.WriteLine($"  game frame {Median(game):0.000} ms, bare Jitter2 step {Median(jitter):0.000} ms, ratio block by block {r} (target <= 1.25)");
         Console.WriteLine($"  of the game frame, its own Jitter2 step takes {Median(own):0.000} ms: frame / own step {ro} (the rest of the frame is the framework and the game)");
-        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), worst frame {worst:N0} B, " +
+        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), of which Jitter's own step " +
+                          $"{jitterBytes / (double)frames:0.##} and the rest {(bytes - jitterBytes) / (double)frames:0.##}; worst frame {worst:N0} B, " +
                           $"{allocating} of {frames} frames allocate, gen-0 collections: {GC.CollectionCount(0) - gcs}; " +
                           $"the bare Jitter2 step allocates {bareBytes / (double)frames:0.##} per step");
     }

@@ -159,6 +159,21 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void ForgetBody(RigidBody rb) => _registry.Forget(rb);
 
+    /// <summary>Builds ahead the bodies and shapes of every rigid body under <paramref name="root"/> that has not been live yet (see <see cref="ColliderRegistry.Prime"/>).</summary>
+    internal void Prime(Node root)
+    {
+        _primeScratch.Clear();
+        root.GetComponentsInChildren(_primeScratch, includeInactive: true);
+        foreach (var rb in _primeScratch)
+        {
+            rb.World ??= this;
+            if (ReferenceEquals(rb.World, this)) _registry.Prime(rb);
+        }
+        _primeScratch.Clear();
+    }
+
+    private readonly List<RigidBody> _primeScratch = new();
+
     internal void Teleport(PhysicsBody pb)
     {
         if (pb.IsRemoved) return;

@@ -137,8 +137,8 @@ public sealed class NodePool
 
     /// <summary>
     /// Builds copies until <paramref name="count"/> are held, waiting switched off under the scene root; none of
-    /// their components runs until a take. For a level that knows how many it will have out at once, so that
-    /// play never builds one.
+    /// their components runs until a take, but their physics bodies and shapes are built ahead (parked, out of
+    /// the simulation). For a level that knows how many it will have out at once, so that play never builds one.
     /// </summary>
     public void Prewarm(int count)
     {
@@ -147,6 +147,7 @@ public sealed class NodePool
             var fresh = Build();
             fresh.Active = false;
             _scene.Root.AddChild(fresh);
+            _scene.Engine.Physics.Prime(fresh);
             // Even: waiting in the pool; the first take makes it odd, as for a copy that has been back.
             _lives.Add(fresh, 0);
             _idle.Push(fresh);
