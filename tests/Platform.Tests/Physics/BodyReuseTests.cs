@@ -59,6 +59,32 @@ public class BodyReuseTests
     }
 
     [Fact]
+    public void ParkingABodyThatOthersSleepOn_WakesThem_AndTheyFall_ThenItLandsOnThemWhenBack()
+    {
+        using var host = Host(s =>
+        {
+            Floor(s.Root);
+            Crate(s.Root, new Vector3(0, 0.5f, 0), name: "Bottom");
+            Crate(s.Root, new Vector3(0, 1.5f, 0), name: "Top");
+        });
+        var bottom = host.Node("Bottom");
+        var top = host.Node("Top");
+        host.RunFor(3f);
+        Assert.True(top.GetComponent<RigidBody>()!.IsSleeping);
+
+        bottom.SetActive(false);
+        host.RunFor(2f);
+        Assert.Equal(0.5f, top.Position.Y, 1);   // woken, and fell to the floor through where the parked body is
+        Assert.True(top.GetComponent<RigidBody>()!.IsSleeping);
+
+        bottom.Position = new Vector3(0, 3f, 0);
+        bottom.SetActive(true);
+        host.RunFor(3f);
+        Assert.Equal(1.5f, bottom.Position.Y, 1);   // back, and resting on the one that fell
+        Assert.Equal(0.5f, top.Position.Y, 1);
+    }
+
+    [Fact]
     public void ShapesAreKept_WhileTheyFit_AndRebuilt_WhenSizeOrPlaceChanged()
     {
         using var host = Host(s =>
