@@ -1,6 +1,7 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Core;
 using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
@@ -38,6 +39,40 @@ public class SoundsInPlayTests
         Assert.InRange(plays, 5, 24);
         Assert.True(pitches.Count >= 5, "each copy should get its own pitch");
         Assert.All(pitches, p => Assert.InRange(p, 1 - SoundField.Variation, 1 + SoundField.Variation));
+    }
+
+    [Theory]
+    [InlineData(SoundField.SunFlare)]
+    [InlineData(SoundField.DustPuff)]
+    [InlineData(SoundField.KnockSparks)]
+    [InlineData(SoundField.CoinBurst)]
+    public void FeedbackBursts_InACrowd_AreHeardAsAFewCopiesUnderTheVoiceLimit(string sound)
+    {
+        using var rig = LevelFixture.Floor(wholeScene: true);
+        rig.Host.Step(2);
+        var backend = (SilentAudioBackend)rig.Host.Engine.Audio;
+        var voices = rig.Host.Engine.Mixer.Voices;
+        var clip = AudioClip.Load("Sounds/" + sound);
+        int before = backend.PlaysOf("Sounds/" + sound);
+
+        // Ten at once on every frame for two seconds, spread across the floor.
+        for (int frame = 0; frame < 120; frame++)
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                var at = new Vector3(-12f + i * 2.6f, 0f, -20f + frame % 7);
+                switch (sound)
+                {
+                    case SoundField.SunFlare: Cues.CrateBurnt(at); break;
+                    case SoundField.DustPuff: Cues.CrateBroken(at); break;
+                    case SoundField.KnockSparks: Cues.CrateKnocked(at); break;
+                    case SoundField.CoinBurst: Cues.ShipPaid(at, 40); break;
+                }
+            }
+            rig.Host.Step();
+            Assert.InRange(voices.Sounding(clip), 1, voices.MaxPerClip);
+        }
+        Assert.InRange(backend.PlaysOf("Sounds/" + sound) - before, 3, 2f / voices.MinGapSeconds);
     }
 
     [Fact]

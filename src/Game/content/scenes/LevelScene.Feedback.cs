@@ -12,6 +12,9 @@ public static partial class LevelScene
     public const string PuffTexture = "Textures/puff";
     public const string SparkTexture = "Textures/glow";
 
+    /// <summary>Each knock's pitch is 1 ± this (the other feedback sounds vary by the sound fields' own 5 %).</summary>
+    public const float KnockPitchVariation = 0.15f;
+
     /// <summary>
     /// The pooled emitters for the floor's events and the pulse of the cash card's coin. The pools are sized for a
     /// busy floor (several payments and breaks at once); past that a burst thins out instead of growing the frame.
@@ -24,6 +27,8 @@ public static partial class LevelScene
         effects.CoinSFX = SoundField.Add(node, SoundField.CoinBurst, 0.8f);
         effects.FlareSFX = SoundField.Add(node, SoundField.SunFlare, 0.7f);
         effects.KnockSFX = SoundField.Add(node, SoundField.KnockSparks, 0.6f);
+        // Knocks come thick and fast: a wider spread of pitch keeps a run of them from sounding like one sample.
+        effects.KnockSFX.PitchVariation = KnockPitchVariation;
         effects.DustSFX = SoundField.Add(node, SoundField.DustPuff, 0.7f);
 
         var coin = context.Canvas.Find("Game HUD/Cash Panel/Coin");

@@ -13,7 +13,9 @@ namespace SunsideDock.Game.Presentation;
 /// Coins are world particles that seek a point a little in front of the camera on the line through the cash
 /// card, so on screen they land on the card; the point is worked out again every frame, as the camera turns.
 /// Each coin that lands kicks <see cref="Card"/>. Knocks come in pairs and in clusters, so their sparks and sound
-/// are spaced by <see cref="KnockSpacingSeconds"/>.
+/// are spaced by <see cref="KnockSpacingSeconds"/>. Every sound is heard where its burst is on screen, and each
+/// source varies its plays and shares the engine's voice limit (set up with the scene's sound fields), so a cluster of
+/// knocks or a crowd of crates in the sun thins out instead of piling up.
 /// </remarks>
 public sealed class FeedbackEffects : Component
 {
@@ -45,9 +47,6 @@ public sealed class FeedbackEffects : Component
     public AudioSource? DustSFX;
 
     private double _lastKnock = double.NegativeInfinity;
-
-    // Not the game's numbers: an effect must never change what the game draws next.
-    private readonly Rng _pitches = new(7);
 
     public FeedbackEffects()
     {
@@ -90,18 +89,16 @@ public sealed class FeedbackEffects : Component
         // A bigger payment throws its coins harder as well as more of them.
         float push = 1f + Math.Min(amount, 300) / 300f;
         coins.Emit(count, shipPosition + new Vector3(0f, 1.5f, 0f), push);
-        if (CoinSFX is { } sfx)
-        {
-            sfx.Pitch = amount >= 100 ? 0.9f : 1.05f;
-            sfx.Play();
-        }
+        // Heard at the ship that paid; a big payment rings a little lower and fuller. Two ships paying together
+        // both ring, each at its own place and pitch.
+        CoinSFX?.PlayOneShotAt(CoinSFX.Clip, shipPosition, 1f, amount >= 100 ? 0.9f : 1.05f);
     }
 
     private void CrateBurnt(Vector3 position)
     {
         Flare?.Emit(18, position);
         Embers?.Emit(14, position);
-        FlareSFX?.PlayOneShot(FlareSFX.Clip);
+        FlareSFX?.PlayOneShotAt(FlareSFX.Clip, position);
     }
 
     private void CrateKnocked(Vector3 position)
@@ -110,17 +107,13 @@ public sealed class FeedbackEffects : Component
         if (now - _lastKnock < KnockSpacingSeconds) return;
         _lastKnock = now;
         Sparks?.Emit(7, position);
-        if (KnockSFX is { } sfx)
-        {
-            sfx.Pitch = _pitches.NextFloat(0.85f, 1.2f);
-            sfx.PlayOneShot(sfx.Clip, 0.7f);
-        }
+        KnockSFX?.PlayOneShotAt(KnockSFX.Clip, position, 0.7f);
     }
 
     private void CrateBroken(Vector3 position)
     {
         Dust?.Emit(16, position);
-        DustSFX?.PlayOneShot(DustSFX.Clip);
+        DustSFX?.PlayOneShotAt(DustSFX.Clip, position);
     }
 
     private void DockPacked(Vector3 position) => DoorPuff?.Emit(8, position + new Vector3(0f, -0.6f, -0.4f));
