@@ -2,6 +2,7 @@ using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
 using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
@@ -49,7 +50,7 @@ public class SoundsInPlayTests
     public void FeedbackBursts_InACrowd_AreHeardAsAFewCopiesUnderTheVoiceLimit(string sound)
     {
         using var rig = LevelFixture.Floor(wholeScene: true);
-        rig.Host.Step(2);
+        rig.Host.RunFor(GUIManagerGame.PanelDelaySeconds + 1f);        // the cash card is up for the coins to fly to
         var backend = (SilentAudioBackend)rig.Host.Engine.Audio;
         var voices = rig.Host.Engine.Mixer.Voices;
         var clip = AudioClip.Load("Sounds/" + sound);
@@ -70,9 +71,35 @@ public class SoundsInPlayTests
                 }
             }
             rig.Host.Step();
-            Assert.InRange(voices.Sounding(clip), 1, voices.MaxPerClip);
+            Assert.InRange(voices.Sounding(clip), sound == SoundField.CoinBurst ? 0 : 1, voices.MaxPerClip);
         }
-        Assert.InRange(backend.PlaysOf("Sounds/" + sound) - before, 3, 2f / voices.MinGapSeconds);
+        // Coins ring as they reach the cash card, a moment after the payment.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            rig.Host.Step();
+            Assert.InRange(voices.Sounding(clip), 0, voices.MaxPerClip);
+        }
+        Assert.InRange(backend.PlaysOf("Sounds/" + sound) - before, 3, 5f / voices.MinGapSeconds);
+    }
+
+    [Fact]
+    public void ACrateThatBurns_IsHeardAsItsFlare_NotAlsoAsADustPuff_WhileOneThatFallsApartPuffs()
+    {
+        using var rig = LevelFixture.Floor(wholeScene: true);
+        rig.Host.Step(2);
+        var backend = (SilentAudioBackend)rig.Host.Engine.Audio;
+        int Dust() => backend.PlaysOf("Sounds/" + SoundField.DustPuff);
+        int before = Dust();
+        var sun = new Vector3(0f, 0f, -33f);
+        Cues.CrateBurnt(sun);
+        rig.Host.Step();
+        Cues.CrateBroken(sun + new Vector3(0.3f, 0f, 0.2f));      // the same crate, a frame later
+        Assert.Equal(before, Dust());
+        Cues.CrateBroken(new Vector3(-8f, 0f, 2f));                // another crate on the floor
+        Assert.Equal(before + 1, Dust());
+        rig.Host.RunFor(1f);
+        Cues.CrateBroken(sun);                                     // a later break by the sun is its own
+        Assert.Equal(before + 2, Dust());
     }
 
     [Fact]

@@ -25,8 +25,11 @@ public static partial class LevelScene
         var node = scene.CreateNode("Feedback");
         var effects = node.Add(new FeedbackEffects());
         effects.CoinSFX = SoundField.Add(node, SoundField.CoinBurst, 0.8f);
-        effects.FlareSFX = SoundField.Add(node, SoundField.SunFlare, 0.7f);
-        effects.KnockSFX = SoundField.Add(node, SoundField.KnockSparks, 0.6f);
+        // Measured in a recording of play against the level music (RMS of the loudest 400 ms over the music alone):
+        // coins about +0.5 dB, a flare +1 dB at 0.7, which with the burnt crate's own crunch made every burn, the
+        // commonest event, the loudest thing on the floor; a knock sat 7 dB under the music and was hardly heard.
+        effects.FlareSFX = SoundField.Add(node, SoundField.SunFlare, 0.5f);
+        effects.KnockSFX = SoundField.Add(node, SoundField.KnockSparks, 0.65f);
         // Knocks come thick and fast: a wider spread of pitch keeps a run of them from sounding like one sample.
         effects.KnockSFX.PitchVariation = KnockPitchVariation;
         effects.DustSFX = SoundField.Add(node, SoundField.DustPuff, 0.7f);

@@ -48,8 +48,24 @@ public sealed class FeedbackEffects : Component
 
     private double _lastKnock = double.NegativeInfinity;
 
+    // Payments whose coins are still in the air: the spill of tings waits for the first coin to reach the card.
+    private int _spillsPending;
+    private float _spillPitch = 1f;
+    private const int MaxSpillsPending = 4;
+
+    // Where crates burnt a moment ago: such a crate falls apart in the next frame step, and its flare already says
+    // so; a puff of dust on top would only pile a third sound on the same crate. Fixed slots: nothing allocated.
+    private readonly Vector3[] _burnAt = new Vector3[8];
+    private readonly double[] _burnTime = new double[8];
+    private int _burnNext;
+
+    /// <summary>Game seconds and world units within which a break counts as the burnt crate's own.</summary>
+    public const float BurnBreakSeconds = 0.5f;
+    public const float BurnBreakDistance = 2f;
+
     public FeedbackEffects()
     {
+        Array.Fill(_burnTime, double.NegativeInfinity);
         WhileEnabled
             .On<Cues.Paid>(h => Cues.OnShipPaid += h, h => Cues.OnShipPaid -= h, ShipPaid)
             .On<Cues.Happened>(h => Cues.OnCrateBurnt += h, h => Cues.OnCrateBurnt -= h, CrateBurnt)
@@ -71,7 +87,15 @@ public sealed class FeedbackEffects : Component
         if (Coins is { } coins) coins.SeekTarget = CardPoint();
     }
 
-    private void CoinLanded() => Card?.Kick(0.35f);
+    private void CoinLanded()
+    {
+        Card?.Kick(0.35f);
+        if (_spillsPending == 0 || CoinSFX is not { } sfx) return;
+        _spillsPending--;
+        // Heard where the coins land, at the cash card.
+        if (CardPoint() is { } card) sfx.PlayOneShotAt(sfx.Clip, card, 1f, _spillPitch);
+        else sfx.PlayOneShot(sfx.Clip);
+    }
 
     private Vector3? CardPoint()
     {
@@ -89,9 +113,18 @@ public sealed class FeedbackEffects : Component
         // A bigger payment throws its coins harder as well as more of them.
         float push = 1f + Math.Min(amount, 300) / 300f;
         coins.Emit(count, shipPosition + new Vector3(0f, 1.5f, 0f), push);
-        // Heard at the ship that paid; a big payment rings a little lower and fuller. Two ships paying together
-        // both ring, each at its own place and pitch.
-        CoinSFX?.PlayOneShotAt(CoinSFX.Clip, shipPosition, 1f, amount >= 100 ? 0.9f : 1.05f);
+        // The ship's own departure and the till already sound at the ship; the coins ring as they reach the card,
+        // a moment later and on the card's side, where they are heard rather than lost in that cluster. A big
+        // payment rings a little lower and fuller.
+        float pitch = amount >= 100 ? 0.9f : 1.05f;
+        if (coins.SeekTarget is null)
+        {
+            // No card to fly to (the HUD is not up): they ring at the ship instead of never.
+            CoinSFX?.PlayOneShotAt(CoinSFX.Clip, shipPosition, 1f, pitch);
+            return;
+        }
+        if (_spillsPending < MaxSpillsPending) _spillsPending++;
+        _spillPitch = pitch;
     }
 
     private void CrateBurnt(Vector3 position)
@@ -99,6 +132,9 @@ public sealed class FeedbackEffects : Component
         Flare?.Emit(18, position);
         Embers?.Emit(14, position);
         FlareSFX?.PlayOneShotAt(FlareSFX.Clip, position);
+        _burnAt[_burnNext] = position;
+        _burnTime[_burnNext] = GameTime.Time;
+        _burnNext = (_burnNext + 1) % _burnAt.Length;
     }
 
     private void CrateKnocked(Vector3 position)
@@ -107,13 +143,22 @@ public sealed class FeedbackEffects : Component
         if (now - _lastKnock < KnockSpacingSeconds) return;
         _lastKnock = now;
         Sparks?.Emit(7, position);
-        KnockSFX?.PlayOneShotAt(KnockSFX.Clip, position, 0.7f);
+        KnockSFX?.PlayOneShotAt(KnockSFX.Clip, position);
     }
 
     private void CrateBroken(Vector3 position)
     {
         Dust?.Emit(16, position);
-        DustSFX?.PlayOneShotAt(DustSFX.Clip, position);
+        if (!JustBurnt(position)) DustSFX?.PlayOneShotAt(DustSFX.Clip, position);
+    }
+
+    private bool JustBurnt(Vector3 position)
+    {
+        double now = GameTime.Time;
+        for (int i = 0; i < _burnAt.Length; i++)
+            if (now - _burnTime[i] <= BurnBreakSeconds && Vector3.DistanceSquared(_burnAt[i], position) <= BurnBreakDistance * BurnBreakDistance)
+                return true;
+        return false;
     }
 
     private void DockPacked(Vector3 position) => DoorPuff?.Emit(8, position + new Vector3(0f, -0.6f, -0.4f));

@@ -30,6 +30,12 @@ public sealed class PunchIn : Component
     /// </summary>
     public bool HiddenAtStart;
 
+    /// <summary>
+    /// Game seconds it waits, out of sight, before it lands: elements shown together (the medals) land one after
+    /// another, each heard on its own instead of as one thump stacked several deep.
+    /// </summary>
+    public float Delay;
+
     private bool _skipped;
 
     protected override void OnEnabled()
@@ -40,6 +46,23 @@ public sealed class PunchIn : Component
             return;
         }
         Node.KillTweens();
+        if (Delay > 0f)
+        {
+            Node.LocalScale = Vector3.Zero;
+            StartRoutine(LandLater());
+            return;
+        }
+        Land();
+    }
+
+    private IEnumerator<Wait> LandLater()
+    {
+        yield return Wait.Seconds(Delay);
+        Land();
+    }
+
+    private void Land()
+    {
         // Where it lands at its own size, before the oversized start moves its centre.
         Node.LocalScale = Vector3.One;
         float pan = ScreenPan();
