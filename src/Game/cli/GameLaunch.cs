@@ -29,7 +29,8 @@ public sealed class GameLaunch
     /// <summary>Fullscreen this run: the command line's choice, else the stored one.</summary>
     public bool Fullscreen => _launch.Windowed is bool windowed ? !windowed : Settings.Values.Fullscreen;
 
-    public DesktopOptions DesktopOptions(IAudioBackend? audio)
+    /// <summary>The host's options with <paramref name="audio"/> as the sound device, or <paramref name="audioOpening"/> while it opens.</summary>
+    public DesktopOptions DesktopOptions(IAudioBackend? audio, Task<IAudioBackend>? audioOpening = null)
     {
         var v = Settings.Values;
         return new DesktopOptions
@@ -38,6 +39,7 @@ public sealed class GameLaunch
             Scenes = GameScenes.Catalog(),
             FirstScene = GameScenes.First,
             Audio = audio,
+            AudioOpening = audioOpening,
             Renderer = Program.Look,
             DataDirectory = DataDirectory,
             Seed = _launch.Seed,
@@ -51,6 +53,7 @@ public sealed class GameLaunch
             Fullscreen = Fullscreen,
             IconFile = Path.Combine(DataPaths.AssetDirectory(), "Icons", "window.png"),
             Banner = GameVersion.Banner,
+            WhileWindowOpens = FirstSceneWarmUp.Run,
             OnStarted = Started,
             OnClosing = Closing,
         };

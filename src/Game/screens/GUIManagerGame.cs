@@ -111,7 +111,8 @@ public sealed class GUIManagerGame : Component
         int cash = run.Cash;
         if (Value == cash) return;
         Value = NextValue(Value, cash);
-        if (GoldText is not null) GoldText.Content = "$" + Value.ToString(CultureInfo.InvariantCulture);
+        // Formatted into the label's own buffer: the counter steps every frame while cash changes.
+        GoldText?.SetNumber("$", Value);
     }
 
     /// <summary>The displayed amount after one step from <paramref name="shown"/> toward <paramref name="cash"/>.</summary>

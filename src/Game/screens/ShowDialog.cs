@@ -12,7 +12,8 @@ namespace SunsideDock.Game.Screens;
 /// <remarks>
 /// A popup template is a root whose child 0 is the animated panel; the first text label in the popup (root first,
 /// then its descendants depth first) receives the message. Dialogs stay until confirmed (<see cref="DialogCanvas"/>);
-/// toasts leave by themselves 2 s after they have appeared. All times are game seconds.
+/// toasts leave by themselves 2 s after they have appeared, fading out (a toast template with a <see cref="Toast"/>
+/// on its root runs its own timeline and comes from the scene's pool). All times are game seconds.
 /// </remarks>
 public sealed class ShowDialog : Component
 {
@@ -35,7 +36,7 @@ public sealed class ShowDialog : Component
 
     private readonly Subscriptions _listening = new();
 
-    public ShowDialog() => _listening.On<Events.DialogRequest>(h => Events.OnDialogRequest += h, h => Events.OnDialogRequest -= h, OnDialogRequest);
+    public ShowDialog() => _listening.On<Events.DialogShow>(h => Events.OnDialogShow += h, h => Events.OnDialogShow -= h, Show);
 
     // Subscribed as the scene is built rather than at the first frame, so that a request raised by another
     // component's first frame in the same pass still finds the presenter.
@@ -44,7 +45,9 @@ public sealed class ShowDialog : Component
     protected override void OnDestroyed() => _listening.Detach();
 
     /// <summary>Shows <paramref name="message"/> in a popup of the given kind; any other kind shows nothing.</summary>
-    public void OnDialogRequest(string message, Events.DialogTypes dialogType)
+    public void OnDialogRequest(string message, Events.DialogTypes dialogType) => Show(new DialogMessage(message), dialogType);
+
+    private void Show(in DialogMessage message, Events.DialogTypes dialogType)
     {
         if (!IsActiveAndEnabled) return;
         Node popup;
@@ -52,7 +55,13 @@ public sealed class ShowDialog : Component
         {
             case Events.DialogTypes.Toast:
                 if (ToastPanel is null) return;
-                popup = Spawner.Spawn(ToastPanel, ToastPopups ?? Node);
+                popup = Scenes.Active.Pool(ToastPanel).Take(ToastPopups ?? Node);
+                if (popup.GetComponent<Toast>() is { } toast)
+                {
+                    if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } text) Write(text, message);
+                    toast.Show();
+                    return;
+                }
                 break;
             case Events.DialogTypes.Dialog:
                 if (DialogCanvas is null) return;
@@ -63,8 +72,14 @@ public sealed class ShowDialog : Component
             default:
                 return;
         }
-        if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Content = message ?? "";
+        if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } label) Write(label, message);
         StartRoutine(ShowDialogTimeline(popup, dialogType));
+    }
+
+    private static void Write(Text label, in DialogMessage message)
+    {
+        if (message.HasNumber) label.SetNumber(message.Prefix, message.Number, message.Suffix);
+        else label.Content = message.ToString();
     }
 
     private IEnumerator<Wait> ShowDialogTimeline(Node popup, Events.DialogTypes dialogType)
@@ -104,7 +119,7 @@ public sealed class ShowDialog : Component
         }
         yield return Wait.Seconds(AnimationSeconds);
         if (popup.IsGone) yield break;
-        Spawner.Destroy(popup);
+        Spawner.Release(popup);
         Events.InvokeOnDialogStateChanged(false);
     }
 }

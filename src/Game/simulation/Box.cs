@@ -13,7 +13,7 @@ namespace SunsideDock.Game.Simulation;
 /// Template contract: the root carries this component; <see cref="Normal"/> holds the variant nodes, all inactive;
 /// each variant is the crate's physical part (tagged "Box", with its collider, rigid body and
 /// <see cref="MouseCollect"/>); <see cref="Destruction"/> holds the pieces, each with its own rigid body.
-/// A crate taken from a pool (<see cref="Home"/>) lives again: each life picks its look and value at its first frame,
+/// A crate taken from a pool lives again: each life picks its look and value at its first frame,
 /// as a new crate would, and going back puts every part and piece where the template built it.
 /// </remarks>
 public sealed class Box : Component, IPooled
@@ -47,9 +47,6 @@ public sealed class Box : Component, IPooled
 
     /// <summary>Dollars: the base value until the first frame, then the sale value.</summary>
     public int Value = 3;
-
-    /// <summary>The pool the crate came from and goes back to when it is removed; null for a crate built on its own.</summary>
-    public NodePool? Home;
 
     private Node? _refBox;
     private bool _beingDestroyed;
@@ -120,12 +117,8 @@ public sealed class Box : Component, IPooled
         Remove(0f);
     }
 
-    /// <summary>Removes the crate after <paramref name="seconds"/>: back to its pool, or destroyed when it has none.</summary>
-    public void Remove(float seconds)
-    {
-        if (Home is { } pool) pool.GiveBack(Node, seconds);
-        else Spawner.Destroy(Node, seconds);
-    }
+    /// <summary>Removes the crate after <paramref name="seconds"/>: back to its pool, or destroyed when it came from none.</summary>
+    public void Remove(float seconds) => Spawner.Release(Node, seconds);
 
     /// <summary>Back in the pool, switched off: the next life starts from the crate the template built.</summary>
     public void OnReturned()

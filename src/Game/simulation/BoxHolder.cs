@@ -9,7 +9,7 @@ namespace SunsideDock.Game.Simulation;
 /// shows its price as a floating number and sinks into the hold. It can only be touched while the ship's
 /// collision shapes are on, and it stops taking crates once the ship has been paid.
 /// </summary>
-public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler
+public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler, IPooled
 {
     /// <summary>Where a stowed crate comes to rest, relative to the hold's origin (world units).</summary>
     public static readonly Vector3 StowOffset = new(0f, -0.5f, 0f);
@@ -37,6 +37,9 @@ public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler
     /// <summary>The ship has counted its load: later crates are left outside.</summary>
     public void StopTaking() => _closed = true;
 
+    /// <summary>Its ship is back in the pool: the next one takes crates again.</summary>
+    public void OnReturned() => _closed = false;
+
     public void OnContact(Node other) => TakeIn(other);
 
     public void OnTriggerEnter(Node other) => TakeIn(other);
@@ -57,7 +60,7 @@ public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler
             var pool = Scenes.Active.Pool(template);
             var popup = pool.Take(at, Quaternion.Identity);
             popup.LocalEulerAngles = PopupRotation;
-            if (popup.GetComponentInChildren<WorldText>(includeInactive: true) is { } label) label.Content = score.ToString();
+            if (popup.GetComponentInChildren<WorldText>(includeInactive: true) is { } label) label.SetNumber(null, score);
             popup.LocalScale = new Vector3(PopupStartScale);
             popup.SetActive(true);
             popup.TweenScale(new Vector3(PopupEndScale), PopupShrinkSeconds).SetEase(Ease.InOutSine);

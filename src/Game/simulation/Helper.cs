@@ -39,6 +39,12 @@ public sealed class Helper : Component
     public Vector3 StartRotation = new(0f, 0f, -90f);
     public Vector3 EndRotation = new(0f, 0f, 90f);
 
+    /// <summary>
+    /// Crates built as the level is built, for all docks together: more than are ever out at once in busy play
+    /// (four docks packing, crates lying about, sold and breaking), so that play itself builds none.
+    /// </summary>
+    public const int PooledCrates = 48;
+
     /// <summary>How many times faster than the 2.4 s cycle the robot works (1 or more).</summary>
     public float Pace = 1f;
 
@@ -56,54 +62,76 @@ public sealed class Helper : Component
 
     private float PaceFactor => float.IsFinite(Pace) && Pace >= 1f ? Pace : 1f;
 
+    protected override void OnCreated()
+    {
+        if (BoxTemplate is not null) Scenes.Active.Pool(BoxTemplate).Prewarm(PooledCrates);
+    }
+
     public void CarryBox()
     {
         if (BoxTemplate is null || Holder is null) return;
         // Every dock packs a crate every few seconds: they come from the scene's pool and go back to it.
-        var pool = Scenes.Active.Pool(BoxTemplate);
-        var crate = pool.Take(Holder.Position, Holder.Rotation);
+        var crate = Scenes.Active.Pool(BoxTemplate).Take(Holder.Position, Holder.Rotation);
         crate.SetParent(Holder, keepWorldTransform: false);
         crate.LocalPosition = Vector3.Zero;
         crate.LocalRotation = Quaternion.Identity;
-        if (crate.GetComponent<Box>() is { } box) box.Home = pool;
         _boxedItem = crate;
-        StartRoutine(Outward());
+        var cycle = _spareCycles.Count > 0 ? _spareCycles.Pop() : new Cycle(this);
+        cycle.Pace = PaceFactor;
+        SwingOut(cycle);
     }
 
-    private IEnumerator<Wait> Outward()
+    // One carry cycle in four steps, each a move of the robot and a wait that lets it finish. Every dock's robot
+    // runs one every few seconds, so the steps are delayed calls on a cycle object kept for the next one.
+    private sealed class Cycle(Helper robot)
     {
-        float pace = PaceFactor;
-        float move = MoveSeconds / pace, step = StepSeconds / pace;
-        Node.TweenLocalEulerAngles(StartRotation, move);
-        Node.TweenLocalPosition(EndPosition, move);
-        MoveSFX?.Play();
-        yield return Wait.Seconds(step);
+        public readonly Helper Robot = robot;
+        public float Pace = 1f;
+        public float Move => MoveSeconds / Pace;
+        public float Step => StepSeconds / Pace;
+    }
 
-        Arm1?.TweenLocalEulerAngles(Arm1Open, move);
-        Arm2?.TweenLocalEulerAngles(Arm2Open, move);
-        yield return Wait.Seconds(step);
+    private readonly Stack<Cycle> _spareCycles = new();
 
+    private static void SwingOut(Cycle cycle)
+    {
+        var robot = cycle.Robot;
+        robot.Node.TweenLocalEulerAngles(robot.StartRotation, cycle.Move);
+        robot.Node.TweenLocalPosition(robot.EndPosition, cycle.Move);
+        robot.MoveSFX?.Play();
+        robot.Invoke(static c => OpenGripper(c), cycle, cycle.Step);
+    }
+
+    private static void OpenGripper(Cycle cycle)
+    {
+        var robot = cycle.Robot;
+        robot.Arm1?.TweenLocalEulerAngles(Arm1Open, cycle.Move);
+        robot.Arm2?.TweenLocalEulerAngles(Arm2Open, cycle.Move);
+        robot.Invoke(static c => LetGo(c), cycle, cycle.Step);
+    }
+
+    private static void LetGo(Cycle cycle)
+    {
+        var robot = cycle.Robot;
         Events.InvokeManufacturedItem();
-        if (_boxedItem is { IsGone: false } crate && crate.Parent == Holder)
+        if (robot._boxedItem is { IsGone: false } crate && crate.Parent == robot.Holder)
         {
             crate.SetParent(Scenes.Active.Root, keepWorldTransform: true);
             SetLoose(crate);
-            ReleaseSFX?.Play();
+            robot.ReleaseSFX?.Play();
         }
-        StartRoutine(Return(pace));
+        robot.Node.TweenLocalEulerAngles(robot.EndRotation, cycle.Move);
+        robot.Arm1?.TweenLocalEulerAngles(Arm1Closed, cycle.Move);
+        robot.Arm2?.TweenLocalEulerAngles(Arm2Closed, cycle.Move);
+        robot.Invoke(static c => ComeBack(c), cycle, cycle.Step);
     }
 
-    private IEnumerator<Wait> Return(float pace)
+    private static void ComeBack(Cycle cycle)
     {
-        float move = MoveSeconds / pace, step = StepSeconds / pace;
-        Node.TweenLocalEulerAngles(EndRotation, move);
-        Arm1?.TweenLocalEulerAngles(Arm1Closed, move);
-        Arm2?.TweenLocalEulerAngles(Arm2Closed, move);
-        yield return Wait.Seconds(step);
-
-        Node.TweenLocalPosition(StartPosition, move);
-        MoveSFX?.Play();
-        yield return Wait.Seconds(step);
+        var robot = cycle.Robot;
+        robot.Node.TweenLocalPosition(robot.StartPosition, cycle.Move);
+        robot.MoveSFX?.Play();
+        robot.Invoke(static c => c.Robot._spareCycles.Push(c), cycle, cycle.Step);
     }
 
     /// <summary>

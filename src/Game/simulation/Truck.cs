@@ -10,9 +10,10 @@ namespace SunsideDock.Game.Simulation;
 /// </summary>
 /// <remarks>
 /// Template contract: every collider under the ship starts switched off, so nothing enters during the approach;
-/// <see cref="BoxHolder"/> refers to the node with the hold (or one of its ancestors).
+/// <see cref="BoxHolder"/> refers to the node with the hold (or one of its ancestors). A ship from a pool flies
+/// in again with every take, and goes back to the pool shut, with its colliders off and nothing aboard.
 /// </remarks>
-public sealed class Truck : Component
+public sealed class Truck : Component, IPooled
 {
     public const float ApproachSeconds = 2f;
     public const float LidSeconds = 1f;
@@ -39,10 +40,15 @@ public sealed class Truck : Component
     /// <summary>True from the opening of the lid until the closing tween has finished.</summary>
     public bool Ready;
 
-    private Vector3 _loadingOffset = new(20f, 5f, 0f);
+    /// <summary>Where a ship is placed when created and where it leaves toward, relative to its bay.</summary>
+    public static readonly Vector3 ApproachOffset = new(20f, 5f, 0f);
+
+    private Vector3 _loadingOffset = ApproachOffset;
     private bool _leaving;
     private readonly List<Collider> _colliders = new();
     private readonly List<Box> _cargo = new();
+    private Action? _arrived;
+    private Action? _shutDown;
 
     /// <summary>Sent away by its bay: paid, and no longer taking crates in.</summary>
     public bool IsLeaving => _leaving;
@@ -51,11 +57,21 @@ public sealed class Truck : Component
     public Vector3 LoadingOffset => _loadingOffset;
 
     // Placed off the bay already as it is made, so that it is never seen parked before its approach begins.
-    protected override void OnCreated() => PlaceForApproach();
+    protected override void OnCreated()
+    {
+        // The ship's own shapes, found before any crate is aboard: the cargo's are the hold's business.
+        Node.GetComponentsInChildren(_colliders, includeInactive: true);
+        PlaceForApproach();
+    }
 
-    protected override void OnFirstFrame() => StartRoutine(Arrive());
+    protected override void OnFirstFrame()
+    {
+        PlaceForApproach();
+        Node.TweenPosition(BayPosition, ApproachSeconds).SetEase(Ease.OutExpo).OnComplete(_arrived ??= Arrived);
+    }
 
-    private void PlaceForApproach()
+    /// <summary>Off its bay, where its approach begins.</summary>
+    public void PlaceForApproach()
     {
         Node.LocalRotation = Quaternion.Identity;
         Node.Position = BayPosition + _loadingOffset;
@@ -63,11 +79,8 @@ public sealed class Truck : Component
 
     private Vector3 BayPosition => Node.Parent?.Position ?? Vector3.Zero;
 
-    private IEnumerator<Wait> Arrive()
+    private void Arrived()
     {
-        PlaceForApproach();
-        Node.TweenPosition(BayPosition, ApproachSeconds).SetEase(Ease.OutExpo);
-        yield return Wait.Seconds(ApproachSeconds);
         Events.InvokeShipArrived();
         OpenLid();
     }
@@ -83,7 +96,7 @@ public sealed class Truck : Component
     public void CloseLid()
     {
         var tween = Lid?.TweenLocalPosition(Closed, LidSeconds).SetEase(Ease.InBounce);
-        if (tween is { } closing) closing.OnComplete(ShutDown);
+        if (tween is { } closing) closing.OnComplete(_shutDown ??= ShutDown);
         else ShutDown();
         CloseSFX?.Play();
     }
@@ -95,13 +108,10 @@ public sealed class Truck : Component
         Ready = false;
     }
 
-    /// <summary>Every collision shape under the ship, the hold's included.</summary>
+    /// <summary>Every collision shape of the ship itself, the hold's included.</summary>
     private void SwitchColliders(bool on)
     {
-        _colliders.Clear();
-        Node.GetComponentsInChildren(_colliders, includeInactive: true);
         foreach (var c in _colliders) c.Enabled = on;
-        _colliders.Clear();
     }
 
     /// <summary>The load's worth: each crate's value times the size factor; crates breaking in the hold are not sold.</summary>
@@ -126,7 +136,7 @@ public sealed class Truck : Component
         if (BoxHolder?.GetComponentInChildren<Simulation.BoxHolder>(includeInactive: true) is { } hold) hold.StopTaking();
 
         int total = CargoValue();
-        Events.InvokeOnDialogRequest("Received $" + total + " for shipment", Events.DialogTypes.Toast);
+        Events.InvokeOnDialogRequest("Received $", total, " for shipment", Events.DialogTypes.Toast);
         if (DataLoader.Instance?.CurrentLevel is { } run) run.AddCash(total);
         Events.InvokeOnEarnedCash(total);
         Cues.ShipPaid(Node.Position, total);
@@ -142,6 +152,22 @@ public sealed class Truck : Component
             foreach (var box in _cargo) box.Remove(DepartSeconds);
             _cargo.Clear();
         }
-        Spawner.Destroy(Node, DepartSeconds);
+        Spawner.Release(Node, DepartSeconds);
+    }
+
+    /// <summary>Back in the pool: shut, colliders off, not sent away, and any crate still aboard gone with it.</summary>
+    public void OnReturned()
+    {
+        _leaving = false;
+        Ready = false;
+        if (Lid is { } lid) lid.LocalPosition = Closed;
+        SwitchColliders(false);
+        if (BoxHolder is { } holdNode)
+        {
+            _cargo.Clear();
+            holdNode.GetComponentsInChildren(_cargo, includeInactive: true);
+            foreach (var box in _cargo) box.Remove(0f);
+            _cargo.Clear();
+        }
     }
 }

@@ -36,7 +36,10 @@ public sealed class TruckHolder : Component
         if (ChildHolder is null) return;
         _duration = Rng.Range(MinStaySeconds, MaxStaySeconds);
         Available = false;
-        Spawner.Spawn(template, ChildHolder);
+        // Ships come and go all level long: from the scene's pool, placed where their approach begins.
+        var ship = Scenes.Active.Pool(template).Take(ChildHolder.Position + Truck.ApproachOffset, ChildHolder.Rotation);
+        ship.SetParent(ChildHolder, keepWorldTransform: true);
+        ship.GetComponent<Truck>()?.PlaceForApproach();
         if (Filler is { } gauge)
         {
             gauge.FillAmount = 0f;
@@ -64,7 +67,7 @@ public sealed class TruckHolder : Component
                 var ship = spot.GetChild(0);
                 var truck = ship.GetComponent<Truck>();
                 ship.SetParent(root, keepWorldTransform: true);
-                if (immediate || truck is null) Spawner.Destroy(ship);
+                if (immediate || truck is null) Spawner.Release(ship);
                 else truck.Leave();
             }
         }

@@ -24,6 +24,9 @@ public sealed class TruckManager : Component
 
     public const float AppearSeconds = 0.5f;
 
+    /// <summary>Ships of each kind built as the level is built: one per bay and two more still flying off.</summary>
+    public const int PooledShips = 6;
+
     public TruckHolder[] Holders = Array.Empty<TruckHolder>();
 
     public Template? ShipSmallTemplate;
@@ -53,6 +56,8 @@ public sealed class TruckManager : Component
     protected override void OnCreated()
     {
         _listening.Attach();
+        foreach (var template in new[] { ShipSmallTemplate, ShipMediumTemplate, ShipLargeTemplate })
+            if (template is not null) Scenes.Active.Pool(template).Prewarm(PooledShips);
         foreach (var bay in Holders)
         {
             bay.ClearHolder(true);

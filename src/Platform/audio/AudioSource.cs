@@ -282,6 +282,7 @@ public sealed class AudioSource : Component
         if (Limited) _engine!.Mixer.Voices.Start(_clip, this, main: true, MainPitch);
         if (_screenPan > 0f && PanOnScreen(Node.Position, _screenPan) is { } place) Pan = place;
 
+        TakeFrameSteps();
         _playing = true;
         Anchor(start);
         Duck(_clip, MainPitch);
@@ -372,6 +373,7 @@ public sealed class AudioSource : Component
             if (!_engine!.Mixer.Voices.CanStart(clip, this, main: false)) return;
             _engine.Mixer.Voices.Start(clip, this, main: false, ShotPitch(pitchFactor));
         }
+        TakeFrameSteps();
         Duck(clip, ShotPitch(pitchFactor));
         float scale = Clamp01(volumeScale) * level;
         int voice = _backend.Play(clip, 0f, Send(_volume * scale), ShotPitch(pitchFactor), loop: false);
@@ -411,7 +413,12 @@ public sealed class AudioSource : Component
             _oneShots.RemoveAt(_oneShots.Count - 1);
         }
 
-        if (!_playing) return;
+        if (!_playing)
+        {
+            // Nothing left to feed: no frame steps until the next play (crates each carry a source that is mostly quiet).
+            if (_oneShots.Count == 0) HoldFrameStep();
+            return;
+        }
         if (_voice != 0 && !backend.Update(_voice))
         {
             _voice = 0;
@@ -444,6 +451,14 @@ public sealed class AudioSource : Component
     }
 
     private double Now => _engine!.Clock.UnscaledTime;
+
+    /// <summary>Before a play on an idle source: its group's gain as it is now, and its frame steps back.</summary>
+    private void TakeFrameSteps()
+    {
+        if (!FrameStepHeld) return;
+        _groupGain = _engine!.Mixer.Gain(_group);
+        ResumeFrameStep();
+    }
 
     private void Anchor(double position)
     {

@@ -14,6 +14,12 @@ public sealed class DesktopOptions
     public int FirstScene { get; init; }
     /// <summary>Passed on to the engine; null plays silently.</summary>
     public IAudioBackend? Audio { get; init; }
+    /// <summary>
+    /// A sound device still being opened on another thread, in place of <see cref="Audio"/>: the window opens
+    /// meanwhile, and the engine is built with the device once it is ready, so the first frame (and its first sound)
+    /// has it. It stays the caller's, as <see cref="Audio"/> does. One that could not be opened plays silently.
+    /// </summary>
+    public Task<IAudioBackend>? AudioOpening { get; init; }
     /// <summary>The program's name (the window title unless <see cref="Title"/> says otherwise) and data folder name.</summary>
     public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
     public string? Title { get; init; }
@@ -52,6 +58,12 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; init; }
     /// <summary>Logged as the run's first line, once the log exists.</summary>
     public string? Banner { get; init; }
+    /// <summary>
+    /// Runs on a worker thread while the window opens (the window library keeps the main thread for a good tenth
+    /// of a second there): work that makes the first frame come sooner. The engine is built once it has finished; an
+    /// exception from it is logged and the run goes on.
+    /// </summary>
+    public Action? WhileWindowOpens { get; init; }
 }
 
 /// <summary>
@@ -112,8 +124,24 @@ public sealed class DesktopHost
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (_options.AntiAliasing == AntiAliasing.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        // Beside the window's opening, which holds this thread for a good tenth of a second: reading the window
+        // library's symbols for the tap catcher, decoding the icon, making the console writer the log uses (its
+        // first use costs a few milliseconds), and the caller's own warm-up.
+        Exception? warmUpFailure = null;
+        var work = _options.WhileWindowOpens;
+        bool console = _options.LogToConsole;
+        var warmUp = new Thread(() =>
+        {
+            PointerTapCatcher.Prepare();
+            _manners.PrepareIcon();
+            if (console) _ = Console.Out;
+            try { work?.Invoke(); }
+            catch (Exception e) { warmUpFailure = e; }
+        }) { IsBackground = true, Name = "While the window opens" };
+        warmUp.Start();
         InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title ?? _options.Identity.Name);
         XDisplayCheck.Release();
+        warmUp.Join();
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (see the messages above).");
@@ -126,6 +154,7 @@ public sealed class DesktopHost
 
         int exit = ExitOk;
         Engine? engine = null;
+        Exception? audioFailure = null;
         try
         {
             engine = new Engine(new EngineOptions
@@ -137,12 +166,14 @@ public sealed class DesktopHost
                 DataDirectory = _options.DataDirectory,
                 LogToConsole = _options.LogToConsole,
                 ScreenSize = ScreenSize(),
-                Audio = _options.Audio,
+                Audio = _options.Audio ?? OpenedAudio(out audioFailure),
                 Resources = _options.Resources,
                 LocalNow = static () => DateTime.Now,
             });
             Engine = engine;
             if (_options.Banner is { } banner) Log.Info(banner);
+            if (warmUpFailure is not null) Log.Warning($"Warming up while the window opened failed: {warmUpFailure}");
+            if (audioFailure is not null) Log.Error($"The sound device could not be opened, playing silently: {audioFailure.Message}");
             _manners.EngineStarted(engine, Renderer);
             if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);
             Renderer.AntiAliasing = _options.AntiAliasing;
@@ -179,6 +210,21 @@ public sealed class DesktopHost
             CloseWindow();
         }
         return exit;
+    }
+
+    private IAudioBackend? OpenedAudio(out Exception? failure)
+    {
+        failure = null;
+        if (_options.AudioOpening is not { } opening) return null;
+        try
+        {
+            return opening.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            failure = e;
+            return null;
+        }
     }
 
     private void Loop(Engine engine)
@@ -299,7 +345,13 @@ public sealed class DesktopHost
                 : $"No X display: WAYLAND_DISPLAY is '{wayland}' but DISPLAY is unset. {appName} runs through XWayland; enable it and try again.";
             return false;
         }
-        if (!XServerAnswers(display, out var detail))
+        // On this machine's own server the client library's connection answers both questions at once; the socket
+        // is only knocked on to tell "nothing there" from "refused" (and it costs the networking stack's start-up,
+        // ~15 ms, which the usual start should not pay). A remote server is knocked on first: the client library
+        // can hang for minutes on a host that does not answer.
+        string detail;
+        if (IsLocal(display) && XDisplayCheck.Accepts(display, out detail)) return true;
+        if (!XServerAnswers(display, out detail))
         {
             reason = $"No display: nothing answers on DISPLAY '{display}' ({detail}).";
             return false;
@@ -310,6 +362,13 @@ public sealed class DesktopHost
             return false;
         }
         return true;
+    }
+
+    /// <summary>":N", "unix:N" or a socket path: a server reached without the network.</summary>
+    private static bool IsLocal(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        return colon >= 0 && (colon == 0 || display[..colon] == "unix" || display.StartsWith('/'));
     }
 
     /// <summary>

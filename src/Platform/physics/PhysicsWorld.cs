@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -17,10 +18,12 @@ namespace SunsideDock.Platform;
 /// <list type="number">
 /// <item>Colliders enabled since the last step join their bodies (or become static ones).</item>
 /// <item>Node poses go to the bodies: dynamic bodies and static colliders whose nodes game code moved are teleported;
-/// kinematic bodies whose nodes moved get the velocity that takes them there in this step.</item>
+/// kinematic bodies whose nodes moved get the velocity that takes them there in this step. Only nodes that reported
+/// a move are looked at (<see cref="PoseSync"/>).</item>
 /// <item>Jitter steps single-threaded in its deterministic solve mode. Wake-ups it dropped because the body's
 /// island fell asleep in that very step are asked for again.</item>
-/// <item>Moved dynamic (and self-propelled kinematic) bodies write their pose to their nodes.</item>
+/// <item>Moved dynamic (and self-propelled kinematic) bodies write their pose to their nodes; only Jitter's awake
+/// bodies are looked at, so sleeping ones cost nothing.</item>
 /// <item>Touching body pairs and trigger overlaps are compared with the previous step's; entries (and trigger
 /// exits) are queued in a fixed order, then delivered to <see cref="IContactHandler"/> and
 /// <see cref="ITriggerHandler"/> components. A handler may disable, deactivate or destroy anything: calls meant for
@@ -35,7 +38,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly ColliderRegistry _registry;
     private readonly ContactTracker _contacts;
+    private readonly PoseSync _poses;
     private readonly List<PhysicsBody> _wakeRequests = new();
+
+    // Switched-off colliders whose shapes are still on their bodies. Only while there are any does Jitter ask the
+    // collision switch about every candidate pair; with none it would answer yes to all of them.
+    private readonly List<Collider> _switchedOff = new();
 
     private bool _disposed;
 
@@ -49,10 +57,10 @@ public sealed class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
-            BroadPhaseFilter = _collisionSwitch,
         };
         _registry = new ColliderRegistry(this, _world);
         _contacts = new ContactTracker(engine);
+        _poses = new PoseSync(this, _world, _registry.Statics);
     }
 
     /// <summary>World units per second², applied to every dynamic body with <see cref="RigidBody.UseGravity"/>. Setting it wakes them all.</summary>
@@ -80,6 +88,15 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World JitterWorld => _world;
 
+    /// <summary>Bodies whose nodes were looked at before the last step or query (those whose nodes moved).</summary>
+    internal int NodesCompared => _poses.Compared;
+
+    /// <summary>Nodes the last step wrote body poses to.</summary>
+    internal int NodesWritten => _poses.Written;
+
+    /// <summary>Stopwatch ticks spent inside Jitter's own steps so far, to tell its share of a frame from the rest.</summary>
+    internal long JitterStepTicks { get; private set; }
+
     internal bool IsDisposed => _disposed;
 
     // ---------------------------------------------------------------- stepping
@@ -89,97 +106,16 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || !(dt > 0f)) return;
         Flush();
-        PushNodePoses(dt, driveKinematic: true);
+        ForgetSwitchedOn();
+        _poses.Push(dt, driveKinematic: true);
+        long start = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
+        JitterStepTicks += Stopwatch.GetTimestamp() - start;
         RetryLostWakes();
-        PullBodyPoses();
+        _poses.Pull();
         _contacts.FindNewContacts(_registry.Bodies);
         _contacts.UpdateTriggers(_world.DynamicTree, _registry.Triggers);
         _contacts.Deliver();
-    }
-
-    private void PushNodePoses(float dt, bool driveKinematic)
-    {
-        for (int i = 0; i < _registry.Bodies.Count; i++)
-        {
-            var pb = _registry.Bodies[i];
-            var node = pb.Node;
-            Vector3 p = node.Position;
-            Quaternion q = node.Rotation;
-            if (p == pb.NodePosition && q == pb.NodeRotation) continue;
-            if (pb.Owner!.IsKinematic)
-            {
-                if (!driveKinematic) continue;
-                Drive(pb, p, q, dt);
-            }
-            else
-            {
-                pb.Body.Position = p;
-                pb.Body.Orientation = q;
-                Wake(pb.Body);
-                pb.WrittenPosition = p;
-                pb.WrittenRotation = q;
-            }
-            pb.NodePosition = p;
-            pb.NodeRotation = q;
-        }
-
-        for (int i = 0; i < _registry.Statics.Count; i++)
-        {
-            var pb = _registry.Statics[i];
-            var node = pb.Node;
-            Vector3 p = node.Position;
-            Quaternion q = node.Rotation;
-            if (p == pb.NodePosition && q == pb.NodeRotation) continue;
-            pb.Body.Position = p;   // Jitter wakes what rests on a moved static body
-            pb.Body.Orientation = q;
-            pb.NodePosition = p;
-            pb.NodeRotation = q;
-        }
-    }
-
-    /// <summary>Sets a kinematic body's velocities so that it reaches the pose at the end of this step.</summary>
-    private void Drive(PhysicsBody pb, Vector3 position, Quaternion rotation, float dt)
-    {
-        var body = pb.Body;
-        Vector3 velocity = (position - (Vector3)body.Position) / dt;
-        Quaternion delta = rotation * Quaternion.Conjugate(body.Orientation);
-        if (delta.W < 0f) delta = Quaternion.Negate(delta);
-        var axis = new Vector3(delta.X, delta.Y, delta.Z);
-        float sinHalf = axis.Length();
-        Vector3 angular = sinHalf < 1e-6f
-            ? axis * (2f / dt)
-            : axis * (2f * MathF.Atan2(sinHalf, delta.W) / (sinHalf * dt));
-        body.Velocity = velocity;
-        body.AngularVelocity = angular;
-        pb.Driven = true;
-        Wake(body);
-    }
-
-    private void PullBodyPoses()
-    {
-        for (int i = 0; i < _registry.Bodies.Count; i++)
-        {
-            var pb = _registry.Bodies[i];
-            var body = pb.Body;
-            if (pb.Owner!.IsKinematic && (body.IsActive || pb.Driven || pb.Teleported)) WakeSleepersTouching(body);
-            pb.Teleported = false;
-            if (pb.Driven)
-            {
-                // The node is where it should be; the drive lasts one step.
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                pb.Driven = false;
-                continue;
-            }
-            Vector3 p = body.Position;
-            Quaternion q = body.Orientation;
-            if (p == pb.WrittenPosition && q == pb.WrittenRotation) continue;
-            pb.WrittenPosition = p;
-            pb.WrittenRotation = q;
-            pb.Node.SetWorldPose(p, q);
-            pb.RememberNodePose();
-        }
     }
 
     // ---------------------------------------------------------------- queries
@@ -194,7 +130,7 @@ public sealed class PhysicsWorld : IDisposable
         hit = default;
         if (_disposed || !(maxDistance > 0f)) return false;
         Flush();
-        PushNodePoses(GameTime.FixedStep, driveKinematic: false);
+        _poses.Push(GameTime.FixedStep, driveKinematic: false);
         JVector origin = ray.Origin, direction = ray.Direction;
         if (!_world.DynamicTree.RayCast(origin, direction, maxDistance, RayFilter, null,
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
@@ -207,13 +143,43 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- bodies
 
-    internal void AddBody(RigidBody rb) => _registry.AddBody(rb);
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.Body is not null) return;
+        _registry.AddBody(rb);
+        if (rb.Body is not null) _poses.Watch(rb.Node);
+    }
 
-    internal void RemoveBody(RigidBody rb) => _registry.RemoveBody(rb);
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.Body is not { } pb) return;
+        _registry.RemoveBody(rb);
+        _poses.Unwatch(pb.Node);
+    }
 
     internal void ForgetBody(RigidBody rb) => _registry.Forget(rb);
 
-    internal void Teleport(PhysicsBody pb) => _registry.Teleport(pb);
+    /// <summary>Builds ahead the bodies and shapes of every rigid body under <paramref name="root"/> that has not been live yet (see <see cref="ColliderRegistry.Prime"/>).</summary>
+    internal void Prime(Node root)
+    {
+        _primeScratch.Clear();
+        root.GetComponentsInChildren(_primeScratch, includeInactive: true);
+        foreach (var rb in _primeScratch)
+        {
+            rb.World ??= this;
+            if (ReferenceEquals(rb.World, this)) _registry.Prime(rb);
+        }
+        _primeScratch.Clear();
+    }
+
+    private readonly List<RigidBody> _primeScratch = new();
+
+    internal void Teleport(PhysicsBody pb)
+    {
+        if (pb.IsRemoved) return;
+        _poses.Flag(pb);
+        _registry.Teleport(pb);
+    }
 
     // ---------------------------------------------------------------- colliders
 
@@ -223,7 +189,30 @@ public sealed class PhysicsWorld : IDisposable
     internal void Flush() => _registry.Flush();
 
     /// <summary>The component alone was switched off: the shape stays, its collisions stop now.</summary>
-    internal void SwitchOff(Collider c) => _registry.SwitchOff(c);
+    internal void SwitchOff(Collider c)
+    {
+        _registry.SwitchOff(c);
+        if (_disposed || !c.InWorld || c.Shape is null) return;
+        c.Attachment!.SwitchedOffMark = _collisionSwitch.Mark;
+        if (_switchedOff.Contains(c)) return;
+        _switchedOff.Add(c);
+        _world.BroadPhaseFilter = _collisionSwitch;
+    }
+
+    /// <summary>Drops the colliders switched back on, or gone from the world with their shapes, since the last step.</summary>
+    private void ForgetSwitchedOn()
+    {
+        if (_switchedOff.Count == 0) return;
+        _switchedOff.RemoveAll(static c => !c.InWorld || c.Shape is null || c.IsActiveAndEnabled);
+        if (_switchedOff.Count == 0)
+        {
+            _world.BroadPhaseFilter = null;
+            return;
+        }
+        // Only the bodies marked in this step can have a switched-off shape; marks of earlier steps are stale.
+        int mark = ++_collisionSwitch.Mark;
+        for (int i = 0; i < _switchedOff.Count; i++) _switchedOff[i].Attachment!.SwitchedOffMark = mark;
+    }
 
     /// <summary>The collider's node left the scene or the collider is destroyed.</summary>
     internal void Unregister(Collider c) => _registry.Unregister(c);
@@ -232,20 +221,6 @@ public sealed class PhysicsWorld : IDisposable
     internal void Rebuild(Collider c) => _registry.Rebuild(c);
 
     // ---------------------------------------------------------------- waking
-
-    /// <summary>
-    /// Kinematic bodies join no island, so a sleeping body they move into (teleported, or driven to a stop inside
-    /// it) would stay asleep inside them. A kinematic body that has been still for a while even falls asleep in
-    /// the very step after a teleport, hence the check after moves as well as while awake.
-    /// </summary>
-    private void WakeSleepersTouching(JBody body)
-    {
-        foreach (var arbiter in body.Contacts)
-        {
-            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (other.MotionType == MotionType.Dynamic && !other.IsActive) Wake(other);
-        }
-    }
 
     internal void WakeTouching(JBody body)
     {
@@ -279,6 +254,7 @@ public sealed class PhysicsWorld : IDisposable
                 // The drive never ran: forget the node pose so the next step drives again from where the body is.
                 pb.Driven = false;
                 pb.NodePosition = new Vector3(float.NaN);
+                _poses.Recheck(pb);
             }
         }
         _wakeRequests.Clear();
@@ -293,13 +269,16 @@ public sealed class PhysicsWorld : IDisposable
         _world.Dispose();
     }
 
-    /// <summary>Keeps switched-off colliders out of contact generation; Jitter asks it for every candidate pair each step.</summary>
+    /// <summary>Keeps switched-off colliders out of contact generation; while it is set Jitter asks it about every candidate pair each step.</summary>
     private sealed class CollisionSwitch : IBroadPhaseFilter
     {
+        /// <summary>The mark of bodies that carry a switched-off shape: the rest pass after one look at their body.</summary>
+        public int Mark = 1;
+
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => On(a) && On(b);
 
-        private static bool On(IDynamicTreeProxy proxy) =>
-            proxy is not RigidBodyShape s || s.RigidBody.Tag is not PhysicsBody pb ||
+        private bool On(IDynamicTreeProxy proxy) =>
+            proxy is not RigidBodyShape s || s.RigidBody.Tag is not PhysicsBody pb || pb.SwitchedOffMark != Mark ||
             pb.ColliderOf(s) is not { } c || c.IsActiveAndEnabled;
     }
 }

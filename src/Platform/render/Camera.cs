@@ -21,6 +21,14 @@ public sealed class Camera : Component
     /// <summary>When set, the finished picture (3D and widgets) is drawn through this material.</summary>
     public Material? PostProcess;
 
+    /// <summary>
+    /// Set while the whole window is hidden under this one opaque colour (a screen transition at its full cover):
+    /// the renderer then fills the window with it and draws nothing else, neither the scene nor the widgets, which
+    /// would not show. A scene that opens covered so shows its first frame before its meshes, textures and shaders are
+    /// made ready for the GPU, which the first frame that shows them does.
+    /// </summary>
+    public Color? Cover;
+
     /// <summary>The main camera of the running engine's scene and kept-across-scenes nodes, or null. Allocation-free.</summary>
     public static Camera? Main
     {

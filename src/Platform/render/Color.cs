@@ -17,10 +17,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>"#rrggbb" or "#rrggbbaa", or one of the usual colour names; false when it is neither.</summary>
-    public static bool TryParse(string text, out Color color)
+    public static bool TryParse(string text, out Color color) => TryParse(text.AsSpan(), out color);
+
+    /// <summary>As <see cref="TryParse(string, out Color)"/>, on characters (markup reads its tags without strings).</summary>
+    public static bool TryParse(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        text = text.Trim().Trim('"', '\'');
+        text = text.Trim().Trim("\"'");
         if (text.StartsWith('#'))
         {
             var hex = text[1..];
@@ -30,18 +33,21 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
             return true;
         }
-        Color? named = text.ToLowerInvariant() switch
-        {
-            "white" => White, "black" => Black, "red" => Red, "green" => new Color(0, 0.5f, 0), "lime" => Green,
-            "blue" => Blue, "yellow" => new Color(1, 1, 0), "orange" => new Color(1, 0.65f, 0), "grey" or "gray" => Gray,
-            "cyan" or "aqua" => new Color(0, 1, 1), "magenta" or "fuchsia" => new Color(1, 0, 1), "purple" => new Color(0.5f, 0, 0.5f),
-            "brown" => new Color(0.65f, 0.16f, 0.16f), "silver" => new Color(0.75f, 0.75f, 0.75f), "clear" => Clear,
-            _ => null,
-        };
+        Color? named =
+            Is(text, "white") ? White : Is(text, "black") ? Black : Is(text, "red") ? Red :
+            Is(text, "green") ? new Color(0, 0.5f, 0) : Is(text, "lime") ? Green : Is(text, "blue") ? Blue :
+            Is(text, "yellow") ? new Color(1, 1, 0) : Is(text, "orange") ? new Color(1, 0.65f, 0) :
+            Is(text, "grey") || Is(text, "gray") ? Gray :
+            Is(text, "cyan") || Is(text, "aqua") ? new Color(0, 1, 1) :
+            Is(text, "magenta") || Is(text, "fuchsia") ? new Color(1, 0, 1) : Is(text, "purple") ? new Color(0.5f, 0, 0.5f) :
+            Is(text, "brown") ? new Color(0.65f, 0.16f, 0.16f) : Is(text, "silver") ? new Color(0.75f, 0.75f, 0.75f) :
+            Is(text, "clear") ? Clear : null;
         if (named is null) return false;
         color = named.Value;
         return true;
     }
+
+    private static bool Is(ReadOnlySpan<char> text, string name) => text.Equals(name, StringComparison.OrdinalIgnoreCase);
 
     public Color WithAlpha(float a) => this with { A = a };
 

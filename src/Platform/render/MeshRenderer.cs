@@ -25,6 +25,14 @@ public sealed class MeshRenderer : Component
     /// <summary>Hides the mesh without disabling the component (its frame calls and routines go on).</summary>
     public bool Visible = true;
 
+    /// <summary>
+    /// Scenery that lies behind everything else (a far nebula): drawn first, over the camera's background, writing
+    /// no depth, so whatever else the camera sees covers it. Backdrop meshes do not hide one another by depth: solid
+    /// ones are drawn in scene order, then see-through ones farthest first. The renderer keeps the backdrop's
+    /// picture and redraws it only when it or the camera changes; one with a custom shader is redrawn every frame.
+    /// </summary>
+    public bool Backdrop;
+
     // The renderer's handle for the last mesh it drew here, so a frame costs one reference check per renderer
     // instead of a lookup by description.
     internal Mesh? DrawnMesh;

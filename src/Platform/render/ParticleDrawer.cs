@@ -26,6 +26,27 @@ internal sealed class ParticleDrawer
         if (emitter.AliveCount > 0) _emitters.Add(emitter);
     }
 
+    /// <summary>Everything that decides how the emitters look from a given camera: texture, blend and each particle's place, size, colour and turn.</summary>
+    public void AddToKey(BackdropCache.Key key)
+    {
+        for (int e = 0; e < _emitters.Count; e++)
+        {
+            var emitter = _emitters[e];
+            key.AddRef(emitter.Texture);
+            key.Add(emitter.Blend == ParticleBlend.Additive ? 1f : 0f);
+            var particles = emitter.Alive;
+            key.Add(particles.Length);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                key.Add(p.Position);
+                key.Add(emitter.SizeOf(p));
+                key.Add(emitter.ColorOf(p));
+                key.Add(emitter.FlipOf(p));
+            }
+        }
+    }
+
     /// <param name="textureFor">The GPU texture of an asset texture (plain white for null).</param>
     public void Draw(Camera camera, Func<Texture?, Rl.Texture2D> textureFor)
     {

@@ -56,6 +56,12 @@ public sealed class ParticleEmitter : Component
 
     public ParticleBlend Blend = ParticleBlend.Additive;
 
+    /// <summary>
+    /// Part of the scenery behind everything (distant stars): drawn with the backdrop meshes
+    /// (<see cref="MeshRenderer.Backdrop"/>), before anything else, so every other mesh and particle covers it.
+    /// </summary>
+    public bool Backdrop;
+
     /// <summary>Half-turns per second that each square flips about its upright axis, like a tossed coin (0: none).</summary>
     public float FlipRate;
 

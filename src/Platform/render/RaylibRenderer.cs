@@ -51,7 +51,7 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>
     /// Draws the widgets, in window pixels, after the 3D scene and before the full-screen pass. Call the drawing
-    /// primitives (<see cref="DrawRoundedRect"/>, <see cref="DrawImage"/>, <see cref="DrawText"/>) from here.
+    /// primitives (<see cref="DrawRoundedRect"/>, <see cref="DrawImage"/>, <see cref="DrawText(string, Vector2, float, Color)"/>) from here.
     /// </summary>
     public Action? DrawWidgets { get; set; }
 
@@ -81,6 +81,9 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>Mesh draw calls of the last frame's 3D pass (an instanced batch counts once); the widgets and the full-screen pass add a few batches of their own.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    /// <summary>Times the backdrop's kept picture was drawn afresh since the renderer started.</summary>
+    public int BackdropRedraws => _scene?.BackdropRedraws ?? 0;
 
     /// <summary>Mesh renderers the last frame left out because they were outside the camera's view.</summary>
     public int Culled => _scene?.Culled ?? 0;
@@ -149,24 +152,38 @@ public sealed class RaylibRenderer : IDisposable
         var screen = engine.ScreenSize;
         int renderW = GetRenderWidth(), renderH = GetRenderHeight();
         var cam = Camera.Main;
-        var post = cam?.PostProcess is { Shader: { } postShader } ? gpu.ShaderFor(postShader) : null;
+        var cover = cam?.Cover is { A: >= 1f } c ? c : (Color?)null;
+        var post = cover is null && cam?.PostProcess is { Shader: { } postShader } ? gpu.ShaderFor(postShader) : null;
         if (post is { Failed: true } || renderW <= 0 || renderH <= 0) post = null;
 
         scene.Bloom = Bloom ? _bloom : null;
-        scene.Collect(engine);
+        if (cover is null) scene.Collect(engine);
         _captures.Clear();
         engine.ScreenCaptures.TakeAll(_captures);
         byte[]? shot = null;
         int shotW = 0, shotH = 0;
 
-        var fxaa = post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
+        var fxaa = cover is null && post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
+
+        if (cam is not null)
+        {
+            bool flip = post is not null || fxaa is not null;
+            if (flip) Rlgl.SetCullFace(CullFront);
+            scene.PrepareBackdrop(cam, screen, flip, renderW, renderH);
+            if (flip) Rlgl.SetCullFace(CullBack);
+        }
 
         bool inTexture = false, inShader = false;
         BeginDrawing();
         widgets.InFrame = true;
         try
         {
-            if (post is not null || fxaa is not null)
+            if (cover is { } veil)
+            {
+                ClearBackground(RaylibConvert.ToRaylib(veil));
+                scene.DrawNothing();
+            }
+            else if (post is not null || fxaa is not null)
             {
                 EnsureTarget(renderW, renderH);
                 BeginTextureMode(_target);
@@ -314,8 +331,18 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>One line of text with its top left at <paramref name="topLeft"/>, <paramref name="sizePx"/> window pixels high.</summary>
     public void DrawText(string text, Vector2 topLeft, float sizePx, Color color) => _widgets?.DrawText(text, topLeft, sizePx, color);
 
-    /// <summary>The width and height in window pixels that <see cref="DrawText"/> would cover (height = size × lines).</summary>
+    /// <summary>One line of characters (a label's layout slice, say) drawn without making a string.</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, Color color) => _widgets?.DrawText(text, topLeft, sizePx, color);
+
+    /// <summary>The width and height in window pixels that <see cref="DrawText(string, Vector2, float, Color)"/> would cover (height = size × lines).</summary>
     public Vector2 MeasureText(string text, float sizePx)
+    {
+        if (!_ready) throw new InvalidOperationException("Text can be measured once the renderer is initialised.");
+        return _widgets!.MeasureText(text, sizePx);
+    }
+
+    /// <summary>As <see cref="MeasureText(string, float)"/>, without making a string.</summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float sizePx)
     {
         if (!_ready) throw new InvalidOperationException("Text can be measured once the renderer is initialised.");
         return _widgets!.MeasureText(text, sizePx);

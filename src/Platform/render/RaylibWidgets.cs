@@ -90,6 +90,33 @@ internal sealed class RaylibWidgets : IDisposable
         return MeasureTextEx(_font, text, sizePx, Spacing(sizePx));
     }
 
+    /// <summary>Draws characters straight from a label's layout: encoded into a reused buffer, no string made.</summary>
+    public unsafe void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, Color color)
+    {
+        if (!InFrame || text.IsEmpty || sizePx <= 0f || color.A <= 0f) return;
+        fixed (byte* utf8 = Utf8(text))
+            DrawTextEx(_font, (sbyte*)utf8, topLeft, sizePx, Spacing(sizePx), RaylibConvert.ToRaylib(color));
+    }
+
+    public unsafe Vector2 MeasureText(ReadOnlySpan<char> text, float sizePx)
+    {
+        if (text.IsEmpty || sizePx <= 0f) return new Vector2(0f, Math.Max(sizePx, 0f));
+        fixed (byte* utf8 = Utf8(text))
+            return MeasureTextEx(_font, (sbyte*)utf8, sizePx, Spacing(sizePx));
+    }
+
+    private byte[] _utf8 = new byte[256];
+
+    /// <summary>The text as NUL-terminated UTF-8 in the reused buffer.</summary>
+    private byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most) _utf8 = new byte[Math.Max(most, 2 * _utf8.Length)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
     // raylib's built-in font is drawn with a tenth of the size between letters; real fonts carry their own spacing.
     private float Spacing(float sizePx) => _defaultFont ? sizePx / 10f : 0f;
 

@@ -18,6 +18,9 @@ public sealed class RendererOptions
     /// <summary>Copies of one mesh with one look go to the GPU in one instanced draw (off: one draw per renderer, for comparison).</summary>
     public bool Instancing { get; init; } = true;
 
+    /// <summary>The backdrop's picture is kept and copied while it and the camera stay the same (off: drawn every frame, for comparison).</summary>
+    public bool BackdropCache { get; init; } = true;
+
     /// <summary>Renderers wholly outside the camera's view are left out (off: all are drawn, for comparison).</summary>
     public bool Culling { get; init; } = true;
 }

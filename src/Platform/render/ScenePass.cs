@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
@@ -21,6 +22,11 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly Frustum _frustum = new();
     private Matrix4x4[] _transforms = new Matrix4x4[256];
     private readonly ParticleDrawer _particles = new();
+    private readonly List<MeshRenderer> _backOpaque = new();
+    private readonly List<DrawEntry> _backTransparent = new();
+    private readonly ParticleDrawer _backParticles = new();
+    private readonly BackdropCache? _backdrop;
+    private bool _backdropCopied;
     private readonly Func<Texture?, Rl.Texture2D> _textureFor;
     private Rl.Material _material;
     private DirectionalLight? _light;
@@ -34,6 +40,7 @@ internal sealed unsafe class ScenePass : IDisposable
         _culling = options.Culling;
         _textureFor = gpu.TextureFor;
         _material = LoadMaterialDefault();
+        if (options.BackdropCache) _backdrop = new BackdropCache();
     }
 
     /// <summary>When set, offered every opaque renderer as the scene is gathered, to pick the glowing ones.</summary>
@@ -41,10 +48,10 @@ internal sealed unsafe class ScenePass : IDisposable
 
     public void Collect(Engine engine)
     {
-        _opaque.Clear();
-        _transparent.Clear();
-        _particles.Clear();
-        Bloom?.Clear();
+        Clear();
+        DrawCalls = 0;
+        Culled = 0;
+        _backdropCopied = false;
         _light = null;
         _ambient = null;
         Collect(engine.Scene.Root);
@@ -57,8 +64,16 @@ internal sealed unsafe class ScenePass : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _particles.Clear();
+        _backOpaque.Clear();
+        _backTransparent.Clear();
+        _backParticles.Clear();
         Bloom?.Clear();
     }
+
+    /// <summary>Times the kept backdrop picture was drawn afresh (0 without a backdrop or with the cache off).</summary>
+    public int BackdropRedraws => _backdrop?.Redraws ?? 0;
+
+    private bool HasBackdrop => _backOpaque.Count > 0 || _backTransparent.Count > 0 || _backParticles.Count > 0;
 
     private void Collect(Node node)
     {
@@ -69,7 +84,12 @@ internal sealed unsafe class ScenePass : IDisposable
             switch (components[i])
             {
                 case MeshRenderer r when r.IsActiveAndEnabled && r.Visible && r.Mesh is not null:
-                    if (r.Material.IsTransparent) _transparent.Add(new DrawEntry(r, 0f));
+                    if (r.Backdrop)
+                    {
+                        if (r.Material.IsTransparent) _backTransparent.Add(new DrawEntry(r, 0f));
+                        else _backOpaque.Add(r);
+                    }
+                    else if (r.Material.IsTransparent) _transparent.Add(new DrawEntry(r, 0f));
                     else
                     {
                         _opaque.Add(r);
@@ -77,7 +97,8 @@ internal sealed unsafe class ScenePass : IDisposable
                     }
                     break;
                 case ParticleEmitter p when p.IsActiveAndEnabled:
-                    _particles.Add(p);
+                    if (p.Backdrop) _backParticles.Add(p);
+                    else _particles.Add(p);
                     break;
                 case DirectionalLight l when _light is null && l.IsActiveAndEnabled:
                     _light = l;
@@ -97,30 +118,25 @@ internal sealed unsafe class ScenePass : IDisposable
     /// <summary>Renderers left out of the last <see cref="Draw"/> because they were wholly outside the view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>A frame with nothing of the scene in it (the window under a full cover): no draws, none culled.</summary>
+    public void DrawNothing()
+    {
+        DrawCalls = 0;
+        Culled = 0;
+    }
+
     public void Draw(Camera cam, Vector2 screen, bool flipY)
     {
         var lit = _gpu.Lit;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(screen);
         if (flipY) proj *= Matrix4x4.CreateScale(1f, -1f, 1f);
-        DrawCalls = 0;
-        Culled = 0;
         _frustum.Set(view * proj);
 
-        // What BeginMode3D does, with our own matrices so that drawing agrees exactly with Camera.ScreenRay.
-        // rlMultMatrixf takes column-major floats, which is the memory order of a System.Numerics matrix.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
-
+        BeginCamera(view, proj, copyBackdrop: _backdropCopied);
         var camPos = cam.Position;
         SetLighting(lit, camPos);
+        if (!_backdropCopied && HasBackdrop) DrawBackdrop(cam, lit, camPos);
         _batched.Clear();
         for (int i = 0; i < _opaque.Count; i++)
         {
@@ -136,28 +152,140 @@ internal sealed unsafe class ScenePass : IDisposable
         DrawBatches(lit, camPos);
         _batched.Clear();
 
-        if (_transparent.Count > 0)
-        {
-            for (int i = 0; i < _transparent.Count; i++)
-            {
-                var e = _transparent[i];
-                _transparent[i] = e with { Distance = Vector3.DistanceSquared(e.Renderer.Node.Position, camPos) };
-            }
-            _transparent.Sort(FarthestFirst.Instance);
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++)
-            {
-                var r = _transparent[i].Renderer;
-                int slot = _gpu.MeshSlot(r);
-                if (slot < 0) continue;
-                var world = r.Node.WorldMatrix;
-                if (InView(slot, world)) DrawRenderer(r, slot, world, lit, camPos);
-            }
-            Rlgl.EnableDepthMask();
-        }
+        DrawTransparent(_transparent, lit, camPos);
         _particles.Draw(cam, _textureFor);
         Bloom?.Draw(cam);
         EndMode3D();
+    }
+
+    /// <summary>
+    /// Before the frame's target is bound: brings the kept backdrop picture up to date for this camera (drawing it
+    /// afresh only if anything in it changed), so that <see cref="Draw"/> copies it instead of drawing the backdrop.
+    /// The cull face must already be the one the frame's pass will use.
+    /// </summary>
+    public void PrepareBackdrop(Camera cam, Vector2 screen, bool flipY, int width, int height)
+    {
+        if (_backdrop is null || !HasBackdrop || width <= 0 || height <= 0) return;
+        for (int i = 0; i < _backOpaque.Count; i++)
+            if (_backOpaque[i].Material.Shader is not null) return;
+        for (int i = 0; i < _backTransparent.Count; i++)
+            if (_backTransparent[i].Renderer.Material.Shader is not null) return;
+
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(screen);
+        if (flipY) proj *= Matrix4x4.CreateScale(1f, -1f, 1f);
+        var camPos = cam.Position;
+        var target = _backdrop.Target(width, height);
+        var key = _backdrop.Begin();
+        key.Add(flipY ? 1f : 0f);
+        key.Add(width);
+        key.Add(height);
+        key.Add(view);
+        key.Add(proj);
+        key.Add(cam.Background);
+        key.Add(camPos);
+        key.Add(_light?.WorldDirection ?? -Vector3.UnitY);
+        key.Add(_light is { } l ? RaylibConvert.Rgb(l.Color) * l.Intensity : Vector3.Zero);
+        key.Add(_ambient?.Color ?? AmbientLight.Default);
+        AddToKey(key, _backOpaque);
+        for (int i = 0; i < _backTransparent.Count; i++) AddToKey(key, _backTransparent[i].Renderer);
+        _backParticles.AddToKey(key);
+        if (_backdrop.Changed())
+        {
+            _frustum.Set(view * proj);
+            BeginTextureMode(target);
+            ClearBackground(RaylibConvert.ToRaylib(cam.Background));
+            BeginCamera(view, proj, copyBackdrop: false);
+            var lit = _gpu.Lit;
+            SetLighting(lit, camPos);
+            DrawBackdrop(cam, lit, camPos);
+            EndMode3D();
+            EndTextureMode();
+            _backdrop.Drawn();
+        }
+        _backdropCopied = _backdrop.IsValid;
+    }
+
+    private static void AddToKey(BackdropCache.Key key, List<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++) AddToKey(key, renderers[i]);
+    }
+
+    private static void AddToKey(BackdropCache.Key key, MeshRenderer r)
+    {
+        var m = r.Material;
+        key.AddRef(r.Mesh);
+        key.AddRef(m.MainTexture);
+        key.Add(r.Node.WorldMatrix);
+        key.Add(m.Color);
+        key.Add(m.Emission);
+    }
+
+    /// <summary>
+    /// What BeginMode3D does, with our own matrices so that drawing agrees exactly with Camera.ScreenRay; with
+    /// <paramref name="copyBackdrop"/>, the kept backdrop picture is laid down first, while both matrices are the identity.
+    /// </summary>
+    private void BeginCamera(Matrix4x4 view, Matrix4x4 proj, bool copyBackdrop)
+    {
+        // rlMultMatrixf takes column-major floats, which is the memory order of a System.Numerics matrix.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        if (copyBackdrop)
+        {
+            Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            _backdrop!.Copy();
+            Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        }
+        Rlgl.MultMatrixf((float*)&proj);
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>The backdrop, first in its pass and writing no depth: solid meshes, then see-through ones, then its particles.</summary>
+    private void DrawBackdrop(Camera cam, GpuShader lit, Vector3 camPos)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _backOpaque.Count; i++)
+        {
+            var r = _backOpaque[i];
+            int slot = _gpu.MeshSlot(r);
+            if (slot < 0) continue;
+            var world = r.Node.WorldMatrix;
+            if (InView(slot, world)) DrawRenderer(r, slot, world, lit, camPos);
+        }
+        DrawTransparent(_backTransparent, lit, camPos);
+        Rlgl.DisableDepthMask();
+        _backParticles.Draw(cam, _textureFor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>See-through meshes farthest first, writing no depth.</summary>
+    private void DrawTransparent(List<DrawEntry> entries, GpuShader lit, Vector3 camPos)
+    {
+        if (entries.Count == 0) return;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            entries[i] = e with { Distance = Vector3.DistanceSquared(e.Renderer.Node.Position, camPos) };
+        }
+        CollectionsMarshal.AsSpan(entries).Sort(FarthestFirst.Order);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var r = entries[i].Renderer;
+            int slot = _gpu.MeshSlot(r);
+            if (slot < 0) continue;
+            var world = r.Node.WorldMatrix;
+            if (InView(slot, world)) DrawRenderer(r, slot, world, lit, camPos);
+        }
+        Rlgl.EnableDepthMask();
     }
 
     private bool InView(int slot, in Matrix4x4 world)
@@ -176,7 +304,7 @@ internal sealed unsafe class ScenePass : IDisposable
     private void DrawBatches(GpuShader lit, Vector3 camPos)
     {
         if (_batched.Count == 0) return;
-        _batched.Sort(ByLook.Instance);
+        CollectionsMarshal.AsSpan(_batched).Sort(ByLook.Order);
         var instanced = _instancing ? _gpu.LitInstanced : null;
         bool lightingSet = false;
         int start = 0;
@@ -253,6 +381,7 @@ internal sealed unsafe class ScenePass : IDisposable
     public void Dispose()
     {
         Clear();
+        _backdrop?.Dispose();
         if (_material.Maps == null) return;
         // The shared material's maps are ours to free, but its shader and texture slots must not unload anything.
         _material.Shader = new Rl.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
@@ -269,6 +398,9 @@ internal sealed unsafe class ScenePass : IDisposable
     private sealed class ByLook : IComparer<Batched>
     {
         public static readonly ByLook Instance = new();
+
+        // Sorting a list through an IComparer makes a delegate of its Compare on every call; the span sort takes this one.
+        public static readonly Comparison<Batched> Order = Instance.Compare;
 
         public int Compare(Batched a, Batched b)
         {
@@ -304,6 +436,7 @@ internal sealed unsafe class ScenePass : IDisposable
     private sealed class FarthestFirst : IComparer<DrawEntry>
     {
         public static readonly FarthestFirst Instance = new();
+        public static readonly Comparison<DrawEntry> Order = Instance.Compare;
         public int Compare(DrawEntry a, DrawEntry b) => b.Distance.CompareTo(a.Distance);
     }
 }

@@ -33,12 +33,12 @@ internal sealed class WidgetPainter : ITextMeasurer
                     else _renderer.DrawImageRegion(c.Texture, rect, c.Uv, c.Color);
                     break;
                 case UiDrawKind.Text:
-                    if (c.Text is { Length: > 0 } text) _renderer.DrawText(text, c.Position, c.FontSize, c.Color);
+                    if (!c.Chars.IsEmpty) _renderer.DrawText(c.Chars.Span, c.Position, c.FontSize, c.Color);
                     break;
             }
         }
     }
 
     public float Width(ReadOnlySpan<char> text, float size) =>
-        text.IsEmpty ? 0f : _renderer.MeasureText(text.ToString(), size).X;
+        text.IsEmpty ? 0f : _renderer.MeasureText(text, size).X;
 }

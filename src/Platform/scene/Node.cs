@@ -28,6 +28,20 @@ public sealed class Node
     private Matrix4x4 _inverseWorld = Matrix4x4.Identity;
     private bool _inverseStale = true;   // _inverseWorld is only good while the world matrix is clean and this is false
 
+    // Set while bodies follow this node: its first move since the physics world last looked is reported, so the
+    // world never compares every body's node before a step.
+    internal PoseSync? PoseWatcher;
+    internal int WatchedBodies;
+    internal bool PoseMoveReported;
+
+    // What a body's pose write needs from the nodes above (their scale, and whether one carries a body), kept from
+    // the last write until something above moves, changes or starts or stops carrying a body.
+    private Vector3 _scaleAbove;
+    private bool _evenAbove, _bodyAbove, _aboveKnown;
+
+    // Every child is dirty: marking this node dirty need not visit them (a child that is computed clears it).
+    private bool _childrenDirty;
+
     public Node(string name = "Node") => Name = name;
 
     public string Name { get; set; }
@@ -495,9 +509,10 @@ public sealed class Node
     /// Puts the node at a world position and rotation in one go, as the physics step does for every moving body: the
     /// local pose is worked out once from the parent's cached inverse, and the node's own world matrix is built
     /// straight from the pose (exactly what <see cref="Position"/> and <see cref="Rotation"/> then read back) unless
-    /// an ancestor's scale is uneven, which would skew it.
+    /// an ancestor's scale is uneven, which would skew it. True when a node above carries a body of the same world
+    /// (its own write may still move this one).
     /// </summary>
-    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    internal bool SetWorldPose(Vector3 position, Quaternion rotation)
     {
         rotation = Quaternion.Normalize(rotation);
         if (_parent is null)
@@ -511,17 +526,27 @@ public sealed class Node
             _localRotation = Quaternion.Normalize(Quaternion.Conjugate(_parent.Rotation) * rotation);
         }
 
-        var scale = _localScale;
-        bool even = true;
-        for (var p = _parent; p is not null; p = p._parent)
+        if (!_aboveKnown)
         {
-            var s = p._localScale;
-            even &= s.X == s.Y && s.Y == s.Z;
-            scale *= s;
+            var above = Vector3.One;
+            bool evenAbove = true, bodyAbove = false;
+            for (var p = _parent; p is not null; p = p._parent)
+            {
+                var s = p._localScale;
+                evenAbove &= s.X == s.Y && s.Y == s.Z;
+                above *= s;
+                bodyAbove |= p.PoseWatcher is not null && p.PoseWatcher == PoseWatcher;
+            }
+            _scaleAbove = above;
+            _evenAbove = evenAbove;
+            _bodyAbove = bodyAbove;
+            _aboveKnown = true;
         }
-        if (even)
+
+        if (_evenAbove)
         {
             // Scale, then rotation, then translation, without the two matrix products.
+            var scale = _localScale * _scaleAbove;
             var m = Matrix4x4.CreateFromQuaternion(rotation);
             m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
             m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
@@ -531,12 +556,14 @@ public sealed class Node
             _worldRotation = rotation;
             _worldDirty = false;
             _inverseStale = true;
-            foreach (var c in _children) c.MarkDirty();
+            if (_parent is not null) _parent._childrenDirty = false;
+            MarkChildrenDirty();
         }
         else
         {
             MarkDirty(force: true);
         }
+        return _bodyAbove;
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -555,7 +582,27 @@ public sealed class Node
         // so the walk can stop at the first node that is already dirty.
         if (_worldDirty && !force) return;
         _worldDirty = true;
+        _aboveKnown = false;
+        if (PoseWatcher is { } watcher && !PoseMoveReported)
+        {
+            PoseMoveReported = true;
+            watcher.NodeMoved(this);
+        }
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        if (_childrenDirty) return;
         foreach (var c in _children) c.MarkDirty();
+        _childrenDirty = true;
+    }
+
+    /// <summary>A node above this one started or stopped carrying a body: what its writes know of the nodes above is stale.</summary>
+    internal void ForgetWhatIsAbove()
+    {
+        _aboveKnown = false;
+        foreach (var c in _children) c.ForgetWhatIsAbove();
     }
 
     private void UpdateWorld()
@@ -572,6 +619,7 @@ public sealed class Node
         {
             _world = local * _parent.WorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._childrenDirty = false;
         }
         _worldDirty = false;
         _inverseStale = true;

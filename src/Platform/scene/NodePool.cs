@@ -27,6 +27,8 @@ public sealed class NodePool
     // scheduled in an earlier life of the copy cannot take back its next life.
     private readonly Dictionary<Node, int> _lives = new();
     private Vector3 _builtScale = Vector3.One;
+    private Vector3 _builtPosition;
+    private Quaternion _builtRotation = Quaternion.Identity;
     private readonly List<IPooled> _pooled = new();
 
     internal NodePool(Template template, Scene scene)
@@ -40,6 +42,9 @@ public sealed class NodePool
 
     /// <summary>Copies this pool holds, out or waiting.</summary>
     public int Count => _lives.Count;
+
+    /// <summary>Whether <paramref name="node"/> is one of this pool's copies, out or waiting.</summary>
+    public bool Holds(Node node) => _lives.ContainsKey(node);
 
     /// <summary>A waiting copy switched on at this world pose, or a new one when none waits.</summary>
     public Node Take(Vector3 position, Quaternion rotation)
@@ -59,13 +64,50 @@ public sealed class NodePool
             node.SetActive(true);
             return node;
         }
-        var fresh = _template.Build();
-        _builtScale = fresh.LocalScale;
+        var fresh = Build();
         _lives.Add(fresh, 1);
         var root = _scene.Root;
         fresh.LocalPosition = root.InverseTransformPoint(position);
         fresh.LocalRotation = Quaternion.Inverse(root.Rotation) * rotation;
         root.AddChild(fresh);
+        return fresh;
+    }
+
+    /// <summary>
+    /// A waiting copy, or a new one, switched on under <paramref name="parent"/> with the local position, rotation
+    /// and scale the template built (for widgets, whose place is their parent's layout).
+    /// </summary>
+    public Node Take(Node parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        while (_idle.TryPop(out var node))
+        {
+            if (node.IsGone)
+            {
+                _lives.Remove(node);
+                continue;
+            }
+            _lives[node]++;
+            RestartLives(node);
+            node.SetParent(parent);
+            node.LocalPosition = _builtPosition;
+            node.LocalRotation = _builtRotation;
+            node.LocalScale = _builtScale;
+            node.SetActive(true);
+            return node;
+        }
+        var fresh = Build();
+        _lives.Add(fresh, 1);
+        parent.AddChild(fresh);
+        return fresh;
+    }
+
+    private Node Build()
+    {
+        var fresh = _template.Build();
+        _builtScale = fresh.LocalScale;
+        _builtPosition = fresh.LocalPosition;
+        _builtRotation = fresh.LocalRotation;
         return fresh;
     }
 
@@ -95,17 +137,17 @@ public sealed class NodePool
 
     /// <summary>
     /// Builds copies until <paramref name="count"/> are held, waiting switched off under the scene root; none of
-    /// their components runs until a take. For a level that knows how many it will have out at once, so that
-    /// play never builds one.
+    /// their components runs until a take, but their physics bodies and shapes are built ahead (parked, out of
+    /// the simulation). For a level that knows how many it will have out at once, so that play never builds one.
     /// </summary>
     public void Prewarm(int count)
     {
         while (_lives.Count < count)
         {
-            var fresh = _template.Build();
-            _builtScale = fresh.LocalScale;
+            var fresh = Build();
             fresh.Active = false;
             _scene.Root.AddChild(fresh);
+            _scene.Engine.Physics.Prime(fresh);
             // Even: waiting in the pool; the first take makes it odd, as for a copy that has been back.
             _lives.Add(fresh, 0);
             _idle.Push(fresh);

@@ -37,6 +37,15 @@ public sealed class Scene
         return pool;
     }
 
+    /// <summary>The pool <paramref name="node"/> was taken from, or null when it came from none of this scene's.</summary>
+    public NodePool? PoolOf(Node node)
+    {
+        if (_pools is null) return null;
+        foreach (var pool in _pools.Values)
+            if (pool.Holds(node)) return pool;
+        return null;
+    }
+
     /// <summary>The first active component of type <typeparamref name="T"/> in this scene or among the nodes kept across scenes.</summary>
     public T? FindFirst<T>() where T : class =>
         Root.GetComponentInChildren<T>() ?? _engine.Persistent.GetComponentInChildren<T>();

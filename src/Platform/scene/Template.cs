@@ -46,6 +46,17 @@ public static class Spawner
         return node;
     }
 
+    /// <summary>
+    /// Gives a copy taken from one of the scene's pools back to it after <paramref name="seconds"/> of game time, at
+    /// the end of that frame; destroys anything else, as <see cref="Destroy"/> would.
+    /// </summary>
+    public static void Release(Node? node, float seconds = 0f)
+    {
+        if (node is null || node.IsDestroyed) return;
+        if (Engine.Current.Scene.PoolOf(node) is { } pool) pool.GiveBack(node, seconds);
+        else Engine.Current.ScheduleDestroy(node, seconds);
+    }
+
     /// <summary>Destroys the node and its subtree after <paramref name="seconds"/> of game time, at the end of that frame.</summary>
     public static void Destroy(Node? node, float seconds = 0f)
     {

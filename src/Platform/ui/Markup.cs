@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace SunsideDock.Platform;
 
@@ -35,72 +34,111 @@ public static class Markup
     {
         ArgumentNullException.ThrowIfNull(into);
         if (string.IsNullOrEmpty(text)) return;
+        new Parser().Parse(text, baseColor, baseSize, new ListSink(into));
+    }
 
-        var state = new ParseState(baseColor, baseSize, into);
-        int i = 0;
-        while (i < text.Length)
+    /// <summary>Receives a parse's runs: the characters of each, with its style (whose text is left empty).</summary>
+    internal interface IRunSink
+    {
+        /// <summary>A run in a style; one in the same style as the run before it continues that run.</summary>
+        void Add(ReadOnlySpan<char> text, in TextRun style);
+    }
+
+    private readonly struct ListSink(List<TextRun> into) : IRunSink
+    {
+        private readonly int _first = into.Count;
+
+        public void Add(ReadOnlySpan<char> text, in TextRun style)
         {
-            int open = text.IndexOf('<', i);
-            if (open < 0)
-            {
-                state.Literal(text.AsSpan(i));
-                break;
-            }
-            state.Literal(text.AsSpan(i, open - i));
-            int close = text.IndexOf('>', open + 1);
-            int nextOpen = close < 0 ? -1 : text.IndexOf('<', open + 1, close - open - 1);
-            if (close < 0 || nextOpen >= 0 || !state.Tag(text.AsSpan(open + 1, close - open - 1)))
-            {
-                // Not a tag we know: the '<' is text, and scanning goes on right after it.
-                state.Literal("<");
-                i = open + 1;
-                continue;
-            }
-            i = close + 1;
+            if (into.Count > _first && into[^1].SameStyle(style))
+                into[^1] = into[^1] with { Text = into[^1].Text + text.ToString() };
+            else
+                into.Add(style with { Text = text.ToString() });
         }
-        state.Flush();
+    }
+
+    /// <summary>A parser to keep and use again: once its lists have grown, parsing into a sink allocates nothing.</summary>
+    internal sealed class Parser
+    {
+        private readonly ParseState _state = new();
+
+        public void Parse<TSink>(ReadOnlySpan<char> text, Color baseColor, float baseSize, TSink sink) where TSink : IRunSink
+        {
+            var state = _state;
+            state.Reset(baseColor, baseSize);
+            int i = 0;
+            while (i < text.Length)
+            {
+                int open = text[i..].IndexOf('<');
+                if (open < 0)
+                {
+                    state.Literal(text[i..]);
+                    break;
+                }
+                open += i;
+                state.Literal(text[i..open]);
+                int close = text[(open + 1)..].IndexOf('>');
+                if (close >= 0) close += open + 1;
+                int nextOpen = close < 0 ? -1 : text[(open + 1)..close].IndexOf('<');
+                if (close < 0 || nextOpen >= 0 || !state.Tag(text[(open + 1)..close], sink))
+                {
+                    // Not a tag we know: the '<' is text, and scanning goes on right after it.
+                    state.Literal("<");
+                    i = open + 1;
+                    continue;
+                }
+                i = close + 1;
+            }
+            state.Flush(sink);
+        }
     }
 
     private sealed class ParseState
     {
-        private readonly Color _baseColor;
-        private readonly List<TextRun> _into;
-        private readonly int _firstRun;
+        private Color _baseColor;
         private readonly List<Color> _colors = new();
         private readonly List<float> _sizes = new();
-        private readonly StringBuilder _text = new();
+        private char[] _text = new char[64];
+        private int _length;
         private int _bold, _italic;
 
-        public ParseState(Color baseColor, float baseSize, List<TextRun> into)
+        public void Reset(Color baseColor, float baseSize)
         {
             _baseColor = baseColor;
-            _into = into;
-            _firstRun = into.Count;
+            _colors.Clear();
+            _sizes.Clear();
             _sizes.Add(baseSize);
+            _length = 0;
+            _bold = _italic = 0;
         }
 
         private float CurrentSize => _sizes[^1];
 
-        public void Literal(ReadOnlySpan<char> s) => _text.Append(s);
+        public void Literal(ReadOnlySpan<char> s)
+        {
+            if (_text.Length < _length + s.Length) Array.Resize(ref _text, Math.Max(_length + s.Length, 2 * _text.Length));
+            s.CopyTo(_text.AsSpan(_length));
+            _length += s.Length;
+        }
 
         /// <summary>Applies a tag (the text between the brackets); false when it is not one this markup knows.</summary>
-        public bool Tag(ReadOnlySpan<char> body)
+        public bool Tag<TSink>(ReadOnlySpan<char> body, TSink sink) where TSink : IRunSink
         {
-            if (Is(body, "b")) { Flush(); _bold++; return true; }
-            if (Is(body, "i")) { Flush(); _italic++; return true; }
-            if (Is(body, "/b")) { if (_bold == 0) return false; Flush(); _bold--; return true; }
-            if (Is(body, "/i")) { if (_italic == 0) return false; Flush(); _italic--; return true; }
+            if (Is(body, "b")) { Flush(sink); _bold++; return true; }
+            if (Is(body, "i")) { Flush(sink); _italic++; return true; }
+            if (Is(body, "/b")) { if (_bold == 0) return false; Flush(sink); _bold--; return true; }
+            if (Is(body, "/i")) { if (_italic == 0) return false; Flush(sink); _italic--; return true; }
             if (Is(body, "/color"))
             {
                 if (_colors.Count == 0) return false;
-                Flush();
+                Flush(sink);
                 _colors.RemoveAt(_colors.Count - 1);
                 return true;
             }
             if (Is(body, "/size"))
             {
                 if (_sizes.Count == 1) return false;
-                Flush();
+                Flush(sink);
                 _sizes.RemoveAt(_sizes.Count - 1);
                 return true;
             }
@@ -111,24 +149,24 @@ public static class Markup
             var value = Unquote(body[(eq + 1)..].Trim());
             if (Is(name, "color"))
             {
-                if (value.IsEmpty || !Color.TryParse(value.ToString(), out var c)) return false;
-                Flush();
+                if (value.IsEmpty || !Color.TryParse(value, out var c)) return false;
+                Flush(sink);
                 _colors.Add(c);
                 return true;
             }
             if (Is(name, "size"))
             {
                 if (!TryParseSize(value, CurrentSize, out float size)) return false;
-                Flush();
+                Flush(sink);
                 _sizes.Add(size);
                 return true;
             }
             return false;
         }
 
-        public void Flush()
+        public void Flush<TSink>(TSink sink) where TSink : IRunSink
         {
-            if (_text.Length == 0) return;
+            if (_length == 0) return;
             var color = _baseColor;
             bool fromMarkup = _colors.Count > 0;
             if (fromMarkup)
@@ -136,17 +174,15 @@ public static class Markup
                 var tag = _colors[^1];
                 color = tag with { A = tag.A * _baseColor.A };
             }
-            var run = new TextRun(_text.ToString(), color, CurrentSize)
+            var style = new TextRun("", color, CurrentSize)
             {
                 Bold = _bold > 0,
                 Italic = _italic > 0,
                 ColorFromMarkup = fromMarkup,
             };
-            _text.Clear();
-            if (_into.Count > _firstRun && _into[^1].SameStyle(run))
-                _into[^1] = _into[^1] with { Text = _into[^1].Text + run.Text };
-            else
-                _into.Add(run);
+            int n = _length;
+            _length = 0;
+            sink.Add(_text.AsSpan(0, n), style);
         }
 
         private static bool Is(ReadOnlySpan<char> s, string word) => s.Equals(word, StringComparison.OrdinalIgnoreCase);

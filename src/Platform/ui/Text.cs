@@ -7,13 +7,22 @@ namespace SunsideDock.Platform;
 /// </summary>
 public sealed class Text : Component
 {
-    private string _content = "";
+    private readonly TextContent _content = new();
 
     public string Content
     {
-        get => _content;
-        set => _content = value ?? "";
+        get => _content.String;
+        set => _content.String = value;
     }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into the label's own buffer: no string is made, and a change is laid
+    /// out again without allocating as long as the text has no markup tags. <see cref="Content"/> still reads it.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars) => _content.Set(chars);
+
+    /// <summary>Shows <paramref name="prefix"/>, the number and <paramref name="suffix"/> (<c>SetNumber("$", cash)</c>) without making a string.</summary>
+    public void SetNumber(string? prefix, long value, string? suffix = null) => _content.SetNumber(prefix, value, suffix);
 
     /// <summary>Reference pixels: the height of a line of text at the base size.</summary>
     public float FontSize { get; set; } = 36f;
@@ -47,8 +56,9 @@ public sealed class Text : Component
     internal TextLayout LayoutFor(UiRect rect, ITextMeasurer measurer)
     {
         Layout.Update(new TextLayoutKey(
-            _content, RichText, FontSize, 1f, WordWrap ? rect.Width : 0f, BestFit,
-            BestFit ? rect.Width : 0f, BestFit ? rect.Height : 0f, BestFit ? MinFontSize : 0f, LineSpacing, measurer));
+            _content.Identity, _content.Version, RichText, FontSize, 1f, WordWrap ? rect.Width : 0f, BestFit,
+            BestFit ? rect.Width : 0f, BestFit ? rect.Height : 0f, BestFit ? MinFontSize : 0f, LineSpacing, measurer),
+            _content.Span);
         return Layout;
     }
 }

@@ -18,6 +18,13 @@ internal sealed class TextLayout
     }
 
     private readonly List<Token> _word = new();
+    private readonly Markup.Parser _parser = new();
+
+    // The runs' characters, one after another; pieces and draw commands are slices of it, so laying out a change
+    // makes no strings. A run's characters start at _runStart[run].
+    private char[] _chars = new char[32];
+    private int _charCount;
+    private readonly List<int> _runStart = new();
     private readonly List<Token> _spaces = new();
     private TextLayoutKey _key;
     private bool _valid;
@@ -41,15 +48,23 @@ internal sealed class TextLayout
     /// <summary>The factor best fit shrank the sizes by (1 when it did not).</summary>
     public float FitScale { get; private set; } = 1f;
 
-    public void Update(in TextLayoutKey key)
+    /// <summary>The characters of a run, or of a piece of it.</summary>
+    public ReadOnlySpan<char> RunChars(int run, int start, int length) => _chars.AsSpan(_runStart[run] + start, length);
+
+    public ReadOnlyMemory<char> PieceChars(in TextPiece piece) =>
+        new(_chars, _runStart[piece.Run] + piece.Start, piece.Length);
+
+    public void Update(in TextLayoutKey key, ReadOnlySpan<char> content)
     {
         if (_valid && key.Equals(_key)) return;
         _key = key;
         _valid = true;
 
         Runs.Clear();
-        if (key.Rich) Markup.Parse(key.Content, Color.White, key.BaseSize, Runs);
-        else if (key.Content.Length > 0) Runs.Add(new TextRun(key.Content, Color.White, key.BaseSize));
+        _runStart.Clear();
+        _charCount = 0;
+        if (key.Rich && content.Contains('<')) _parser.Parse(content, Color.White, key.BaseSize, new RunSink(this));
+        else if (content.Length > 0) AddRun(content, new TextRun("", Color.White, key.BaseSize));
 
         FitScale = 1f;
         Build(key, 1f);
@@ -71,6 +86,33 @@ internal sealed class TextLayout
         FitScale = lo;
     }
 
+    private void AddRun(ReadOnlySpan<char> text, in TextRun style)
+    {
+        _runStart.Add(_charCount);
+        AppendChars(text);
+        Runs.Add(style);
+    }
+
+    /// <summary>The parser's runs straight into the buffer; a run in the style of the one before it lengthens that one.</summary>
+    private readonly struct RunSink(TextLayout layout) : Markup.IRunSink
+    {
+        public void Add(ReadOnlySpan<char> text, in TextRun style)
+        {
+            var runs = layout.Runs;
+            if (runs.Count > 0 && runs[^1].SameStyle(style)) layout.AppendChars(text);
+            else layout.AddRun(text, style);
+        }
+    }
+
+    private void AppendChars(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length < _charCount + text.Length) Array.Resize(ref _chars, Math.Max(_charCount + text.Length, 2 * _chars.Length));
+        text.CopyTo(_chars.AsSpan(_charCount));
+        _charCount += text.Length;
+    }
+
+    private int RunLength(int run) => (run + 1 < _runStart.Count ? _runStart[run + 1] : _charCount) - _runStart[run];
+
     private bool Fits(in TextLayoutKey key) => Height <= key.FitHeight + Epsilon && Width <= key.FitWidth + Epsilon;
 
     private void Build(in TextLayoutKey key, float fit)
@@ -91,7 +133,7 @@ internal sealed class TextLayout
 
         for (int r = 0; r < Runs.Count; r++)
         {
-            string s = Runs[r].Text;
+            var s = RunChars(r, 0, RunLength(r));
             float size = Runs[r].Size * scale;
             int i = 0;
             while (i < s.Length)
@@ -137,7 +179,7 @@ internal sealed class TextLayout
     private static bool IsSpace(char c) => c == ' ' || c == '\t';
 
     private float Measure(int run, int start, int length, float size) =>
-        _measurer.Width(Runs[run].Text.AsSpan(start, length), size);
+        _measurer.Width(RunChars(run, start, length), size);
 
     private void FlushWord()
     {
@@ -173,7 +215,7 @@ internal sealed class TextLayout
                         EndLine();
                         continue;
                     }
-                    n = char.IsHighSurrogate(Runs[t.Run].Text[start]) && length > 1 ? 2 : 1;
+                    n = char.IsHighSurrogate(RunChars(t.Run, start, 1)[0]) && length > 1 ? 2 : 1;
                 }
                 Place(new Token { Run = t.Run, Start = start, Length = n, Size = t.Size, Width = Measure(t.Run, start, n, t.Size) }, isWord: true);
                 start += n;
@@ -218,10 +260,8 @@ internal sealed class TextLayout
         for (int k = _lineStart; k < Pieces.Count; k++)
         {
             var p = Pieces[k];
-            string runText = Runs[p.Run].Text;
-            p.Text = p.Start == 0 && p.Length == runText.Length ? runText : runText.Substring(p.Start, p.Length);
             p.Y = _y + (lineSize - p.Size) * BaselineRatio;
-            p.Blank = p.Text.AsSpan().Trim(" \t").IsEmpty;
+            p.Blank = RunChars(p.Run, p.Start, p.Length).Trim(" \t").IsEmpty;
             Pieces[k] = p;
         }
         Lines.Add(new TextLine { FirstPiece = _lineStart, PieceCount = Pieces.Count - _lineStart, Width = _lineRight, Top = _y, Size = lineSize });

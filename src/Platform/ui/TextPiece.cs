@@ -3,7 +3,6 @@ namespace SunsideDock.Platform;
 /// <summary>One line's share of a run after layout: where it goes, relative to the block's top left.</summary>
 internal struct TextPiece
 {
-    public string Text;
     public int Run;
     public int Start;
     public int Length;

@@ -31,8 +31,17 @@ public readonly struct UiDrawCommand
     /// <summary>Rect and Image: the image's fill amount (already applied to <see cref="Rect"/> and <see cref="Uv"/>).</summary>
     public float FillAmount { get; init; }
 
-    /// <summary>Text: the characters of the run, with no line breaks.</summary>
-    public string? Text { get; init; }
+    private readonly string? _text;
+
+    /// <summary>Text: the characters of the run, with no line breaks; a slice of the label's layout, valid for this frame.</summary>
+    public ReadOnlyMemory<char> Chars { get; init; }
+
+    /// <summary>Text: the characters as a string (made when read: painters draw <see cref="Chars"/>).</summary>
+    public string? Text
+    {
+        get => _text ?? (Kind == UiDrawKind.Text ? Chars.ToString() : null);
+        init => _text = value;
+    }
 
     /// <summary>Text: font size in window pixels (the height of the run's box).</summary>
     public float FontSize { get; init; }

@@ -368,7 +368,7 @@ public sealed class UiSystem
             Kind = UiDrawKind.Text,
             Rect = rect,
             Color = color,
-            Text = p.Text,
+            Chars = layout.PieceChars(p),
             FontSize = size,
             Bold = run.Bold,
             Italic = run.Italic,

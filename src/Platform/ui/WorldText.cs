@@ -11,13 +11,22 @@ namespace SunsideDock.Platform;
 /// </remarks>
 public sealed class WorldText : Component
 {
-    private string _content = "";
+    private readonly TextContent _content = new();
 
     public string Content
     {
-        get => _content;
-        set => _content = value ?? "";
+        get => _content.String;
+        set => _content.String = value;
     }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into the label's own buffer: no string is made, and a change is laid
+    /// out again without allocating as long as the text has no markup tags. <see cref="Content"/> still reads it.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars) => _content.Set(chars);
+
+    /// <summary>Shows <paramref name="prefix"/>, the number and <paramref name="suffix"/> (<c>SetNumber("$", cash)</c>) without making a string.</summary>
+    public void SetNumber(string? prefix, long value, string? suffix = null) => _content.SetNumber(prefix, value, suffix);
 
     /// <summary>World units: the height of a line of text at the base size.</summary>
     public float Size { get; set; } = 1f;
@@ -42,7 +51,8 @@ public sealed class WorldText : Component
 
     internal TextLayout LayoutNow(ITextMeasurer measurer)
     {
-        Layout.Update(new TextLayoutKey(_content, RichText, Size, LayoutUnitsPerWorldUnit, 0f, false, 0f, 0f, 0f, LineSpacing, measurer));
+        Layout.Update(new TextLayoutKey(_content.Identity, _content.Version, RichText, Size, LayoutUnitsPerWorldUnit, 0f, false,
+            0f, 0f, 0f, LineSpacing, measurer), _content.Span);
         return Layout;
     }
 

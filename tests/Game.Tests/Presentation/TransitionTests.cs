@@ -106,6 +106,40 @@ public class TransitionTests
         Assert.True(Veil(host).TransitionTime > 0.95f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FullCover_IsTheCamerasOneColour_OnlyWhileThePictureShowsNothingElse(bool coverIsAPicture)
+    {
+        using var host = new HeadlessHost(Catalog(new List<Ear>()), firstScene: 1);
+        host.Step();
+        var veil = Veil(host);
+        var cam = veil.GetComponent<Camera>()!;
+        if (coverIsAPicture)
+        {
+            veil.UseTexture = true;
+            veil.FadeTexture = Resources.Texture(TransitionList.Folder + TransitionList.TRANSITIONS[TransitionType.HEXAGONS_TOPTOBOTTOM]);
+        }
+        Color? expected = coverIsAPicture ? null : SceneDressing.CoverColour;
+        // The scene's first frame is drawn fully covered (its reveal's first step shows from the next frame on).
+        if (!coverIsAPicture) Assert.Equal(expected, cam.Cover);
+        host.Step();
+        Assert.Null(cam.Cover);
+        Assert.True(host.RunUntil(() => !veil.IsTransitioning, 120));
+        Assert.Null(cam.Cover);
+
+        // Held at the cover: the colour comes back with the frame drawn at the full cover, and only then.
+        veil.SetFadeAmount(0.999f);
+        host.Step();
+        Assert.Null(cam.Cover);
+        veil.SetFadeAmount(1f);
+        host.Step();
+        Assert.Equal(expected, cam.Cover);
+        veil.SetFadeAmount(0f);
+        host.Step();
+        Assert.Null(cam.Cover);
+    }
+
     [Fact]
     public void LevelLoad_AskedForDuringTheReveal_IsKept_AndRunsWhenTheRevealEnds()
     {

@@ -39,7 +39,8 @@ public sealed class DialogPopupTests
         Assert.InRange(level.States[0].Time - t0, 1.0, 1.0 + Slack);
         Assert.False(level.States[1].Visible);
         Assert.InRange(level.States[1].Time - t0, 4.0, 4.0 + 2 * Slack);
-        Assert.True(toast.IsDestroyed);
+        Assert.False(toast.ActiveInScene);
+        Assert.Null(toast.Parent!.GetComponent<PopupStack>());
     }
 
     [Fact]

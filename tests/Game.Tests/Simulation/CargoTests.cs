@@ -84,7 +84,7 @@ public class CargoTests
         // Gone with the ship, back in the scene's pool of crates.
         Assert.False(box.Node.ActiveInScene);
         Assert.False(box.IsStowed);
-        Assert.Equal(1, rig.Host.Scene.Pool(dock.MakerBot!.BoxTemplate!).Idle);
+        Assert.Equal(Helper.PooledCrates, rig.Host.Scene.Pool(dock.MakerBot!.BoxTemplate!).Idle);
     }
 
     [Theory]

@@ -122,7 +122,6 @@ public class CratePoolTests
             var node = pooled ? pool.Take(new Vector3(-8 + i % 4 * 3, 0, -4), Quaternion.Identity)
                 : Spawner.Spawn(template, new Vector3(-8 + i % 4 * 3, 0, -4), Quaternion.Identity);
             var box = node.GetComponent<Box>()!;
-            if (pooled) box.Home = pool;
             rig.Host.Step();
             journal.Add($"{box.Part!.Name} {box.Value}");
             out_.Enqueue(box);
@@ -144,7 +143,6 @@ public class CratePoolTests
     {
         var node = pool.Take(at, Quaternion.Identity);
         var box = node.GetComponent<Box>()!;
-        box.Home = pool;
         Helper.SetLoose(node);
         rig.Host.Step();
         return box;

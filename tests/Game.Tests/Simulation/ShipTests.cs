@@ -172,6 +172,7 @@ public class ShipTests
         Assert.All(colliders, c => Assert.False(c.Enabled));
         Assert.True(shipNode.Position.X > bay.Node.Position.X + 0.3f);   // slow at first, then away
         rig.Host.RunFor(1f);
-        Assert.True(shipNode.IsDestroyed);
+        Assert.False(shipNode.ActiveInScene);
+        Assert.Equal(SunsideDock.Game.Simulation.TruckManager.PooledShips, rig.Host.Scene.PoolOf(shipNode)!.Idle);
     }
 }

@@ -7,8 +7,8 @@ namespace SunsideDock.Game.Tests.Window;
 
 /// <summary>
 /// A desktop run as the game's start-up sets it up, in a real window: the log opens with the version, the
-/// settings file's window size is the window's, and the next run is told where the window was. Skipped without a
-/// display.
+/// opening scene's warm-up beside the opening window runs cleanly, the settings file's window size is the window's,
+/// and the next run is told where the window was. Skipped without a display.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class DesktopLaunchWindowTests
@@ -30,6 +30,7 @@ public sealed class DesktopLaunchWindowTests
 
             var log = File.ReadAllLines(Path.Combine(dir, "game.log"));
             Assert.Equal(GameVersion.Banner, log[0]);
+            Assert.DoesNotContain(log, l => l.Contains("Warming up"));   // the opening scene's warm-up ran cleanly
             var stored = PlayerSettings.Load(dir).Values;
             Assert.Equal((800, 450), (stored.WindowWidth, stored.WindowHeight));
             Assert.NotNull(stored.WindowX);

@@ -20,6 +20,45 @@ public sealed class AudioMixerTests : IDisposable
     private RecordingAudioBackend.FakeVoice VoiceOf(string clip) => _backend.Voices.Last(v => v.Clip.Path == clip);
 
     [Fact]
+    public void QuietSources_TakeNoFrameSteps_YetPlayAtTheGroupsLevelOfNow_AndFollowItWhilePlaying()
+    {
+        // Every crate carries a source that is silent nearly all the time: those must cost no frame step.
+        var sources = new List<AudioSource>();
+        using var rig = Rig(s =>
+        {
+            for (int i = 0; i < 40; i++)
+                sources.Add(s.CreateNode("Crate " + i).Add(new AudioSource { Clip = AudioClip.Load("Sounds/jingle"), Volume = 0.8f }));
+        });
+        rig.Step(2);
+        Assert.Equal(0, rig.Engine.Frames.Count);
+
+        var mixer = rig.Engine.Mixer;
+        mixer.EffectsVolume = 0.25f;   // changed while they are quiet
+        rig.Step();
+        sources[7].Play();
+        Assert.Equal(0.2f, VoiceOf("Sounds/jingle").Volume, 5);
+        rig.Step();
+        Assert.Equal(1, rig.Engine.Frames.Count);
+        mixer.EffectsVolume = 0.5f;
+        rig.Step();
+        Assert.Equal(0.4f, VoiceOf("Sounds/jingle").Volume, 5);
+
+        rig.Step(70);   // the one-second jingle is over, but the device still sounds its tail
+        Assert.False(sources[7].IsPlaying);
+        Assert.Equal(1, rig.Engine.Frames.Count);
+        VoiceOf("Sounds/jingle").Ended = true;
+        rig.Step();
+        Assert.Equal(0, rig.Engine.Frames.Count);
+        sources[7].Enabled = false;
+        sources[7].Enabled = true;
+        rig.Step();
+        Assert.Equal(0, rig.Engine.Frames.Count);
+        sources[7].PlayOneShot(AudioClip.Load("Sounds/knock"));
+        rig.Step();
+        Assert.Equal(1, rig.Engine.Frames.Count);
+    }
+
+    [Fact]
     public void GroupVolumes_ScaleTheirOwnSources_AndReachPlayingVoicesWithinTheFrame()
     {
         AudioSource music = null!, effect = null!;

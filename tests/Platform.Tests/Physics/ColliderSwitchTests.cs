@@ -92,4 +92,39 @@ public class ColliderSwitchTests
         Assert.Equal(-0.5f, crate.Position.Y, 1);
         Assert.Equal(3f, crate.GetComponent<RigidBody>()!.Mass);
     }
+
+    [Fact]
+    public void OneOfTwoSwitchedOffCollidersBackOn_TheOtherStillLetsThingsThrough_UntilItToo()
+    {
+        // Candidate pairs are checked against switched-off colliders only while there are any: the check must stay
+        // on while one is left, and must come back for a collider switched off after all were on again.
+        using var host = Host(s =>
+        {
+            Floor(s.Root, topY: -20f, name: "Ground");
+            Floor(s.Root, width: 4f).Position += new Vector3(-5f, 0f, 0f);
+            Floor(s.Root, width: 4f, name: "Right").Position += new Vector3(5f, 0f, 0f);
+            Crate(s.Root, new Vector3(-5f, 0.5f, 0), name: "A");
+            Crate(s.Root, new Vector3(5f, 0.5f, 0), name: "B");
+            Crate(s.Root, new Vector3(0f, -19.5f, 0), name: "C");
+        });
+        var a = host.Node("A");
+        var b = host.Node("B");
+        host.RunFor(2f);
+        var colliderA = a.GetComponent<BoxCollider>()!;
+        var colliderB = b.GetComponent<BoxCollider>()!;
+        colliderA.Enabled = false;
+        colliderB.Enabled = false;
+        host.RunUntil(() => a.Position.Y < -3f, 120);
+        colliderA.Enabled = true;
+        host.RunFor(3f);
+        Assert.Equal(-19.5f, a.Position.Y, 1);   // on the ground: it fell while off, and lands when on
+        Assert.True(b.Position.Y < -25f, $"B still at {b.Position.Y}");   // still off: through the ground too
+
+        var c = host.Node("C");
+        colliderB.Enabled = true;
+        host.Step(2);
+        c.GetComponent<BoxCollider>()!.Enabled = false;
+        host.RunFor(2f);
+        Assert.True(c.Position.Y < -25f, $"C still at {c.Position.Y}");
+    }
 }

@@ -49,4 +49,60 @@ public class UiSteadyStateTests
         Assert.Equal(0, best);
         Assert.True(ui.ProcessPointer(input));
     }
+
+    [Fact]
+    public void CountersChangingEveryPass_LayOutAndDraw_WithoutAllocating_AndShowTheirNumbers()
+    {
+        Text cash = null!, wrapped = null!, progress = null!;
+        using var host = Start(scene =>
+        {
+            var canvas = Canvas(scene);
+            cash = Widget(canvas, "Cash", new(0, 1), new(300, 60), new(20, -20)).Add(new Text { Alignment = TextAlignment.MiddleRight });
+            // Narrow and best-fit, so each change wraps and shrinks anew.
+            wrapped = Widget(canvas, "Timer", new(1, 1), new(90, 60), new(-20, -20))
+                .Add(new Text { WordWrap = true, BestFit = true, MinFontSize = 8 });
+            progress = Widget(canvas, "Quest", new(0, 0), new(400, 60), new(20, 20)).Add(new Text());
+        });
+        var ui = host.Engine.Ui;
+        var list = new List<UiDrawCommand>();
+        long value = 0;
+        long Allocated(int passes)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < passes; i++)
+            {
+                // The values go round, so every length (and so every buffer size) has been seen once warm.
+                long v = value++ % 1000;
+                cash.SetNumber("$", v * 37 - 500);
+                wrapped.SetNumber("Time left ", v, " s");
+                progress.SetNumber("Earn $100 <color=#00FF00><b>", v % 100, " %</b></color>");
+                ui.BuildDrawList(list);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Allocated(1000);   // one full round of the values
+        long best = long.MaxValue;
+        for (int round = 0; round < 3; round++) best = Math.Min(best, Allocated(200));
+        Assert.Equal(0, best);
+
+        cash.SetNumber("$", -1234);
+        wrapped.SetChars("Time left 7 s");
+        ui.BuildDrawList(list);
+        var drawn = list.Where(c => c.Kind == UiDrawKind.Text).ToList();
+        Assert.Equal("$-1234", drawn.Single(c => c.Source == cash.Node).Text);
+        Assert.True(drawn.Count(c => c.Source == wrapped.Node) >= 2);   // it wrapped
+        Assert.Equal("Time left 7 s", string.Join(" ", drawn.Where(c => c.Source == wrapped.Node).Select(c => c.Text!.Trim())));
+        Assert.Equal("$-1234", cash.Content);
+        progress.SetNumber("Earn <color=#00FF00>", 42, " %</color>");
+        ui.BuildDrawList(list);
+        var parts = list.Where(c => c.Source == progress.Node).ToList();
+        Assert.Equal(["Earn", "42 %"], parts.Select(c => c.Text!.Trim()).Where(t => t.Length > 0));
+        Assert.Equal(new Color(0, 1, 0), parts.Last().Color);
+
+        // A string and characters showing the same text draw the same.
+        cash.Content = "$-1234";
+        ui.BuildDrawList(list);
+        Assert.Equal(drawn.Single(c => c.Source == cash.Node).Rect, list.Single(c => c.Source == cash.Node).Rect);
+    }
 }

@@ -36,6 +36,8 @@ public static class SceneBackdrop
         nebula.Add(new MeshRenderer
         {
             Mesh = Mesh.Plane(460f, 230f),
+            // Behind everything, and still: its picture is kept between frames instead of blended afresh each one.
+            Backdrop = true,
             // Dim: the sun's light falls on it too, and it must stay behind everything the player looks at.
             Material = new Material
             {
@@ -71,6 +73,7 @@ public static class SceneBackdrop
             StartSize = size, EndSize = size,
             StartColor = color, EndColor = color,
             Texture = Resources.Texture(StarTexture),
+            Backdrop = true,
         });
         // Spread over a little more than the widest view, so a turn of the camera does not find the edge at once.
         float halfW = distance * 1.2f, halfH = distance * 0.75f;

@@ -6,7 +6,8 @@ namespace SunsideDock.Game.Content.Templates;
 
 /// <summary>
 /// The toast popup: a slim rounded card with a coin badge and a one- or two-line message that leaves by itself.
-/// Child 0 of the root is the panel that scales in and out; the message label is the first text in the popup.
+/// Child 0 of the root is the panel that scales in; the whole toast fades out at full size. The message label is
+/// the first text in the popup.
 /// It lets presses through to the scene, so a toast over the field never gets in the way of a drag.
 /// </summary>
 public static class ToastTemplate
@@ -23,6 +24,7 @@ public static class ToastTemplate
     {
         root.Add(new RectNode()).Anchored(new Vector2(1f, 0f), Size);
         root.Add(new AudioSource { Clip = AudioClip.Load("Sounds/toast_chime"), PlayOnEnable = true });
+        root.Add(new Toast());
 
         var panel = root.CreateChild("Panel");
         panel.Active = false; // the show routine makes it active as it scales it in

@@ -11,7 +11,7 @@ namespace SunsideDock.Game.Presentation;
 /// Motion is read from the ship's own position from frame to frame, so nothing in the ship needs to announce its
 /// flights. The engine material is the ship's own copy, so one ship lighting up leaves the others as they are.
 /// </remarks>
-public sealed class EngineTrail : Component
+public sealed class EngineTrail : Component, IPooled
 {
     /// <summary>World units per second above which the ship counts as flying.</summary>
     public const float FlyingSpeed = 0.5f;
@@ -24,9 +24,25 @@ public sealed class EngineTrail : Component
     private Vector3 _last;
     private bool _started;
     private float _heat;
+    private Color _builtEmission;
 
     /// <summary>0 parked to 1 at full burn.</summary>
     public float Heat => _heat;
+
+    /// <summary>Its ship is back in the pool: the next flight starts cold, with no specks of this one.</summary>
+    public void OnReturned()
+    {
+        _started = false;
+        _heat = 0f;
+        foreach (var nozzle in Nozzles)
+        {
+            nozzle.Emitting = false;
+            nozzle.Clear();
+        }
+        if (Engine is { } engine) engine.Emission = _builtEmission;
+    }
+
+    protected override void OnCreated() => _builtEmission = Engine?.Emission ?? Color.Black;
 
     protected override void OnLateFrame()
     {

@@ -12,7 +12,7 @@ namespace SunsideDock.Game.Presentation;
 /// A crate is taken in the moment it touches the hold's zone, so the glow is asked about a margin round the
 /// zone: it lights as the crate comes over the ship, just before the hold takes it.
 /// </remarks>
-public sealed class HoldGlow : Component
+public sealed class HoldGlow : Component, IPooled
 {
     public Truck? Truck;
 
@@ -44,6 +44,8 @@ public sealed class HoldGlow : Component
     {
         if (Lit && !Taking) Show(false);
     }
+
+    public void OnReturned() => Show(false);
 
     public void Show(bool on)
     {

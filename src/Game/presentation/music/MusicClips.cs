@@ -211,14 +211,52 @@ public sealed class MusicClips : Component
     /// </summary>
     public IEnumerator<Wait> FadeVolume(int audioId, float from, float to, float cycles)
     {
-        var source = AudioSources[audioId];
-        float diff = to - from;
-        source.Volume = from;
-        for (int i = 0; i < cycles; i++)
+        // Every layer switch fades two layers: the fades are kept for the next switch rather than made anew.
+        var fade = _spareFades.Count > 0 ? _spareFades.Pop() : new Fade(_spareFades);
+        fade.Begin(AudioSources[audioId], from, to, cycles);
+        return fade;
+    }
+
+    private readonly Stack<Fade> _spareFades = new();
+
+    /// <summary>One layer's fade as a routine body; back with its music set once its routine ends or is stopped.</summary>
+    private sealed class Fade(Stack<Fade> spares) : IEnumerator<Wait>
+    {
+        private AudioSource? _source;
+        private float _from, _to, _cycles;
+        private int _step = -1;
+        private bool _running;
+
+        public Wait Current => Wait.EndOfFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(AudioSource source, float from, float to, float cycles)
         {
-            yield return Wait.EndOfFrame;
-            source.Volume = from + i / cycles * diff;
+            _source = source;
+            (_from, _to, _cycles) = (from, to, cycles);
+            _step = -1;
+            _running = true;
         }
-        source.Volume = to;
+
+        public bool MoveNext()
+        {
+            if (!_running || _source is not { } source) return false;
+            if (_step < 0) source.Volume = _from;
+            else source.Volume = _from + _step / _cycles * (_to - _from);
+            if (++_step < _cycles) return true;
+            source.Volume = _to;
+            _running = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_source is null) return;
+            _source = null;
+            _running = false;
+            spares.Push(this);
+        }
     }
 }

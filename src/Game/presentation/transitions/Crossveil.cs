@@ -56,6 +56,7 @@ public sealed class Crossveil : Component
         WriteParameters(_material);
         _camera = GetComponent<Camera>();
         if (_camera is not null && TransitionTime > 0f) _camera.PostProcess = _material;
+        ShowCover();
     }
 
     protected override void OnFrame()
@@ -77,11 +78,30 @@ public sealed class Crossveil : Component
         {
             _camera.PostProcess = null;
         }
+        ShowCover();
+    }
+
+    // At its full cover in one opaque colour the shader shows that colour and nothing else, so the camera is told
+    // and the renderer draws just the colour: a scene that opens covered shows its first frame at once, and its
+    // meshes, textures and shaders are readied by the first frame that shows them. The frame is drawn with the
+    // values written in the frame step, hence those, not the fields.
+    private void ShowCover()
+    {
+        if (_camera is null || _material is null) return;
+        var colour = _material.GetColor("_FadeColor");
+        bool full = ReferenceEquals(_camera.PostProcess, _material) && _material.GetFloat("_TransitionTime") >= 1f &&
+                    _material.GetFloat("_UseTexture") < 0.5f && colour.A >= 1f;
+        if (full) _camera.Cover = colour;
+        else if (_camera.Cover is not null) _camera.Cover = null;
     }
 
     protected override void OnDestroyed()
     {
-        if (_camera is not null && ReferenceEquals(_camera.PostProcess, _material)) _camera.PostProcess = null;
+        if (_camera is not null && ReferenceEquals(_camera.PostProcess, _material))
+        {
+            _camera.PostProcess = null;
+            _camera.Cover = null;
+        }
     }
 
     private void WriteParameters(Material m)

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace SunsideDock.Platform.Tests;
+
+/// <summary>
+/// The backdrop's kept picture must look exactly like the backdrop drawn afresh, lie behind everything (even what
+/// stands farther away than it), and follow every change of the backdrop or the camera in the frame it happens.
+/// </summary>
+[Collection(DesktopWindowCollection.Name)]
+public sealed class BackdropWindowTests
+{
+    private static readonly Color Background = new(0.05f, 0.05f, 0.1f);
+    private static readonly Color Sheet = new(0.1f, 0.7f, 0.3f);
+    private static readonly Color SheetChanged = new(0.2f, 0.3f, 0.9f);
+    private static readonly Color Veil = new(1f, 1f, 0.2f, 0.5f);
+    private static readonly Color Crate = new(0.9f, 0.35f, 0.2f);
+
+    // Frames of the run: pictures at 4, 8 and 12; the sheet's colour changes at 6, the camera turns at 10.
+    private const int ShotA = 4, Recolour = 6, ShotB = 8, Turn = 10, ShotC = 12;
+
+    /// <summary>What one run saw: the three pictures (window pixels), where the probes fell, and the redraw count.</summary>
+    private sealed record Run(List<Raylib_cs.Image> Shots, float Scale, Dictionary<string, Vector2[]> Probes, List<int> Redraws);
+
+    private sealed class Script : Component
+    {
+        public required string Dir;
+        public required MeshRenderer Sheet;
+        public required Node Camera;
+        public required Func<int> Redraws;
+        public readonly List<bool> Written = new();
+        /// <summary>Redraws so far, read at the start of each frame (so entry k counts frames 1..k).</summary>
+        public readonly List<int> RedrawsBefore = new();
+        public readonly Dictionary<string, Vector2[]> Probes = new();
+        private int _frame;
+
+        protected override void OnFrame()
+        {
+            _frame++;
+            RedrawsBefore.Add(Redraws());
+            if (_frame is ShotA or ShotB or ShotC)
+            {
+                Probe(_frame);
+                ScreenCapture.RequestJpeg(System.IO.Path.Combine(Dir, $"shot{_frame}.jpg"), Written.Add);
+            }
+            if (_frame == Recolour) Sheet.Material.Color = SheetChanged;
+            if (_frame == Turn) Camera.LookAt(new Vector3(3f, 2f, -40f));
+        }
+
+        private void Probe(int frame)
+        {
+            var cam = Platform.Camera.Main!;
+            Vector2 S(Vector3 p)
+            {
+                var s = cam.WorldToScreen(p);
+                return new Vector2(s.X, s.Y);
+            }
+            // Sheet alone (upper left), sheet under the veil (upper right), nothing (low), the near crate, the crate
+            // standing behind the sheet.
+            Probes[$"{frame}"] = new[]
+            {
+                S(new Vector3(-14f, 12f, -40f)), S(new Vector3(12f, 12f, -40f)), S(new Vector3(0f, -14f, -40f)),
+                S(new Vector3(0f, 0f, -10f)), S(new Vector3(-8f, 6f, -70f)),
+            };
+        }
+    }
+
+    private static Run Play(bool keep, AntiAliasing aa, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        Script script = null!;
+        DesktopHost? host = null;
+        var catalog = new SceneCatalog().Add(0, s =>
+        {
+            var camNode = s.CreateNode("Camera");
+            camNode.Tag = Camera.MainTag;
+            camNode.Position = Vector3.Zero;
+            camNode.LookAt(new Vector3(0f, 0f, -40f));
+            camNode.Add(new Camera { Background = Background, FieldOfView = 60f, Far = 200f });
+
+            // Planes face +y; turned a quarter about x they face the camera along +z.
+            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            var sheet = s.CreateNode("Sheet");
+            sheet.Position = new Vector3(0f, 12f, -40f);
+            sheet.Rotation = facing;
+            var sheetRenderer = sheet.Add(new MeshRenderer { Mesh = Mesh.Plane(80f, 20f), Material = new Material { Color = Sheet, Emission = new Color(0.1f, 0.3f, 0.1f) }, Backdrop = true });
+            var veil = s.CreateNode("Veil");
+            veil.Position = new Vector3(12f, 12f, -39f);
+            veil.Rotation = facing;
+            veil.Add(new MeshRenderer { Mesh = Mesh.Plane(12f, 12f), Material = new Material { Color = Veil, Emission = new Color(0.4f, 0.4f, 0f) }, Backdrop = true });
+
+            var crate = new Material { Color = Crate, Emission = new Color(0.3f, 0.1f, 0.05f) };
+            s.CreateNode("Near Crate").Add(new MeshRenderer { Mesh = Mesh.Cube(3f), Material = crate }).Node.Position = new Vector3(0f, 0f, -10f);
+            // Farther than the sheet, yet drawn over it: the backdrop is behind everything.
+            s.CreateNode("Far Crate").Add(new MeshRenderer { Mesh = Mesh.Cube(6f), Material = crate }).Node.Position = new Vector3(-8f, 6f, -70f);
+            script = s.CreateNode("Script").Add(new Script { Dir = dir, Sheet = sheetRenderer, Camera = camNode, Redraws = () => host!.Renderer.BackdropRedraws });
+        });
+
+        Vector2 screen = default;
+        host = new DesktopHost(new DesktopOptions
+        {
+            Scenes = catalog,
+            // The pictures are written on a worker; the frames after the last one give it time to finish.
+            FrameLimit = ShotC + 40,
+            DataDirectory = Path.Combine(dir, "data"),
+            LogToConsole = false,
+            Seed = 1,
+            AntiAliasing = aa,
+            Renderer = new RendererOptions { BackdropCache = keep },
+            OnClosing = engine => screen = engine.ScreenSize,
+        });
+        Assert.Equal(DesktopHost.ExitOk, host.Run());
+        Assert.Equal(new[] { true, true, true }, script.Written);
+        var shots = new[] { ShotA, ShotB, ShotC }.Select(f => Raylib_cs.Raylib.LoadImage(Path.Combine(dir, $"shot{f}.jpg"))).ToList();
+        return new Run(shots, shots[0].Width / screen.X, script.Probes, script.RedrawsBefore);
+    }
+
+    [Theory]
+    [InlineData(AntiAliasing.Off)]
+    [InlineData(AntiAliasing.Fxaa)]
+    public void KeptBackdrop_LooksAsDrawnAfresh_LiesBehindEverything_AndFollowsChanges(AntiAliasing aa)
+    {
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
+        var dir = Path.Combine(Path.GetTempPath(), "sunside-backdrop-" + Guid.NewGuid().ToString("N"));
+        Run? kept = null, live = null;
+        try
+        {
+            kept = Play(keep: true, aa, Path.Combine(dir, "kept"));
+            live = Play(keep: false, aa, Path.Combine(dir, "live"));
+            // Drawn at the start, again for the new colour and for the turned camera, and copied in the frames between
+            // (entry k of the list counts the redraws of frames 1..k; the first frames may see the window settle).
+            int Drawn(int first, int last) => kept.Redraws[last] - kept.Redraws[first - 1];
+            var counts = string.Join(" ", kept.Redraws);
+            Assert.True(kept.Redraws[ShotA] >= 1, $"never drawn: {counts}");
+            Assert.True(Drawn(ShotA, Recolour - 1) == 0, $"redrawn while nothing changed: {counts}");
+            Assert.True(Drawn(Recolour, Recolour) == 1, $"not redrawn for the new colour: {counts}");
+            Assert.True(Drawn(Recolour + 1, Turn - 1) == 0, $"redrawn while nothing changed: {counts}");
+            Assert.True(Drawn(Turn, Turn) == 1, $"not redrawn for the turned camera: {counts}");
+            Assert.True(Drawn(Turn + 1, ShotC) == 0, $"redrawn while nothing changed: {counts}");
+            Assert.All(live.Redraws, n => Assert.Equal(0, n));
+
+            var frames = new[] { ShotA, ShotB, ShotC };
+            var firstSheet = Vector3.Zero;
+            for (int f = 0; f < frames.Length; f++)
+            {
+                var probes = kept.Probes[$"{frames[f]}"];
+                Vector3 At(Run run, Vector2 p)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(run.Shots[f], (int)(p.X * run.Scale), (int)(p.Y * run.Scale));
+                    return new Vector3(c.R, c.G, c.B);
+                }
+                // Pixel for pixel as the backdrop drawn afresh, at every probe (JPEG leaves a little noise).
+                for (int i = 0; i < probes.Length; i++)
+                    Assert.True(Vector3.Distance(At(kept, probes[i]), At(live, probes[i])) < 12f,
+                        $"frame {frames[f]}, probe {i}: kept {At(kept, probes[i])}, drawn afresh {At(live, probes[i])}");
+
+                var sheet = At(kept, probes[0]);
+                if (frames[f] == ShotA)
+                {
+                    Assert.True(sheet.Y > sheet.X + 60f && sheet.Y > sheet.Z + 60f, $"frame {frames[f]}: the sheet {sheet} is not green");
+                    firstSheet = sheet;
+                }
+                else Assert.True(sheet.Z > firstSheet.Z + 40f, $"frame {frames[f]}: the recoloured sheet {sheet} is still as it was ({firstSheet})");
+                var veiled = At(kept, probes[1]);
+                Assert.True(veiled.X > sheet.X + 60f, $"frame {frames[f]}: the veil over the sheet {veiled} does not show");
+                var nothing = At(kept, probes[2]);
+                Assert.True(Vector3.Distance(nothing, new Vector3(Background.R, Background.G, Background.B) * 255f) < 20f, $"frame {frames[f]}: {nothing} where only the background is");
+                foreach (var crate in new[] { At(kept, probes[3]), At(kept, probes[4]) })
+                    Assert.True(crate.X > crate.Y + 60f && crate.X > crate.Z + 60f, $"frame {frames[f]}: a crate {crate} is hidden");
+            }
+        }
+        finally
+        {
+            foreach (var run in new[] { kept, live })
+                if (run is not null) foreach (var image in run.Shots) Raylib_cs.Raylib.UnloadImage(image);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
