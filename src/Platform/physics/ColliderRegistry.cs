@@ -124,7 +124,7 @@ internal sealed class ColliderRegistry
         if (_physics.IsDisposed || rb.Body is not null || rb.Parked is not null || rb.Destroyed || rb.Node.IsGone) return;
         var node = rb.Node;
         var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(_nextBodyId++, body, node, rb);
+        var pb = new PhysicsBody(_nextBodyId++, body, node, rb) { IsRemoved = true };   // parked from the start
         body.Tag = pb;
         body.Position = node.Position;
         body.Orientation = node.Rotation;
