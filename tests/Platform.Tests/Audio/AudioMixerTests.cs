@@ -248,4 +248,31 @@ public sealed class AudioMixerTests : IDisposable
         Assert.InRange(left.Pan, -0.6f, -0.1f);
         Assert.Equal(left.Pan, _backend[4].Pan);
     }
+
+    [Fact]
+    public void OneShotsWithTheirOwnPitchAndPan_KeepThemWhileOthersStartOnTheSameSource()
+    {
+        AudioSource source = null!;
+        using var rig = Rig(s =>
+        {
+            var cam = s.CreateNode("Camera");
+            cam.Tag = Camera.MainTag;
+            cam.Position = new System.Numerics.Vector3(0, 0, 10);
+            cam.LookAt(System.Numerics.Vector3.Zero);
+            cam.Add(new Camera());
+            source = s.CreateNode("Floor").Add(new AudioSource { Clip = AudioClip.Load("Sounds/knock"), Pitch = 1.1f });
+        });
+        rig.Step();
+        var knock = AudioClip.Load("Sounds/knock");
+        source.PlayOneShotAt(knock, new System.Numerics.Vector3(-4, 0, 0), pitch: 0.8f);
+        source.PlayOneShotPanned(knock, 0.3f, pitch: 1.25f);
+        source.PlayOneShotPanned(knock, float.NaN, pitch: -2f);     // no pitch of its own, the middle
+        Assert.Equal(1.1f * 0.8f, _backend[1].Pitch, 4);
+        Assert.InRange(_backend[1].Pan, -AudioSource.DefaultScreenPan, -0.1f);
+        Assert.Equal((1.1f * 1.25f, 0.3f), (_backend[2].Pitch, _backend[2].Pan));
+        Assert.Equal((1.1f, 0f), (_backend[3].Pitch, _backend[3].Pan));
+
+        source.Pitch = 1f;                                            // the source's own pitch still carries through
+        Assert.Equal((0.8f, 1.25f), (_backend[1].Pitch, _backend[2].Pitch));
+    }
 }
