@@ -50,15 +50,27 @@ internal static class FrameAllocationBench
         host.Step(warmup);
         int components = host.Scene.FindAll<Component>().Count;
 
+        // Jitter's own step is counted apart: its island and contact pools go on growing for a long while after
+        // everything of ours has settled (see the note on the physics world's allocation test).
+        long jitterBytes = 0, stepStart = 0;
+        var jitter = host.Engine.Physics.JitterWorld;
+        Jitter2.World.WorldStep pre = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        Jitter2.World.WorldStep post = _ => jitterBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        jitter.PreStep += pre;
+        jitter.PostStep += post;
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);
         var watch = Stopwatch.StartNew();
         host.Step(frames);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        jitter.PreStep -= pre;
+        jitter.PostStep -= post;
 
         Console.WriteLine($"framework frame: {bodies} bodies, {components} components, {host.Engine.Tweens.ActiveCount} tweens");
-        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), gen-0 collections: {GC.CollectionCount(0) - gcs}");
+        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), of which Jitter's own step " +
+                          $"{jitterBytes / (double)frames:0.##} and the rest {(bytes - jitterBytes) / (double)frames:0.##}; gen-0 collections: {GC.CollectionCount(0) - gcs}");
         Console.WriteLine($"  mean frame time: {watch.Elapsed.TotalMilliseconds / frames:0.###} ms");
     }
 

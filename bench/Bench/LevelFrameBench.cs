@@ -19,8 +19,11 @@ namespace SunsideDock.Bench;
 /// count, shapes, places, masses and motion types) and kept in motion by the same recycling rule.
 /// </summary>
 /// <remarks>
+/// The game frame is also set against the Jitter2 step inside it (the game's own world, timed where the engine
+/// calls it), which splits the ratio into the framework and game's share and the difference in physical work.
 /// Both run in one process with the same seed, after a warm-up long enough for the JIT's tiers to settle (thousands
-/// of frames and a few seconds of wall time before the first block), alternating in blocks; each block of
+/// of frames and a few seconds of wall time before the first block, taken by both worlds in step once the copy is
+/// made, so that they are as far on when measured), alternating in blocks; each block of
 /// the game is divided by the bare block that follows it, and the figures are the smallest, middle and largest of
 /// those ratios. Also the managed bytes each frame allocates, which should be none.
 /// </remarks>
@@ -34,7 +37,7 @@ internal static class LevelFrameBench
     {
         Measure(300, detail: true);
         Console.WriteLine();
-        Console.WriteLine("crowd | game frame ms | bare step ms | ratio min / median / max (target <= 1.25) | bytes per frame");
+        Console.WriteLine("crowd | game frame ms | bare step ms | ratio min / median / max (target <= 1.25) | game's own Jitter2 step ms | frame / own step | bytes per frame");
         foreach (int n in crowds.Count > 0 ? crowds : new[] { 100, 300, 1000, 3000 }) Measure(n, detail: false);
     }
 
@@ -44,12 +47,21 @@ internal static class LevelFrameBench
         host.Step(3);
         var floor = host.Scene.FindFirst<SteadyFloor.Crowd>()!;
         WarmUp(host.Step);
+        // The crowd starts packed in a grid and spreads out over thousands of steps (the more crates, the longer),
+        // which makes each step cheaper as it goes. So from the copy on, the two worlds take the same steps: every
+        // block of either is measured at the same age of the crowd.
         using var bare = BareWorld.Copy(host.Scene);
-        WarmUp(bare.Step);
+        WarmUp(n =>
+        {
+            host.Step(n);
+            bare.Step(n);
+        });
 
         var game = new List<double>();
         var jitter = new List<double>();
+        var own = new List<double>();
         var ratios = new List<double>();
+        var ownRatios = new List<double>();
         int shipsSeen = 0, loaded = floor.Loaded, traffic0 = floor.Traffic;
         long bytes = 0, bareBytes = 0, worst = 0;
         int gcs = GC.CollectionCount(0);
@@ -59,10 +71,19 @@ internal static class LevelFrameBench
         Events.ManufacturedItem countMade = () => made++;
         Events.OnDestroyBox += countBroken;
         Events.OnManufacturedItem += countMade;
+        // Jitter's own step is counted apart as well: its pooled islands' sets regrow as islands merge and split,
+        // a few bytes a frame that fall off over minutes of play but never settle at none.
+        long jitterBytes = 0, stepStart = 0;
+        var jitterWorld = host.Engine.Physics.JitterWorld;
+        Jitter2.World.WorldStep pre = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        Jitter2.World.WorldStep post = _ => jitterBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        jitterWorld.PreStep += pre;
+        jitterWorld.PostStep += post;
         for (int b = 0; b < blocks; b++)
         {
             // Bytes frame by frame (reading the counter allocates nothing).
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long ownTicks = host.Engine.Physics.JitterStepTicks;
             var watch = Stopwatch.StartNew();
             for (int f = 0; f < framesPerBlock; f++)
             {
@@ -75,6 +96,7 @@ internal static class LevelFrameBench
             watch.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             double g = watch.Elapsed.TotalMilliseconds / framesPerBlock;
+            double o = (host.Engine.Physics.JitterStepTicks - ownTicks) * 1000.0 / Stopwatch.Frequency / framesPerBlock;
             shipsSeen += SteadyFloor.DockedShips(host.Scene);
 
             before = GC.GetAllocatedBytesForCurrentThread();
@@ -85,16 +107,22 @@ internal static class LevelFrameBench
             double j = watch.Elapsed.TotalMilliseconds / framesPerBlock;
             game.Add(g);
             jitter.Add(j);
+            own.Add(o);
             ratios.Add(g / j);
+            ownRatios.Add(g / o);
         }
         Events.OnDestroyBox -= countBroken;
         Events.OnManufacturedItem -= countMade;
+        jitterWorld.PreStep -= pre;
+        jitterWorld.PostStep -= post;
         int frames = blocks * framesPerBlock;
         ratios.Sort();
+        ownRatios.Sort();
         string r = $"{ratios[0]:0.00} / {Median(ratios):0.00} / {ratios[^1]:0.00}";
+        string ro = $"{ownRatios[0]:0.00} / {Median(ownRatios):0.00} / {ownRatios[^1]:0.00}";
         if (!detail)
         {
-            Console.WriteLine($"{crowd,5} | {Median(game),13:0.000} | {Median(jitter),12:0.000} | {r,-43} | {bytes / (double)frames:0.#}");
+            Console.WriteLine($"{crowd,5} | {Median(game),13:0.000} | {Median(jitter),12:0.000} | {r,-43} | {Median(own),26:0.000} | {ro,-16} | {bytes / (double)frames:0.#}");
             return;
         }
         var docks = host.Scene.FindAll<Maker>().Count(m => m.IsShown && m.OpenState);
@@ -104,7 +132,9 @@ internal static class LevelFrameBench
                           $"{floor.Traffic - traffic0} ship moves; the game's world holds {host.Engine.Physics.JitterBodyCount} bodies and " +
                           $"{host.Engine.Physics.TriggerCount} trigger zones, the bare copy {bare.Dynamic} dynamic + {bare.Kinematic} kinematic + {bare.Static} static bodies");
         Console.WriteLine($"  game frame {Median(game):0.000} ms, bare Jitter2 step {Median(jitter):0.000} ms, ratio block by block {r} (target <= 1.25)");
-        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), worst frame {worst:N0} B, " +
+        Console.WriteLine($"  of the game frame, its own Jitter2 step takes {Median(own):0.000} ms: frame / own step {ro} (the rest of the frame is the framework and the game)");
+        Console.WriteLine($"  managed bytes allocated per frame: {bytes / (double)frames:0.##} (target 0), of which Jitter's own step " +
+                          $"{jitterBytes / (double)frames:0.##} and the rest {(bytes - jitterBytes) / (double)frames:0.##}; worst frame {worst:N0} B, " +
                           $"{allocating} of {frames} frames allocate, gen-0 collections: {GC.CollectionCount(0) - gcs}; " +
                           $"the bare Jitter2 step allocates {bareBytes / (double)frames:0.##} per step");
     }

@@ -13,8 +13,7 @@ public static class Program
     /// <summary>Start-up goes: the command line, then the data folder, then the one-instance lock, then the window (and the sound device beside it).</summary>
     public static int Main(string[] args)
     {
-        var settingsFormat = PlayerSettings.PrepareFormat();
-        var outcome = new GameCommandLine().Parse(args, Console.Out, Console.Error);
+        var outcome = new GameCommandLine().Parse(args, new ConsoleOnFirstUse(() => Console.Out), new ConsoleOnFirstUse(() => Console.Error));
         if (outcome.Launch is not { } launch) return outcome.ExitCode;
 
         string dataDirectory = launch.DataDirectory ?? DataPaths.DefaultDataDirectory(GameIdentity.Value.FolderName);
@@ -26,7 +25,6 @@ public static class Program
         // The sound device opens on a worker while the settings are read and the window opens here; the host waits
         // for it before the first frame.
         var audio = RaylibAudioBackend.OpenInBackground();
-        settingsFormat.Wait();
         var game = new GameLaunch(launch, dataDirectory, PlayerSettings.Load(dataDirectory));
         var host = new DesktopHost(game.DesktopOptions(null, audio));
         int exit = host.Run();

@@ -36,16 +36,26 @@ public sealed class ShowDialog : Component
 
     private readonly Subscriptions _listening = new();
 
-    public ShowDialog() => _listening.On<Events.DialogRequest>(h => Events.OnDialogRequest += h, h => Events.OnDialogRequest -= h, OnDialogRequest);
+    public ShowDialog() => _listening.On<Events.DialogShow>(h => Events.OnDialogShow += h, h => Events.OnDialogShow -= h, Show);
 
     // Subscribed as the scene is built rather than at the first frame, so that a request raised by another
     // component's first frame in the same pass still finds the presenter.
-    protected override void OnCreated() => _listening.Attach();
+    protected override void OnCreated()
+    {
+        _listening.Attach();
+        // Toasts come from the scene's pool: a few are built with the scene, as many as are up at once in busy play.
+        if (ToastPanel is { } toast) Scenes.Active.Pool(toast).Prewarm(PooledToasts);
+    }
+
+    /// <summary>Toasts built with the scene.</summary>
+    public const int PooledToasts = 3;
 
     protected override void OnDestroyed() => _listening.Detach();
 
     /// <summary>Shows <paramref name="message"/> in a popup of the given kind; any other kind shows nothing.</summary>
-    public void OnDialogRequest(string message, Events.DialogTypes dialogType)
+    public void OnDialogRequest(string message, Events.DialogTypes dialogType) => Show(new DialogMessage(message), dialogType);
+
+    private void Show(in DialogMessage message, Events.DialogTypes dialogType)
     {
         if (!IsActiveAndEnabled) return;
         Node popup;
@@ -56,7 +66,7 @@ public sealed class ShowDialog : Component
                 popup = Scenes.Active.Pool(ToastPanel).Take(ToastPopups ?? Node);
                 if (popup.GetComponent<Toast>() is { } toast)
                 {
-                    if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Content = message ?? "";
+                    if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } text) Write(text, message);
                     toast.Show();
                     return;
                 }
@@ -70,8 +80,14 @@ public sealed class ShowDialog : Component
             default:
                 return;
         }
-        if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Content = message ?? "";
+        if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } label) Write(label, message);
         StartRoutine(ShowDialogTimeline(popup, dialogType));
+    }
+
+    private static void Write(Text label, in DialogMessage message)
+    {
+        if (message.HasNumber) label.SetNumber(message.Prefix, message.Number, message.Suffix);
+        else label.Content = message.ToString();
     }
 
     private IEnumerator<Wait> ShowDialogTimeline(Node popup, Events.DialogTypes dialogType)

@@ -282,6 +282,7 @@ public sealed class AudioSource : Component
         if (Limited) _engine!.Mixer.Voices.Start(_clip, this, main: true, MainPitch);
         if (_screenPan > 0f && PanOnScreen(Node.Position, _screenPan) is { } place) Pan = place;
 
+        TakeFrameSteps();
         _playing = true;
         Anchor(start);
         Duck(_clip, MainPitch);
@@ -326,14 +327,23 @@ public sealed class AudioSource : Component
     /// Plays <paramref name="clip"/> once over whatever else plays, at <see cref="Volume"/> × <paramref name="volumeScale"/>
     /// (0..1). It has no position and does not count for <see cref="IsPlaying"/>; <see cref="Stop"/> cuts it off.
     /// </summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayShot(clip, volumeScale, null);
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayShot(clip, volumeScale, null, 1f);
 
     /// <summary>
     /// <see cref="PlayOneShot"/> for a sound that happens at <paramref name="worldPosition"/>: it pans by that place on
-    /// screen (over <see cref="ScreenPan"/>, or 0.6 when that is 0), whatever the source's own pan.
+    /// screen (over <see cref="ScreenPan"/>, or 0.6 when that is 0), whatever the source's own pan. <paramref name="pitch"/>
+    /// is this shot's own speed factor on top of <see cref="Pitch"/> and the variation (shots that overlap on one source
+    /// keep theirs, where setting <see cref="Pitch"/> would retune every shot still sounding).
     /// </summary>
-    public void PlayOneShotAt(AudioClip? clip, Vector3 worldPosition, float volumeScale = 1f) =>
-        PlayShot(clip, volumeScale, PanOnScreen(worldPosition, _screenPan > 0f ? _screenPan : DefaultScreenPan));
+    public void PlayOneShotAt(AudioClip? clip, Vector3 worldPosition, float volumeScale = 1f, float pitch = 1f) =>
+        PlayShot(clip, volumeScale, PanOnScreen(worldPosition, _screenPan > 0f ? _screenPan : DefaultScreenPan), pitch);
+
+    /// <summary>
+    /// <see cref="PlayOneShot"/> at a pan of its own (−1 left .. +1 right; NaN is the middle) and a speed factor of its
+    /// own, as <see cref="PlayOneShotAt"/>: for a sound that belongs to a place on screen that is not in the world.
+    /// </summary>
+    public void PlayOneShotPanned(AudioClip? clip, float pan, float volumeScale = 1f, float pitch = 1f) =>
+        PlayShot(clip, volumeScale, float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f), pitch);
 
     /// <summary>
     /// Below 1, each play holds the music group at this share of its volume (0..1) for as long as the clip lasts
@@ -348,7 +358,7 @@ public sealed class AudioSource : Component
     /// <summary>How wide a sound placed in the world pans when its source has no <see cref="ScreenPan"/> of its own.</summary>
     public const float DefaultScreenPan = 0.6f;
 
-    private void PlayShot(AudioClip? clip, float volumeScale, float? pan)
+    private void PlayShot(AudioClip? clip, float volumeScale, float? pan, float pitch)
     {
         if (!IsActiveAndEnabled || _backend is null)
         {
@@ -357,11 +367,13 @@ public sealed class AudioSource : Component
         }
         if (clip is null || !clip.Exists) return;
         var (pitchFactor, level) = DrawVariation();
+        if (float.IsFinite(pitch) && pitch > 0f) pitchFactor *= pitch;
         if (Limited)
         {
             if (!_engine!.Mixer.Voices.CanStart(clip, this, main: false)) return;
             _engine.Mixer.Voices.Start(clip, this, main: false, ShotPitch(pitchFactor));
         }
+        TakeFrameSteps();
         Duck(clip, ShotPitch(pitchFactor));
         float scale = Clamp01(volumeScale) * level;
         int voice = _backend.Play(clip, 0f, Send(_volume * scale), ShotPitch(pitchFactor), loop: false);
@@ -401,7 +413,12 @@ public sealed class AudioSource : Component
             _oneShots.RemoveAt(_oneShots.Count - 1);
         }
 
-        if (!_playing) return;
+        if (!_playing)
+        {
+            // Nothing left to feed: no frame steps until the next play (crates each carry a source that is mostly quiet).
+            if (_oneShots.Count == 0) HoldFrameStep();
+            return;
+        }
         if (_voice != 0 && !backend.Update(_voice))
         {
             _voice = 0;
@@ -434,6 +451,14 @@ public sealed class AudioSource : Component
     }
 
     private double Now => _engine!.Clock.UnscaledTime;
+
+    /// <summary>Before a play on an idle source: its group's gain as it is now, and its frame steps back.</summary>
+    private void TakeFrameSteps()
+    {
+        if (!FrameStepHeld) return;
+        _groupGain = _engine!.Mixer.Gain(_group);
+        ResumeFrameStep();
+    }
 
     private void Anchor(double position)
     {

@@ -14,7 +14,7 @@ namespace SunsideDock.Platform;
 /// device's later errors still reach stderr; when none opened it stays silent (nothing useful would follow).
 /// Off Linux, or without libasound, only the library's own logging is held back.
 /// </remarks>
-internal static class QuietAudioDevice
+internal static partial class QuietAudioDevice
 {
     /// <summary>Calls <c>InitAudioDevice</c>; true when a device is ready.</summary>
     public static bool Open()
@@ -49,6 +49,6 @@ internal static class QuietAudioDevice
     {
     }
 
-    [DllImport("libasound.so.2")]
-    private static extern int snd_lib_error_set_handler(nint handler);
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(nint handler);
 }

@@ -130,7 +130,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// Opens the device on a worker thread, for <see cref="DesktopOptions.AudioOpening"/>: the sound library's start
     /// (tens of milliseconds, more with no sound card as it tries each device) then runs while the window opens.
     /// </summary>
-    public static Task<IAudioBackend> OpenInBackground() => Task.Run<IAudioBackend>(() => new RaylibAudioBackend());
+    public static Task<IAudioBackend> OpenInBackground() => StartThread.Run<IAudioBackend>("Opening the sound device", () => new RaylibAudioBackend());
 
     /// <summary>Opens and closes the device to see whether one is there; while a backend is open, reports its state.</summary>
     internal static bool ProbeDevice()

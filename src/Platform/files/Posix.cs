@@ -3,7 +3,11 @@ using System.Runtime.InteropServices;
 namespace SunsideDock.Platform;
 
 /// <summary>The few Linux C library calls that .NET does not expose: opening without following links, statx, flock.</summary>
-internal static class Posix
+/// <remarks>
+/// Declared for generated marshalling (<c>LibraryImport</c>): the glue is ordinary code, compiled ahead with the rest
+/// of the player build, where a plain import's stub is left to the JIT at the first call, during start-up.
+/// </remarks>
+internal static partial class Posix
 {
     public const int O_RDONLY = 0, O_WRONLY = 1, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_DIRECTORY = 0x10000,
         O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
@@ -17,23 +21,23 @@ internal static class Posix
     private const int AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 1, STATX_NLINK = 4;
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int open(string path, int flags, int mode);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int flock(int fd, int operation);
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int flock(int fd, int operation);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int ftruncate(int fd, long length);
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int ftruncate(int fd, long length);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int fsync(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int getpid();
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int getpid();
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern unsafe int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
     /// <summary>The file type bits (S_IF…) and the hard-link count of an open descriptor.</summary>
     public static unsafe (int Type, uint Links) TypeAndLinks(int fd, string pathForErrors)

@@ -124,22 +124,26 @@ public sealed class DesktopHost
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (_options.AntiAliasing == AntiAliasing.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        // Beside the window's opening, which holds this thread for a good tenth of a second: reading the window
+        // library's symbols for the tap catcher, decoding the icon, making the console writer the log uses (its
+        // first use costs a few milliseconds), and the caller's own warm-up.
         Exception? warmUpFailure = null;
-        Thread? warmUp = null;
-        if (_options.WhileWindowOpens is { } work)
+        var work = _options.WhileWindowOpens;
+        bool console = _options.LogToConsole;
+        var warmUp = new Thread(() =>
         {
-            warmUp = new Thread(() =>
-            {
-                try { work(); }
-                catch (Exception e) { warmUpFailure = e; }
-            }) { IsBackground = true, Name = "While the window opens" };
-            warmUp.Start();
-        }
+            PointerTapCatcher.Prepare();
+            _manners.PrepareIcon();
+            if (console) _ = Console.Out;
+            try { work?.Invoke(); }
+            catch (Exception e) { warmUpFailure = e; }
+        }) { IsBackground = true, Name = "While the window opens" };
+        warmUp.Start();
         InitWindow(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64), _options.Title ?? _options.Identity.Name);
         XDisplayCheck.Release();
+        warmUp.Join();
         if (!IsWindowReady())
         {
-            warmUp?.Join();
             Console.Error.WriteLine("The game window could not be opened (see the messages above).");
             return ExitNoWindow;
         }
@@ -153,7 +157,6 @@ public sealed class DesktopHost
         Exception? audioFailure = null;
         try
         {
-            warmUp?.Join();
             engine = new Engine(new EngineOptions
             {
                 Scenes = _options.Scenes,

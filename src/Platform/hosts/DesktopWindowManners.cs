@@ -26,6 +26,7 @@ internal sealed class DesktopWindowManners
     private RaylibRenderer? _renderer;
     private CursorShape _cursor = CursorShape.Arrow;
     private WindowBounds? _windowed;
+    private Rl.Image _icon;
 
     public DesktopWindowManners(DesktopOptions options) => _options = options;
 
@@ -43,17 +44,23 @@ internal sealed class DesktopWindowManners
             ToggleBorderlessWindowed();
             SetWindowSize(Math.Max(_options.Width, 64), Math.Max(_options.Height, 64));
         }
-        if (_options.IconFile is { } icon && File.Exists(icon))
+        if (_icon.Width == 0) PrepareIcon();
+        if (_icon.Width > 0)
         {
-            var image = LoadImage(icon);
-            if (image.Width > 0)
-            {
-                SetWindowIcon(image);
-                UnloadImage(image);
-            }
+            SetWindowIcon(_icon);
+            UnloadImage(_icon);
+            _icon = default;
         }
         if (_options.Position is { } at && OnSomeMonitor(at, new Vector2(GetScreenWidth(), GetScreenHeight())))
             SetWindowPosition((int)at.X, (int)at.Y);
+    }
+
+    /// <summary>Decodes the icon file (no window needed, any thread); <see cref="WindowOpened"/> does it when this did not.</summary>
+    public void PrepareIcon()
+    {
+        if (_icon.Width > 0 || _options.IconFile is not { } icon || !File.Exists(icon)) return;
+        var image = LoadImage(icon);
+        if (image.Width > 0) _icon = image;
     }
 
     /// <summary>Once the engine exists: its window state and picture quality start as the options say.</summary>

@@ -25,6 +25,12 @@ internal static unsafe class PointerTapCatcher
     private static nint _ours;
     private static int _presses;
 
+    /// <summary>Finds the window library's functions ahead of <see cref="Install"/> (reading the symbol table takes a few milliseconds); any thread, before the window opens.</summary>
+    public static void Prepare()
+    {
+        if (_getContext == null) FindFunctions(out _);
+    }
+
     /// <summary>
     /// Puts the callback in place on the current window; call once each window exists, on the main thread. The
     /// callback belongs to one window, so a process that opens a second window (tests do) must install again.

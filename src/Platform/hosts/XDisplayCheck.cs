@@ -7,13 +7,13 @@ namespace SunsideDock.Platform;
 /// is not enough: a server that refuses the client (a wrong XAUTHORITY, a full client table) lets the window
 /// library carry on into OpenGL setup with no connection and crash there, so the refusal has to be seen first.
 /// </summary>
-internal static class XDisplayCheck
+internal static partial class XDisplayCheck
 {
-    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
 
-    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static extern int XCloseDisplay(nint display);
+    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int XCloseDisplay(nint display);
 
     private static readonly object Gate = new();
     private static nint _held;

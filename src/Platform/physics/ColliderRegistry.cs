@@ -112,6 +112,76 @@ internal sealed class ColliderRegistry
         else _world.Remove(pb.Body);
     }
 
+    /// <summary>
+    /// Builds the Jitter body of a rigid body that has not been live yet, and the shapes of the colliders it will
+    /// own, and parks them as if it had lived and been switched off: its first life then makes nothing. The shapes
+    /// are put on and taken off once so that the body's own lists have grown. A primed body whose node goes without
+    /// ever being live (its component never created, so never told) is freed at the next priming.
+    /// </summary>
+    public void Prime(RigidBody rb)
+    {
+        SweepPrimed();
+        if (_physics.IsDisposed || rb.Body is not null || rb.Parked is not null || rb.Destroyed || rb.Node.IsGone) return;
+        var node = rb.Node;
+        var body = _world.CreateRigidBody();
+        var pb = new PhysicsBody(_nextBodyId++, body, node, rb) { IsRemoved = true };   // parked from the start
+        body.Tag = pb;
+        body.Position = node.Position;
+        body.Orientation = node.Rotation;
+        _colliderScratch.Clear();
+        OwnColliders(node, isBodyNode: true, _colliderScratch);
+        Quaternion toBody = Quaternion.Conjugate(node.Rotation);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.IsTrigger)
+            {
+                c.Inside ??= new Dictionary<int, Collider>();
+                c.Scratch ??= new Dictionary<int, Collider>();
+                continue;
+            }
+            var at = c.Node;
+            Vector3 offset = Vector3.Transform(at.TransformPoint(c.Center) - node.Position, toBody);
+            Quaternion turn = Quaternion.Normalize(toBody * at.Rotation);
+            var shape = ShapeFor(c, at.LossyScale, offset, turn);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        if (pb.Colliders.Capacity < _colliderScratch.Count) pb.Colliders.Capacity = _colliderScratch.Count;
+        _colliderScratch.Clear();
+        body.MotionType = MotionType.Static;
+        rb.Parked = pb;
+        _primed.Add(rb);
+    }
+
+    private readonly List<RigidBody> _primed = new();
+
+    // Primed bodies that were used are the component's own business from then on; those whose node went first are freed.
+    private void SweepPrimed()
+    {
+        for (int i = _primed.Count - 1; i >= 0; i--)
+        {
+            var rb = _primed[i];
+            if (rb.Created) _primed.RemoveAt(i);
+            else if (rb.Node.IsGone)
+            {
+                Forget(rb);
+                _primed.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The colliders on <paramref name="node"/> and below it, up to the next node with its own body.</summary>
+    private static void OwnColliders(Node node, bool isBodyNode, List<Collider> into)
+    {
+        var components = node.Components;
+        if (!isBodyNode)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) into.Add(c);
+        for (int i = 0; i < node.ChildCount; i++) OwnColliders(node.GetChild(i), isBodyNode: false, into);
+    }
+
     /// <summary>The component or its node went for good: a parked body is no longer kept for it.</summary>
     public void Forget(RigidBody rb)
     {

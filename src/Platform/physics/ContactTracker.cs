@@ -36,45 +36,67 @@ internal sealed class ContactTracker
     /// <summary>Drops the calls not yet delivered.</summary>
     public void Clear() => _events.Clear();
 
-    public void FindNewContacts(List<PhysicsBody> bodies)
+    /// <summary>
+    /// This step's touching body pairs against the previous step's; the new ones are queued. Bodies whose mark is
+    /// <paramref name="switchedOffMark"/> may carry a switched-off shape, so only their contacts have their colliders
+    /// checked; the colliders of a pair are looked up only when the pair is new.
+    /// </summary>
+    public void FindNewContacts(List<PhysicsBody> bodies, int switchedOffMark)
     {
         var next = _touchingNext;
         next.Clear();
         _pairColliders.Clear();
+        _newPairs.Clear();
 
-        // Every contact has a dynamic body, so the non-static bodies' contacts are all of them.
+        // Every contact has a dynamic body, so the non-static bodies' contacts are all of them. Each arbiter is in
+        // both bodies' sets: it is taken from the body with the lower id, or from the body when the other is static.
         for (int i = 0; i < bodies.Count; i++)
         {
-            foreach (var arbiter in bodies[i].Body.Contacts)
+            var pb = bodies[i];
+            var body = pb.Body;
+            var contacts = body.Contacts;
+            if (contacts.Count == 0) continue;
+            foreach (var arbiter in contacts)
             {
-                if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) continue;
+                var otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (otherBody.Tag is not PhysicsBody other) continue;
+                if (!other.IsStatic && !other.IsRemoved && other.Id < pb.Id) continue;
                 ref ArbiterKey key = ref arbiter.Handle.Data.Key;
-                var c1 = b1.ColliderOf(key.Key1, key.Key2);
-                var c2 = b2.ColliderOf(key.Key1, key.Key2);
-                if (c1 is null || c2 is null || !c1.IsActiveAndEnabled || !c2.IsActiveAndEnabled) continue;
-                if (b2.Id < b1.Id)
+                Collider? c1 = null, c2 = null;
+                if (pb.SwitchedOffMark == switchedOffMark || other.SwitchedOffMark == switchedOffMark)
                 {
-                    (b1, b2) = (b2, b1);
-                    (c1, c2) = (c2, c1);
+                    c1 = pb.ColliderOf(key.Key1, key.Key2);
+                    c2 = other.ColliderOf(key.Key1, key.Key2);
+                    if (c1 is null || c2 is null || !c1.IsActiveAndEnabled || !c2.IsActiveAndEnabled) continue;
                 }
+                var (b1, b2) = other.Id < pb.Id ? (other, pb) : (pb, other);
                 long pair = ((long)b1.Id << 32) | (uint)b2.Id;
-                if (next.Add(pair))
+                bool first = next.Add(pair);
+                if (first && _touching.Contains(pair)) continue;   // touching before: nothing to tell
+                if (!first && !_pairColliders.ContainsKey(pair)) continue;
+
+                // A new pair: its colliders, the ones registered first when it touches through several shape pairs.
+                c1 ??= pb.ColliderOf(key.Key1, key.Key2);
+                c2 ??= other.ColliderOf(key.Key1, key.Key2);
+                if (c1 is null || c2 is null)
+                {
+                    if (first) next.Remove(pair);
+                    continue;
+                }
+                if (b1 != pb) (c1, c2) = (c2, c1);
+                if (first)
                 {
                     _pairColliders[pair] = (c1, c2);
+                    _newPairs.Add(pair);
                 }
                 else
                 {
-                    // Several shape pairs: name the colliders registered first, whatever order Jitter keeps.
                     var (a, b) = _pairColliders[pair];
                     if (c1.Serial < a.Serial || (c1.Serial == a.Serial && c2.Serial < b.Serial))
                         _pairColliders[pair] = (c1, c2);
                 }
             }
         }
-
-        _newPairs.Clear();
-        foreach (long pair in next)
-            if (!_touching.Contains(pair)) _newPairs.Add(pair);
         (_touching, _touchingNext) = (next, _touching);
 
         _newPairs.Sort();

@@ -54,6 +54,9 @@ internal sealed class PhysicsBody
     /// <summary>In the world's list of wake-ups to check after the step.</summary>
     public bool WakeRequested;
 
+    /// <summary>Equal to the world's current mark while one of its shapes belongs to a switched-off collider.</summary>
+    public int SwitchedOffMark;
+
     public bool IsStatic => Owner is null;
 
     /// <summary>Out of the simulation: removed from Jitter for good, or parked for the node's return.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -93,6 +94,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Nodes the last step wrote body poses to.</summary>
     internal int NodesWritten => _poses.Written;
 
+    /// <summary>Stopwatch ticks spent inside Jitter's own steps so far, to tell its share of a frame from the rest.</summary>
+    internal long JitterStepTicks { get; private set; }
+
     internal bool IsDisposed => _disposed;
 
     // ---------------------------------------------------------------- stepping
@@ -104,10 +108,12 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         ForgetSwitchedOn();
         _poses.Push(dt, driveKinematic: true);
+        long start = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
+        JitterStepTicks += Stopwatch.GetTimestamp() - start;
         RetryLostWakes();
         _poses.Pull();
-        _contacts.FindNewContacts(_registry.Bodies);
+        _contacts.FindNewContacts(_registry.Bodies, _world.BroadPhaseFilter is null ? int.MinValue : _collisionSwitch.Mark);
         _contacts.UpdateTriggers(_world.DynamicTree, _registry.Triggers);
         _contacts.Deliver();
     }
@@ -153,6 +159,21 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void ForgetBody(RigidBody rb) => _registry.Forget(rb);
 
+    /// <summary>Builds ahead the bodies and shapes of every rigid body under <paramref name="root"/> that has not been live yet (see <see cref="ColliderRegistry.Prime"/>).</summary>
+    internal void Prime(Node root)
+    {
+        _primeScratch.Clear();
+        root.GetComponentsInChildren(_primeScratch, includeInactive: true);
+        foreach (var rb in _primeScratch)
+        {
+            rb.World ??= this;
+            if (ReferenceEquals(rb.World, this)) _registry.Prime(rb);
+        }
+        _primeScratch.Clear();
+    }
+
+    private readonly List<RigidBody> _primeScratch = new();
+
     internal void Teleport(PhysicsBody pb)
     {
         if (pb.IsRemoved) return;
@@ -171,7 +192,9 @@ public sealed class PhysicsWorld : IDisposable
     internal void SwitchOff(Collider c)
     {
         _registry.SwitchOff(c);
-        if (_disposed || !c.InWorld || c.Shape is null || _switchedOff.Contains(c)) return;
+        if (_disposed || !c.InWorld || c.Shape is null) return;
+        c.Attachment!.SwitchedOffMark = _collisionSwitch.Mark;
+        if (_switchedOff.Contains(c)) return;
         _switchedOff.Add(c);
         _world.BroadPhaseFilter = _collisionSwitch;
     }
@@ -181,7 +204,14 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_switchedOff.Count == 0) return;
         _switchedOff.RemoveAll(static c => !c.InWorld || c.Shape is null || c.IsActiveAndEnabled);
-        if (_switchedOff.Count == 0) _world.BroadPhaseFilter = null;
+        if (_switchedOff.Count == 0)
+        {
+            _world.BroadPhaseFilter = null;
+            return;
+        }
+        // Only the bodies marked in this step can have a switched-off shape; marks of earlier steps are stale.
+        int mark = ++_collisionSwitch.Mark;
+        for (int i = 0; i < _switchedOff.Count; i++) _switchedOff[i].Attachment!.SwitchedOffMark = mark;
     }
 
     /// <summary>The collider's node left the scene or the collider is destroyed.</summary>
@@ -242,10 +272,13 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Keeps switched-off colliders out of contact generation; while it is set Jitter asks it about every candidate pair each step.</summary>
     private sealed class CollisionSwitch : IBroadPhaseFilter
     {
+        /// <summary>The mark of bodies that carry a switched-off shape: the rest pass after one look at their body.</summary>
+        public int Mark = 1;
+
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => On(a) && On(b);
 
-        private static bool On(IDynamicTreeProxy proxy) =>
-            proxy is not RigidBodyShape s || s.RigidBody.Tag is not PhysicsBody pb ||
+        private bool On(IDynamicTreeProxy proxy) =>
+            proxy is not RigidBodyShape s || s.RigidBody.Tag is not PhysicsBody pb || pb.SwitchedOffMark != Mark ||
             pb.ColliderOf(s) is not { } c || c.IsActiveAndEnabled;
     }
 }

@@ -32,6 +32,7 @@ public abstract class Component
     internal bool Starting;      // in the engine's list of components waiting for their first frame
     internal int FrameSlot = -1; // index in the engine's frame-step list while live
     internal int LateSlot = -1;  // index in the engine's late-frame-step list while live
+    internal bool FrameStepHeld; // left out of the frame steps until it asks for them again
     internal readonly FrameHooks Hooks;
 
     protected Component() => Hooks = FrameHookTable.For(GetType());
@@ -54,6 +55,26 @@ public abstract class Component
 
     /// <summary>True while the component receives frame calls.</summary>
     public bool IsActiveAndEnabled => Live;
+
+    /// <summary>
+    /// Leaves this component's <c>OnFrame</c> out of the frame steps until <see cref="ResumeFrameStep"/>, for a
+    /// component that is idle most of the time and knows when it has work again (a sound source with nothing
+    /// playing). Kept across switching off and on. Resumed, its frame step comes after those of the components live
+    /// before, so only a component whose frame steps need no particular order among the others should hold them.
+    /// </summary>
+    protected void HoldFrameStep()
+    {
+        if (FrameStepHeld) return;
+        FrameStepHeld = true;
+        if (Live) Engine.Current.Frames.HoldFrame(this);
+    }
+
+    protected void ResumeFrameStep()
+    {
+        if (!FrameStepHeld) return;
+        FrameStepHeld = false;
+        if (Live) Engine.Current.Frames.ResumeFrame(this);
+    }
 
     /// <summary>
     /// Handlers that are subscribed each time the component is enabled (before <c>OnEnabled</c>) and dropped each

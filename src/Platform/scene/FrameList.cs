@@ -23,7 +23,7 @@ internal sealed class FrameList
     {
         var hooks = c.Hooks;
         if (hooks == FrameHooks.None) return;
-        if ((hooks & FrameHooks.Frame) != 0) _frame.Add(c);
+        if ((hooks & FrameHooks.Frame) != 0 && !c.FrameStepHeld) _frame.Add(c);
         if ((hooks & FrameHooks.LateFrame) != 0) _late.Add(c);
         if (!c.Started && !c.Starting)
         {
@@ -36,6 +36,15 @@ internal sealed class FrameList
     {
         _frame.Remove(c);
         _late.Remove(c);
+    }
+
+    /// <summary>A live component's frame step is left out of the passes until it is resumed.</summary>
+    public void HoldFrame(Component c) => _frame.Remove(c);
+
+    /// <summary>A live component's held frame step comes back, after those of the components live before it.</summary>
+    public void ResumeFrame(Component c)
+    {
+        if ((c.Hooks & FrameHooks.Frame) != 0 && c.FrameSlot < 0) _frame.Add(c);
     }
 
     /// <summary>OnFirstFrame for every live component that has not had it, in the order they went live.</summary>

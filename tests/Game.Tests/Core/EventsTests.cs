@@ -120,7 +120,7 @@ public class EventsTests
         Assert.Equal(2, Scenes.Current);
     }
 
-    /// <summary>Hears all fifteen events, each as its name and arguments.</summary>
+    /// <summary>Hears all sixteen events, each as its name and arguments.</summary>
     private sealed class Ear
     {
         public readonly List<string> Heard = new();
@@ -135,6 +135,9 @@ public class EventsTests
             Events.DialogRequest dialogRequest = (m, t) => Heard.Add($"DialogRequest {m} {t}");
             Events.OnDialogRequest += dialogRequest;
             _leave.Add(() => Events.OnDialogRequest -= dialogRequest);
+            Events.DialogShow dialogShow = (in DialogMessage m, Events.DialogTypes t) => Heard.Add($"DialogShow {m} {m.HasNumber} {t}");
+            Events.OnDialogShow += dialogShow;
+            _leave.Add(() => Events.OnDialogShow -= dialogShow);
             Events.DialogStateChanged dialogStateChanged = v => Heard.Add($"DialogStateChanged {v}");
             Events.OnDialogStateChanged += dialogStateChanged;
             _leave.Add(() => Events.OnDialogStateChanged -= dialogStateChanged);
@@ -183,7 +186,10 @@ public class EventsTests
     private static readonly Dictionary<string, Action> Raises = new()
     {
         ["EarnedCash 17"] = () => Events.InvokeOnEarnedCash(17),
-        ["DialogRequest hello Toast"] = () => Events.InvokeOnDialogRequest("hello", Events.DialogTypes.Toast),
+        // A request reaches the presenter's list and the listeners' list, a numbered one with its text made for the latter.
+        ["DialogShow hello False Toast + DialogRequest hello Toast"] = () => Events.InvokeOnDialogRequest("hello", Events.DialogTypes.Toast),
+        ["DialogShow Received $-5 for it True Dialog + DialogRequest Received $-5 for it Dialog"] =
+            () => Events.InvokeOnDialogRequest("Received $", -5, " for it", Events.DialogTypes.Dialog),
         ["DialogStateChanged True"] = () => Events.InvokeOnDialogStateChanged(true),
         ["LookAt Sun"] = () => Events.InvokeLookAt(Events.LookTargets.Sun),
         ["BuilderSlotsChanged 3"] = () => Events.InvokeBuilderSlotsChanged(3),
@@ -208,19 +214,19 @@ public class EventsTests
         using var host = Host();
         var ear = new Ear();
         Raises[heard]();
-        Assert.Equal(new[] { heard }, ear.Heard);
+        Assert.Equal(heard.Split(" + "), ear.Heard);
 
         // Unsubscribing takes the handler off that list again.
         ear.Leave();
         Raises[heard]();
-        Assert.Single(ear.Heard);
+        Assert.Equal(heard.Split(" + ").Length, ear.Heard.Count);
     }
 
     [Fact]
     public void TheTableCoversEveryEvent()
     {
         int events = typeof(Events).GetEvents().Length;
-        Assert.Equal(15, events);
+        Assert.Equal(16, events);
         Assert.Equal(events, Raises.Count);
     }
 }

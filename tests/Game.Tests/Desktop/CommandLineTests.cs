@@ -13,6 +13,25 @@ public sealed class CommandLineTests
         return (outcome, output.ToString(), error.ToString());
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--nonsense")]
+    public void TheConsoleMadeOnFirstUse_IsMadeOnlyForSomethingToSay_AndSaysItWhole(string ask)
+    {
+        int opened = 0;
+        using var inner = new StringWriter();
+        var lazy = new ConsoleOnFirstUse(() => { opened++; return inner; });
+        new GameCommandLine().Parse(["--windowed", "--seed", "3"], lazy, lazy);
+        Assert.Equal(0, opened);
+
+        using var direct = new StringWriter();
+        new GameCommandLine().Parse([ask], direct, direct);
+        new GameCommandLine().Parse([ask], lazy, lazy);
+        Assert.Equal(1, opened);
+        Assert.Equal(direct.ToString(), inner.ToString());
+        Assert.NotEqual("", inner.ToString());
+    }
+
     [Fact]
     public void NoArguments_RunWithEverythingAsTheSettingsSay()
     {

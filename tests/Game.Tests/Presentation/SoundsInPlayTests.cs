@@ -1,6 +1,8 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Core;
+using SunsideDock.Game.Screens;
 using SunsideDock.Game.LevelRun;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
@@ -38,6 +40,66 @@ public class SoundsInPlayTests
         Assert.InRange(plays, 5, 24);
         Assert.True(pitches.Count >= 5, "each copy should get its own pitch");
         Assert.All(pitches, p => Assert.InRange(p, 1 - SoundField.Variation, 1 + SoundField.Variation));
+    }
+
+    [Theory]
+    [InlineData(SoundField.SunFlare)]
+    [InlineData(SoundField.DustPuff)]
+    [InlineData(SoundField.KnockSparks)]
+    [InlineData(SoundField.CoinBurst)]
+    public void FeedbackBursts_InACrowd_AreHeardAsAFewCopiesUnderTheVoiceLimit(string sound)
+    {
+        using var rig = LevelFixture.Floor(wholeScene: true);
+        rig.Host.RunFor(GUIManagerGame.PanelDelaySeconds + 1f);        // the cash card is up for the coins to fly to
+        var backend = (SilentAudioBackend)rig.Host.Engine.Audio;
+        var voices = rig.Host.Engine.Mixer.Voices;
+        var clip = AudioClip.Load("Sounds/" + sound);
+        int before = backend.PlaysOf("Sounds/" + sound);
+
+        // Ten at once on every frame for two seconds, spread across the floor.
+        for (int frame = 0; frame < 120; frame++)
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                var at = new Vector3(-12f + i * 2.6f, 0f, -20f + frame % 7);
+                switch (sound)
+                {
+                    case SoundField.SunFlare: Cues.CrateBurnt(at); break;
+                    case SoundField.DustPuff: Cues.CrateBroken(at); break;
+                    case SoundField.KnockSparks: Cues.CrateKnocked(at); break;
+                    case SoundField.CoinBurst: Cues.ShipPaid(at, 40); break;
+                }
+            }
+            rig.Host.Step();
+            Assert.InRange(voices.Sounding(clip), sound == SoundField.CoinBurst ? 0 : 1, voices.MaxPerClip);
+        }
+        // Coins ring as they reach the cash card, a moment after the payment.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            rig.Host.Step();
+            Assert.InRange(voices.Sounding(clip), 0, voices.MaxPerClip);
+        }
+        Assert.InRange(backend.PlaysOf("Sounds/" + sound) - before, 3, 5f / voices.MinGapSeconds);
+    }
+
+    [Fact]
+    public void ACrateThatBurns_IsHeardAsItsFlare_NotAlsoAsADustPuff_WhileOneThatFallsApartPuffs()
+    {
+        using var rig = LevelFixture.Floor(wholeScene: true);
+        rig.Host.Step(2);
+        var backend = (SilentAudioBackend)rig.Host.Engine.Audio;
+        int Dust() => backend.PlaysOf("Sounds/" + SoundField.DustPuff);
+        int before = Dust();
+        var sun = new Vector3(0f, 0f, -33f);
+        Cues.CrateBurnt(sun);
+        rig.Host.Step();
+        Cues.CrateBroken(sun + new Vector3(0.3f, 0f, 0.2f));      // the same crate, a frame later
+        Assert.Equal(before, Dust());
+        Cues.CrateBroken(new Vector3(-8f, 0f, 2f));                // another crate on the floor
+        Assert.Equal(before + 1, Dust());
+        rig.Host.RunFor(1f);
+        Cues.CrateBroken(sun);                                     // a later break by the sun is its own
+        Assert.Equal(before + 2, Dust());
     }
 
     [Fact]

@@ -47,5 +47,12 @@ public class ToastTests
         level.Host.RunFor(ShowDialog.AnimationSeconds + 0.1f);
         Assert.Equal(Vector3.One, panel.LocalScale);
         Assert.Equal(1f, next.GetComponent<Toast>()!.Opacity);
+
+        // A payout's amount is written into the label; listeners still hear the whole text.
+        Events.InvokeOnDialogRequest("Received $", 37, " for shipment", Events.DialogTypes.Toast);
+        Assert.Equal(("Received $37 for shipment", Events.DialogTypes.Toast), level.Requests[^1]);
+        var payout = level.Presenter.ToastPopups!.Children[^1];
+        Assert.NotSame(next, payout);
+        Assert.Equal("Received $37 for shipment", LevelFixture.TextOf(payout));
     }
 }

@@ -20,6 +20,45 @@ public sealed class AudioMixerTests : IDisposable
     private RecordingAudioBackend.FakeVoice VoiceOf(string clip) => _backend.Voices.Last(v => v.Clip.Path == clip);
 
     [Fact]
+    public void QuietSources_TakeNoFrameSteps_YetPlayAtTheGroupsLevelOfNow_AndFollowItWhilePlaying()
+    {
+        // Every crate carries a source that is silent nearly all the time: those must cost no frame step.
+        var sources = new List<AudioSource>();
+        using var rig = Rig(s =>
+        {
+            for (int i = 0; i < 40; i++)
+                sources.Add(s.CreateNode("Crate " + i).Add(new AudioSource { Clip = AudioClip.Load("Sounds/jingle"), Volume = 0.8f }));
+        });
+        rig.Step(2);
+        Assert.Equal(0, rig.Engine.Frames.Count);
+
+        var mixer = rig.Engine.Mixer;
+        mixer.EffectsVolume = 0.25f;   // changed while they are quiet
+        rig.Step();
+        sources[7].Play();
+        Assert.Equal(0.2f, VoiceOf("Sounds/jingle").Volume, 5);
+        rig.Step();
+        Assert.Equal(1, rig.Engine.Frames.Count);
+        mixer.EffectsVolume = 0.5f;
+        rig.Step();
+        Assert.Equal(0.4f, VoiceOf("Sounds/jingle").Volume, 5);
+
+        rig.Step(70);   // the one-second jingle is over, but the device still sounds its tail
+        Assert.False(sources[7].IsPlaying);
+        Assert.Equal(1, rig.Engine.Frames.Count);
+        VoiceOf("Sounds/jingle").Ended = true;
+        rig.Step();
+        Assert.Equal(0, rig.Engine.Frames.Count);
+        sources[7].Enabled = false;
+        sources[7].Enabled = true;
+        rig.Step();
+        Assert.Equal(0, rig.Engine.Frames.Count);
+        sources[7].PlayOneShot(AudioClip.Load("Sounds/knock"));
+        rig.Step();
+        Assert.Equal(1, rig.Engine.Frames.Count);
+    }
+
+    [Fact]
     public void GroupVolumes_ScaleTheirOwnSources_AndReachPlayingVoicesWithinTheFrame()
     {
         AudioSource music = null!, effect = null!;
@@ -208,5 +247,32 @@ public sealed class AudioMixerTests : IDisposable
         left.Play();
         Assert.InRange(left.Pan, -0.6f, -0.1f);
         Assert.Equal(left.Pan, _backend[4].Pan);
+    }
+
+    [Fact]
+    public void OneShotsWithTheirOwnPitchAndPan_KeepThemWhileOthersStartOnTheSameSource()
+    {
+        AudioSource source = null!;
+        using var rig = Rig(s =>
+        {
+            var cam = s.CreateNode("Camera");
+            cam.Tag = Camera.MainTag;
+            cam.Position = new System.Numerics.Vector3(0, 0, 10);
+            cam.LookAt(System.Numerics.Vector3.Zero);
+            cam.Add(new Camera());
+            source = s.CreateNode("Floor").Add(new AudioSource { Clip = AudioClip.Load("Sounds/knock"), Pitch = 1.1f });
+        });
+        rig.Step();
+        var knock = AudioClip.Load("Sounds/knock");
+        source.PlayOneShotAt(knock, new System.Numerics.Vector3(-4, 0, 0), pitch: 0.8f);
+        source.PlayOneShotPanned(knock, 0.3f, pitch: 1.25f);
+        source.PlayOneShotPanned(knock, float.NaN, pitch: -2f);     // no pitch of its own, the middle
+        Assert.Equal(1.1f * 0.8f, _backend[1].Pitch, 4);
+        Assert.InRange(_backend[1].Pan, -AudioSource.DefaultScreenPan, -0.1f);
+        Assert.Equal((1.1f * 1.25f, 0.3f), (_backend[2].Pitch, _backend[2].Pan));
+        Assert.Equal((1.1f, 0f), (_backend[3].Pitch, _backend[3].Pan));
+
+        source.Pitch = 1f;                                            // the source's own pitch still carries through
+        Assert.Equal((0.8f, 1.25f), (_backend[1].Pitch, _backend[2].Pitch));
     }
 }

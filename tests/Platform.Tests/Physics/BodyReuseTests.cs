@@ -59,6 +59,32 @@ public class BodyReuseTests
     }
 
     [Fact]
+    public void ParkingABodyThatOthersSleepOn_WakesThem_AndTheyFall_ThenItLandsOnThemWhenBack()
+    {
+        using var host = Host(s =>
+        {
+            Floor(s.Root);
+            Crate(s.Root, new Vector3(0, 0.5f, 0), name: "Bottom");
+            Crate(s.Root, new Vector3(0, 1.5f, 0), name: "Top");
+        });
+        var bottom = host.Node("Bottom");
+        var top = host.Node("Top");
+        host.RunFor(3f);
+        Assert.True(top.GetComponent<RigidBody>()!.IsSleeping);
+
+        bottom.SetActive(false);
+        host.RunFor(2f);
+        Assert.Equal(0.5f, top.Position.Y, 1);   // woken, and fell to the floor through where the parked body is
+        Assert.True(top.GetComponent<RigidBody>()!.IsSleeping);
+
+        bottom.Position = new Vector3(0, 3f, 0);
+        bottom.SetActive(true);
+        host.RunFor(3f);
+        Assert.Equal(1.5f, bottom.Position.Y, 1);   // back, and resting on the one that fell
+        Assert.Equal(0.5f, top.Position.Y, 1);
+    }
+
+    [Fact]
     public void ShapesAreKept_WhileTheyFit_AndRebuilt_WhenSizeOrPlaceChanged()
     {
         using var host = Host(s =>
@@ -173,5 +199,68 @@ public class BodyReuseTests
         Assert.Equal(jitterBodies, host.World().JitterBodyCount);
         Assert.True(floor.Others.Count >= 3 * 300 / 6, $"{floor.Others.Count} floor contacts");
         Assert.Equal(0, bytes);
+    }
+    /// <summary>
+    /// A pool built ahead has its copies' bodies and shapes (and emitters' buffers) built with it: a copy's first life makes no body, it
+    /// lands and rests like any other, and the bodies of copies that never lived go when their scene goes.
+    /// </summary>
+    [Fact]
+    public void PrewarmedCopies_GoLiveWithoutMakingBodies_AndThoseNeverTakenAreFreedWithTheirScene()
+    {
+        var template = new Template("Block", root =>
+        {
+            root.Add(new RigidBody { Damping = 0f });
+            root.Add(new BoxCollider { Size = Vector3.One });
+            root.Add(new ParticleEmitter { Capacity = 64 });   // its buffer is built ahead too
+            var lid = root.CreateChild("Lid");
+            lid.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            lid.Add(new BoxCollider { Size = new Vector3(1f, 0.2f, 1f) });
+        });
+        using var host = Host(s => Floor(s.Root), scene1: s => Floor(s.Root));
+        int bodies = host.World().JitterBodyCount;
+        var pool = host.Scene.Pool(template);
+        pool.Prewarm(4);
+        Assert.Equal(bodies + 4, host.World().JitterBodyCount);
+        Assert.False(host.World().Raycast(Down, 20f, out var hit) && hit.Node.Name == "Block");
+
+        // The first take settles the code paths; the next three copies have never been live.
+        pool.Take(new Vector3(-6f, 2f, 0f), Quaternion.Identity);
+        host.Step(2);
+        // Jitter's own step is counted apart: its islands' sets grow as new bodies join them, which is Jitter's.
+        long jitterBytes = 0, stepStart = 0;
+        var jitter = host.World().JitterWorld;
+        Jitter2.World.WorldStep pre = _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        Jitter2.World.WorldStep post = _ => jitterBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        jitter.PreStep += pre;
+        jitter.PostStep += post;
+        var taken = new List<Node>(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            taken.Add(pool.Take(new Vector3(2f * i, 2f, 0f), Quaternion.Identity));
+            host.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        jitter.PreStep -= pre;
+        jitter.PostStep -= post;
+        // Unprimed, these three copies made 3.6 KB of bodies and shapes (and 64 particles each would be ~2 KB more);
+        // what is left is a small part of one body.
+        Assert.InRange(bytes - jitterBytes, 0, 300);
+        host.RunFor(2f);
+        // Resting on the floor on its own box, the lid's shape above it.
+        Assert.All(taken, n => Assert.Equal(0.5f, n.Position.Y, 1));
+        Assert.True(host.World().Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), 20f, out var top));
+        Assert.Equal(1.2f, top.Point.Y, 1);
+        Assert.Equal(bodies + 4, host.World().JitterBodyCount);
+
+        // A new scene's pool frees what the last one built ahead and never used.
+        Assert.Equal(0, pool.Idle);
+        pool.Prewarm(8);
+        Scenes.Load(1);
+        host.Step(2);
+        // The four that lived went with their nodes; the four built ahead wait for the next priming.
+        Assert.Equal(bodies + 4, host.World().JitterBodyCount);
+        host.Scene.Pool(template).Prewarm(1);
+        Assert.Equal(bodies + 1, host.World().JitterBodyCount);
     }
 }

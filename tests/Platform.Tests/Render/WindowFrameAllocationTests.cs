@@ -25,7 +25,7 @@ public sealed class WindowFrameAllocationTests
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (_last >= 0 && PerFrame.Count < PerFrame.Capacity) PerFrame.Add(now - _last);
             _frame++;
-            Counter!.SetNumber("$", 1000 - 7 * _frame);
+            Counter!.SetNumber("$", 1000 - 7 * (_frame % 100));   // goes round within the warm-up, so no buffer grows later
             Label!.SetNumber("+", _frame % 50, " pts");
             Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _frame * 0.01f);
             _last = GC.GetAllocatedBytesForCurrentThread();

@@ -87,6 +87,34 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void HeldFrameStep_IsSkipped_KeepsItsLateStep_AndComesBackAfterThoseLiveBefore_EvenAcrossASwitchOff()
+    {
+        var journal = new List<string>();
+        Napper napper = null!;
+        using var host = TestScenes.Host(s =>
+        {
+            napper = s.CreateNode("napper").Add(new Napper { Journal = journal });
+            s.CreateNode("busy").Add(new Recorder { Journal = journal, Id = "busy" });
+        });
+        host.Step();
+        journal.Clear();
+        napper.Hold();
+        host.Step();
+        Assert.Equal(new[] { "busy.frame", "n.late", "busy.late" }, journal);
+
+        napper.Enabled = false;
+        napper.Enabled = true;   // still held
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "busy.frame", "busy.late", "n.late" }, journal);
+
+        napper.Resume();
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "busy.frame", "n.frame", "busy.late", "n.late" }, journal);
+    }
+
+    [Fact]
     public void InactiveAtBuild_IsNotCreatedUntilFirstActivated()
     {
         var journal = new List<string>();
@@ -246,6 +274,15 @@ public class LifecycleTests
             if (_asked) OnAfterRequest();
         }
     }
+}
+
+internal sealed class Napper : Component
+{
+    public required List<string> Journal;
+    public void Hold() => HoldFrameStep();
+    public void Resume() => ResumeFrameStep();
+    protected override void OnFrame() => Journal.Add("n.frame");
+    protected override void OnLateFrame() => Journal.Add("n.late");
 }
 
 internal sealed class NoSteps : Component

@@ -71,15 +71,17 @@ public class UiSteadyStateTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < passes; i++)
             {
-                cash.SetNumber("$", value * 37 - 500);
-                wrapped.SetNumber("Time left ", value % 1000, " s");
-                progress.SetNumber("Earn $100 <color=#00FF00><b>", value++ % 100, " %</b></color>");
+                // The values go round, so every length (and so every buffer size) has been seen once warm.
+                long v = value++ % 1000;
+                cash.SetNumber("$", v * 37 - 500);
+                wrapped.SetNumber("Time left ", v, " s");
+                progress.SetNumber("Earn $100 <color=#00FF00><b>", v % 100, " %</b></color>");
                 ui.BuildDrawList(list);
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Allocated(10);
+        Allocated(1000);   // one full round of the values
         long best = long.MaxValue;
         for (int round = 0; round < 3; round++) best = Math.Min(best, Allocated(200));
         Assert.Equal(0, best);

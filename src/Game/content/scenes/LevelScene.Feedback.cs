@@ -12,6 +12,9 @@ public static partial class LevelScene
     public const string PuffTexture = "Textures/puff";
     public const string SparkTexture = "Textures/glow";
 
+    /// <summary>Each knock's pitch is 1 ± this (the other feedback sounds vary by the sound fields' own 5 %).</summary>
+    public const float KnockPitchVariation = 0.15f;
+
     /// <summary>
     /// The pooled emitters for the floor's events and the pulse of the cash card's coin. The pools are sized for a
     /// busy floor (several payments and breaks at once); past that a burst thins out instead of growing the frame.
@@ -22,8 +25,13 @@ public static partial class LevelScene
         var node = scene.CreateNode("Feedback");
         var effects = node.Add(new FeedbackEffects());
         effects.CoinSFX = SoundField.Add(node, SoundField.CoinBurst, 0.8f);
-        effects.FlareSFX = SoundField.Add(node, SoundField.SunFlare, 0.7f);
-        effects.KnockSFX = SoundField.Add(node, SoundField.KnockSparks, 0.6f);
+        // Measured in a recording of play against the level music (RMS of the loudest 400 ms over the music alone):
+        // coins about +0.5 dB, a flare +1 dB at 0.7, which with the burnt crate's own crunch made every burn, the
+        // commonest event, the loudest thing on the floor; a knock sat 7 dB under the music and was hardly heard.
+        effects.FlareSFX = SoundField.Add(node, SoundField.SunFlare, 0.5f);
+        effects.KnockSFX = SoundField.Add(node, SoundField.KnockSparks, 0.65f);
+        // Knocks come thick and fast: a wider spread of pitch keeps a run of them from sounding like one sample.
+        effects.KnockSFX.PitchVariation = KnockPitchVariation;
         effects.DustSFX = SoundField.Add(node, SoundField.DustPuff, 0.7f);
 
         var coin = context.Canvas.Find("Game HUD/Cash Panel/Coin");

@@ -20,6 +20,9 @@ public static class ResultsScene
 
     public const string WatchLabel = "Watch replay";
 
+    /// <summary>Game seconds from the total's landing to the first medal's, and between two medals.</summary>
+    public const float MedalFirstDelaySeconds = 0.35f, MedalSpacingSeconds = 0.22f;
+
     public static void Build(Scene scene)
     {
         var cam = MenuBackdrop.Build(scene, new Vector3(12f, 7f, 36f), new Vector3(-10f, -1f, 0f), 46f,
@@ -57,13 +60,20 @@ public static class ResultsScene
         var bronze = MenuLook.Icon(medals, "Bronze", MenuLook.MedalIcon, MenuLook.Bronze, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(-110f, 0f));
         var silver = MenuLook.Icon(medals, "Silver", MenuLook.MedalIcon, MenuLook.Silver, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         var gold = MenuLook.Icon(medals, "Gold", MenuLook.MedalIcon, MenuLook.Gold, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(110f, 0f));
-        foreach (var medal in new[] { bronze, silver, gold })
-            medal.Node.Add(new PunchIn { From = 2.4f, Seconds = 0.5f, Sound = punch, Pitch = 1.3f, Volume = 0.6f, HiddenAtStart = true });
+        // The medals land one by one after the total, each a step higher.
+        var medalIcons = new[] { bronze, silver, gold };
+        for (int i = 0; i < medalIcons.Length; i++)
+            medalIcons[i].Node.Add(new PunchIn
+            {
+                From = 2.4f, Seconds = 0.5f, Sound = punch, Pitch = 1.2f + 0.12f * i, Volume = 0.6f, HiddenAtStart = true,
+                Delay = MedalFirstDelaySeconds + MedalSpacingSeconds * i,
+            });
 
+        // One row centred on the card, Continue on the right as the way on, with the card's margin on both sides.
         var ready = MenuLook.Button(card, "Ready Button", "Continue", MenuLook.Sunny, MenuLook.DarkInk,
-            new Vector2(0.5f, 1f), new Vector2(380f, 104f), new Vector2(0f, -86f), 48f);
+            new Vector2(0.5f, 1f), new Vector2(380f, 104f), new Vector2(170f, -86f), 48f);
         var watch = MenuLook.Button(card, "Watch Button", WatchLabel, MenuLook.FillLight, MenuLook.Ink,
-            new Vector2(0.5f, 1f), new Vector2(300f, 88f), new Vector2(-380f, -86f), 36f);
+            new Vector2(0.5f, 1f), new Vector2(300f, 88f), new Vector2(-210f, -86f), 36f);
 
         var stats = scene.CreateNode("Results").Add(new GUIManagerStats
         {

@@ -37,8 +37,8 @@ public static class SoundField
 
     private static readonly HashSet<string> Repeated =
     [
-        CrateBreak, CrateLoaded, CrateRelease, RobotArm, Cash, CoinBurst, KnockSparks, DustPuff, DoorOpen, DoorShut,
-        ShipLidOpen, ShipLidClose,
+        CrateBreak, CrateLoaded, CrateRelease, RobotArm, Cash, CoinBurst, SunFlare, KnockSparks, DustPuff, DoorOpen,
+        DoorShut, ShipLidOpen, ShipLidClose,
     ];
 
     private static readonly HashSet<string> Placed =

@@ -22,6 +22,7 @@ public static class Events
 
     public delegate void EarnedCash(int amount);
     public delegate void DialogRequest(string message, DialogTypes dialogType);
+    public delegate void DialogShow(in DialogMessage message, DialogTypes dialogType);
     public delegate void DialogStateChanged(bool visible);
     public delegate void LookAt(LookTargets target);
     public delegate void BuilderSlotsChanged(int count);
@@ -40,6 +41,7 @@ public static class Events
     {
         public EarnedCash? OnEarnedCash;
         public DialogRequest? OnDialogRequest;
+        public DialogShow? OnDialogShow;
         public DialogStateChanged? OnDialogStateChanged;
         public LookAt? OnLookAt;
         public BuilderSlotsChanged? OnBuilderSlotsChanged;
@@ -71,10 +73,34 @@ public static class Events
         remove => L.OnDialogRequest -= value;
     }
 
-    public static void InvokeOnDialogRequest(string message, DialogTypes dialogType) => L.OnDialogRequest?.Invoke(message, dialogType);
+    /// <summary>Heard by the presenter, which shows each request; <see cref="OnDialogRequest"/> is for those who only listen.</summary>
+    public static event DialogShow OnDialogShow
+    {
+        add => L.OnDialogShow += value;
+        remove => L.OnDialogShow -= value;
+    }
+
+    public static void InvokeOnDialogRequest(string message, DialogTypes dialogType)
+    {
+        var lists = L;
+        lists.OnDialogShow?.Invoke(new DialogMessage(message), dialogType);
+        lists.OnDialogRequest?.Invoke(message, dialogType);
+    }
+
+    /// <summary>
+    /// A message with an amount in it (<c>("Received $", 120, " for shipment")</c>): the presenter shows it without a
+    /// string; the text is made only when something listens to <see cref="OnDialogRequest"/>.
+    /// </summary>
+    public static void InvokeOnDialogRequest(string prefix, long number, string suffix, DialogTypes dialogType)
+    {
+        var lists = L;
+        var message = new DialogMessage(prefix, number, suffix);
+        lists.OnDialogShow?.Invoke(message, dialogType);
+        lists.OnDialogRequest?.Invoke(message.ToString(), dialogType);
+    }
 
     /// <summary>Whether anything would show a dialog raised now (the opening scenes have no presenter).</summary>
-    public static bool HasDialogListener => L.OnDialogRequest is not null;
+    public static bool HasDialogListener => L.OnDialogShow is not null || L.OnDialogRequest is not null;
 
     public static event DialogStateChanged OnDialogStateChanged
     {

@@ -13,7 +13,9 @@ namespace SunsideDock.Game.Presentation;
 /// Coins are world particles that seek a point a little in front of the camera on the line through the cash
 /// card, so on screen they land on the card; the point is worked out again every frame, as the camera turns.
 /// Each coin that lands kicks <see cref="Card"/>. Knocks come in pairs and in clusters, so their sparks and sound
-/// are spaced by <see cref="KnockSpacingSeconds"/>.
+/// are spaced by <see cref="KnockSpacingSeconds"/>. Every sound is heard where its burst is on screen, and each
+/// source varies its plays and shares the engine's voice limit (set up with the scene's sound fields), so a cluster of
+/// knocks or a crowd of crates in the sun thins out instead of piling up.
 /// </remarks>
 public sealed class FeedbackEffects : Component
 {
@@ -46,11 +48,24 @@ public sealed class FeedbackEffects : Component
 
     private double _lastKnock = double.NegativeInfinity;
 
-    // Not the game's numbers: an effect must never change what the game draws next.
-    private readonly Rng _pitches = new(7);
+    // Payments whose coins are still in the air: the spill of tings waits for the first coin to reach the card.
+    private int _spillsPending;
+    private float _spillPitch = 1f;
+    private const int MaxSpillsPending = 4;
+
+    // Where crates burnt a moment ago: such a crate falls apart in the next frame step, and its flare already says
+    // so; a puff of dust on top would only pile a third sound on the same crate. Fixed slots: nothing allocated.
+    private readonly Vector3[] _burnAt = new Vector3[8];
+    private readonly double[] _burnTime = new double[8];
+    private int _burnNext;
+
+    /// <summary>Game seconds and world units within which a break counts as the burnt crate's own.</summary>
+    public const float BurnBreakSeconds = 0.5f;
+    public const float BurnBreakDistance = 2f;
 
     public FeedbackEffects()
     {
+        Array.Fill(_burnTime, double.NegativeInfinity);
         WhileEnabled
             .On<Cues.Paid>(h => Cues.OnShipPaid += h, h => Cues.OnShipPaid -= h, ShipPaid)
             .On<Cues.Happened>(h => Cues.OnCrateBurnt += h, h => Cues.OnCrateBurnt -= h, CrateBurnt)
@@ -72,7 +87,15 @@ public sealed class FeedbackEffects : Component
         if (Coins is { } coins) coins.SeekTarget = CardPoint();
     }
 
-    private void CoinLanded() => Card?.Kick(0.35f);
+    private void CoinLanded()
+    {
+        Card?.Kick(0.35f);
+        if (_spillsPending == 0 || CoinSFX is not { } sfx) return;
+        _spillsPending--;
+        // Heard where the coins land, at the cash card.
+        if (CardPoint() is { } card) sfx.PlayOneShotAt(sfx.Clip, card, 1f, _spillPitch);
+        else sfx.PlayOneShot(sfx.Clip);
+    }
 
     private Vector3? CardPoint()
     {
@@ -90,18 +113,28 @@ public sealed class FeedbackEffects : Component
         // A bigger payment throws its coins harder as well as more of them.
         float push = 1f + Math.Min(amount, 300) / 300f;
         coins.Emit(count, shipPosition + new Vector3(0f, 1.5f, 0f), push);
-        if (CoinSFX is { } sfx)
+        // The ship's own departure and the till already sound at the ship; the coins ring as they reach the card,
+        // a moment later and on the card's side, where they are heard rather than lost in that cluster. A big
+        // payment rings a little lower and fuller.
+        float pitch = amount >= 100 ? 0.9f : 1.05f;
+        if (coins.SeekTarget is null)
         {
-            sfx.Pitch = amount >= 100 ? 0.9f : 1.05f;
-            sfx.Play();
+            // No card to fly to (the HUD is not up): they ring at the ship instead of never.
+            CoinSFX?.PlayOneShotAt(CoinSFX.Clip, shipPosition, 1f, pitch);
+            return;
         }
+        if (_spillsPending < MaxSpillsPending) _spillsPending++;
+        _spillPitch = pitch;
     }
 
     private void CrateBurnt(Vector3 position)
     {
         Flare?.Emit(18, position);
         Embers?.Emit(14, position);
-        FlareSFX?.PlayOneShot(FlareSFX.Clip);
+        FlareSFX?.PlayOneShotAt(FlareSFX.Clip, position);
+        _burnAt[_burnNext] = position;
+        _burnTime[_burnNext] = GameTime.Time;
+        _burnNext = (_burnNext + 1) % _burnAt.Length;
     }
 
     private void CrateKnocked(Vector3 position)
@@ -110,17 +143,22 @@ public sealed class FeedbackEffects : Component
         if (now - _lastKnock < KnockSpacingSeconds) return;
         _lastKnock = now;
         Sparks?.Emit(7, position);
-        if (KnockSFX is { } sfx)
-        {
-            sfx.Pitch = _pitches.NextFloat(0.85f, 1.2f);
-            sfx.PlayOneShot(sfx.Clip, 0.7f);
-        }
+        KnockSFX?.PlayOneShotAt(KnockSFX.Clip, position);
     }
 
     private void CrateBroken(Vector3 position)
     {
         Dust?.Emit(16, position);
-        DustSFX?.PlayOneShot(DustSFX.Clip);
+        if (!JustBurnt(position)) DustSFX?.PlayOneShotAt(DustSFX.Clip, position);
+    }
+
+    private bool JustBurnt(Vector3 position)
+    {
+        double now = GameTime.Time;
+        for (int i = 0; i < _burnAt.Length; i++)
+            if (now - _burnTime[i] <= BurnBreakSeconds && Vector3.DistanceSquared(_burnAt[i], position) <= BurnBreakDistance * BurnBreakDistance)
+                return true;
+        return false;
     }
 
     private void DockPacked(Vector3 position) => DoorPuff?.Emit(8, position + new Vector3(0f, -0.6f, -0.4f));

@@ -33,12 +33,14 @@ public sealed class TutorialPointer : Component
 
     public TutorialPointer()
     {
-        WhileEnabled.On<Events.DialogRequest>(h => Events.OnDialogRequest += h, h => Events.OnDialogRequest -= h, Heard);
+        WhileEnabled.On<Events.DialogShow>(h => Events.OnDialogShow += h, h => Events.OnDialogShow -= h, Heard);
     }
 
-    private void Heard(string message, Events.DialogTypes kind)
+    // Toasts (every ship's payout) are no message to point at, and are not made into text here.
+    private void Heard(in DialogMessage request, Events.DialogTypes kind)
     {
         if (kind != Events.DialogTypes.Dialog || !IsTutorial()) return;
+        string message = request.ToString();
         _target = null;
         foreach (var (words, where) in Targets)
         {

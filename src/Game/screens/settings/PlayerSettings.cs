@@ -34,13 +34,6 @@ public sealed class PlayerSettings
         _keptBadFile = load.KeptBadFile;
     }
 
-    /// <summary>
-    /// Builds the settings file's JSON description on a worker thread: at a cold start that is most of the cost of
-    /// reading the file (the serializer's own first use, some 15 ms on a slow machine), and the desktop start has the
-    /// command line to read meanwhile. <see cref="Load"/> works without it, only slower.
-    /// </summary>
-    public static Task PrepareFormat() => Task.Run(static () => _ = GameSettingsJson.Default.GameSettings);
-
     /// <summary>Reads the settings of the data folder; never fails (see <see cref="SettingsStore{T}"/>).</summary>
     public static PlayerSettings Load(string dataDirectory)
     {
