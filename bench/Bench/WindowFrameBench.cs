@@ -34,6 +34,7 @@ internal static unsafe class WindowFrameBench
         ("game, instanced and culled, FXAA pass (what Auto picks on a GPU)", new[] { "window-game-child", "aa=fxaa" }),
         ("game, instanced and culled, no anti-aliasing (what Auto picks on a CPU rasteriser)", new[] { "window-game-child", "aa=off" }),
         ("game, as above with the effects off (no glow pass, no particles)", new[] { "window-game-child", "aa=off", "effects=off" }),
+        ("game, no anti-aliasing, backdrop drawn every frame and panel rims blended whole (this round's renderer before its changes)", new[] { "window-game-child", "aa=off", "backdrop=live", "rims=separate" }),
         ("raw Raylib, the same meshes one draw each, no anti-aliasing", new[] { "window-raw-child" }),
     };
 
@@ -48,13 +49,14 @@ internal static unsafe class WindowFrameBench
         var variants = effectsOnly
             ? Variants.Where(v => v.Args.SequenceEqual(EffectsOn) || v.Args.Contains(EffectsOffOption)).ToArray()
             : Variants;
+        Console.WriteLine($"load average before: {WindowSceneBench.LoadAverage()}");
         var ms = variants.Select(_ => new List<double>()).ToArray();
         var draws = new int[variants.Length];
         // Round by round, every variant once, so that all of them see the same machine load.
         for (int i = 0; i < rounds; i++)
             for (int v = 0; v < variants.Length; v++)
                 ms[v].Add(Child(variants[v].Args, out draws[v]));
-        Console.WriteLine($"window frame at 1280x720, uncapped, {Crates} crowd crates in steady play, min / median / max of {rounds} rounds:");
+        Console.WriteLine($"window frame at 1280x720, uncapped, {Crates} crowd crates in steady play, min / median / max of {rounds} rounds (load average after: {WindowSceneBench.LoadAverage()}):");
         for (int v = 0; v < variants.Length; v++)
         {
             var x = ms[v].OrderBy(t => t).ToList();
@@ -160,7 +162,13 @@ internal static unsafe class WindowFrameBench
             TargetFps = 0,
             VSync = false,
             AntiAliasing = aa,
-            Renderer = new RendererOptions { Instancing = Option("instancing", "on") != "off", Culling = Option("culling", "on") != "off" },
+            Renderer = new RendererOptions
+            {
+                Instancing = Option("instancing", "on") != "off",
+                Culling = Option("culling", "on") != "off",
+                BackdropCache = Option("backdrop", "kept") != "live",
+                MergeRims = Option("rims", "merged") != "separate",
+            },
             FrameLimit = Warmup + Frames + 10,
         });
         host.Renderer.Bloom = glow;
