@@ -40,7 +40,15 @@ public sealed class ShowDialog : Component
 
     // Subscribed as the scene is built rather than at the first frame, so that a request raised by another
     // component's first frame in the same pass still finds the presenter.
-    protected override void OnCreated() => _listening.Attach();
+    protected override void OnCreated()
+    {
+        _listening.Attach();
+        // Toasts come from the scene's pool: a few are built with the scene, as many as are up at once in busy play.
+        if (ToastPanel is { } toast) Scenes.Active.Pool(toast).Prewarm(PooledToasts);
+    }
+
+    /// <summary>Toasts built with the scene.</summary>
+    public const int PooledToasts = 3;
 
     protected override void OnDestroyed() => _listening.Detach();
 

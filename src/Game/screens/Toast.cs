@@ -18,9 +18,9 @@ public sealed class Toast : Component, IPooled
     /// <summary>Game seconds of the fade out.</summary>
     public const float FadeSeconds = ShowDialog.AnimationSeconds;
 
-    private readonly List<Image> _images = new();
-    private readonly List<Text> _texts = new();
-    private readonly List<Color> _built = new();
+    private readonly List<Image> _images = new(8);
+    private readonly List<Text> _texts = new(4);
+    private readonly List<Color> _built = new(12);
     private float _opacity = 1f;
 
     /// <summary>1 while shown, down to 0 as it fades out.</summary>

@@ -51,16 +51,17 @@ public sealed class Box : Component, IPooled
     private Node? _refBox;
     private bool _beingDestroyed;
     private DelayedCall? _expiry;
-    private Action? _expire;
+    private readonly Action _expire;
 
     // What the template built, to start every life from: health, value, and each part's and piece's local pose.
+    // Sized for the crate template as the crate is built, so that a pooled crate's first life makes nothing.
     private float _builtHealth;
     private int _builtValue;
-    private readonly List<Node> _parts = new();
-    private readonly List<RigidBody> _pieces = new();
-    private readonly List<(Vector3 Position, Quaternion Rotation)> _builtPoses = new();
-    private double[] _pieceDue = Array.Empty<double>();
-    private readonly List<Collider> _shapes = new();
+    private readonly List<Node> _parts = new(8);
+    private readonly List<RigidBody> _pieces = new(8);
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _builtPoses = new(16);
+    private double[] _pieceDue = new double[8];
+    private readonly List<Collider> _shapes = new(4);
 
     /// <summary>The variant chosen at the first frame (the crate's physical part), or null before it.</summary>
     public Node? Part => _refBox;
@@ -73,6 +74,8 @@ public sealed class Box : Component, IPooled
     /// <summary>Taken into a ship's hold: it leaves with the ship and no longer expires.</summary>
     public bool IsStowed { get; private set; }
 
+    public Box() => _expire = Expire;
+
     /// <summary>Breaks the crate at its next frame step.</summary>
     public void Destroy() => Health = 0f;
 
@@ -84,7 +87,7 @@ public sealed class Box : Component, IPooled
             if (!_parts.Contains(part)) _parts.Add(part);
         if (MegaObject is { } mega && !_parts.Contains(mega)) _parts.Add(mega);
         Destruction?.GetComponentsInChildren(_pieces, includeInactive: true);
-        _pieceDue = new double[_pieces.Count];
+        if (_pieceDue.Length < _pieces.Count) _pieceDue = new double[_pieces.Count];
         foreach (var part in _parts) _builtPoses.Add((part.LocalPosition, part.LocalRotation));
         foreach (var piece in _pieces) _builtPoses.Add((piece.Node.LocalPosition, piece.Node.LocalRotation));
     }
@@ -108,7 +111,7 @@ public sealed class Box : Component, IPooled
             Value = MegaValue;
         }
         _refBox?.SetActive(true);
-        _expiry = Invoke(_expire ??= Expire, LifetimeSeconds);
+        _expiry = Invoke(_expire, LifetimeSeconds);
     }
 
     private void Expire()

@@ -45,10 +45,17 @@ public sealed class Truck : Component, IPooled
 
     private Vector3 _loadingOffset = ApproachOffset;
     private bool _leaving;
-    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _colliders = new(8);
     private readonly List<Box> _cargo = new();
-    private Action? _arrived;
-    private Action? _shutDown;
+    // Made with the ship (a pooled one is built ahead), not in its first life.
+    private readonly Action _arrived;
+    private readonly Action _shutDown;
+
+    public Truck()
+    {
+        _arrived = Arrived;
+        _shutDown = ShutDown;
+    }
 
     /// <summary>Sent away by its bay: paid, and no longer taking crates in.</summary>
     public bool IsLeaving => _leaving;
@@ -67,7 +74,7 @@ public sealed class Truck : Component, IPooled
     protected override void OnFirstFrame()
     {
         PlaceForApproach();
-        Node.TweenPosition(BayPosition, ApproachSeconds).SetEase(Ease.OutExpo).OnComplete(_arrived ??= Arrived);
+        Node.TweenPosition(BayPosition, ApproachSeconds).SetEase(Ease.OutExpo).OnComplete(_arrived);
     }
 
     /// <summary>Off its bay, where its approach begins.</summary>
@@ -96,7 +103,7 @@ public sealed class Truck : Component, IPooled
     public void CloseLid()
     {
         var tween = Lid?.TweenLocalPosition(Closed, LidSeconds).SetEase(Ease.InBounce);
-        if (tween is { } closing) closing.OnComplete(_shutDown ??= ShutDown);
+        if (tween is { } closing) closing.OnComplete(_shutDown);
         else ShutDown();
         CloseSFX?.Play();
     }

@@ -17,7 +17,7 @@ public enum ParticleBlend { Additive, Alpha }
 /// velocities and sizes are in world units, times in game seconds. A deactivated node keeps its particles
 /// frozen and undrawn.
 /// </remarks>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IBuiltAhead
 {
     /// <summary>Pool size, fixed when the component is created.</summary>
     public int Capacity = 128;
@@ -97,6 +97,8 @@ public sealed class ParticleEmitter : Component
     public ReadOnlySpan<Particle> Alive => new(_pool, 0, _alive);
 
     protected override void OnCreated() => EnsurePool();
+
+    void IBuiltAhead.BuildAhead() => EnsurePool();
 
     // Also from Emit, so a burst fired before the scene has made the component still has its pool.
     private void EnsurePool()

@@ -30,6 +30,7 @@ public sealed class NodePool
     private Vector3 _builtPosition;
     private Quaternion _builtRotation = Quaternion.Identity;
     private readonly List<IPooled> _pooled = new();
+    private readonly List<IBuiltAhead> _ahead = new();
 
     internal NodePool(Template template, Scene scene)
     {
@@ -138,7 +139,7 @@ public sealed class NodePool
     /// <summary>
     /// Builds copies until <paramref name="count"/> are held, waiting switched off under the scene root; none of
     /// their components runs until a take, but their physics bodies and shapes are built ahead (parked, out of
-    /// the simulation). For a level that knows how many it will have out at once, so that play never builds one.
+    /// the simulation), and so are the buffers of components that are <see cref="IBuiltAhead"/>. For a level that knows how many it will have out at once, so that play never builds one.
     /// </summary>
     public void Prewarm(int count)
     {
@@ -148,6 +149,9 @@ public sealed class NodePool
             fresh.Active = false;
             _scene.Root.AddChild(fresh);
             _scene.Engine.Physics.Prime(fresh);
+            fresh.GetComponentsInChildren(_ahead, includeInactive: true);
+            foreach (var c in _ahead) c.BuildAhead();
+            _ahead.Clear();
             // Even: waiting in the pool; the first take makes it odd, as for a copy that has been back.
             _lives.Add(fresh, 0);
             _idle.Push(fresh);

@@ -201,7 +201,7 @@ public class BodyReuseTests
         Assert.Equal(0, bytes);
     }
     /// <summary>
-    /// A pool built ahead has its copies' bodies and shapes built with it: a copy's first life makes no body, it
+    /// A pool built ahead has its copies' bodies and shapes (and emitters' buffers) built with it: a copy's first life makes no body, it
     /// lands and rests like any other, and the bodies of copies that never lived go when their scene goes.
     /// </summary>
     [Fact]
@@ -211,6 +211,7 @@ public class BodyReuseTests
         {
             root.Add(new RigidBody { Damping = 0f });
             root.Add(new BoxCollider { Size = Vector3.One });
+            root.Add(new ParticleEmitter { Capacity = 64 });   // its buffer is built ahead too
             var lid = root.CreateChild("Lid");
             lid.LocalPosition = new Vector3(0f, 0.6f, 0f);
             lid.Add(new BoxCollider { Size = new Vector3(1f, 0.2f, 1f) });
@@ -242,7 +243,8 @@ public class BodyReuseTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         jitter.PreStep -= pre;
         jitter.PostStep -= post;
-        // Unprimed, these three copies made 3.6 KB of bodies and shapes; what is left is a small part of one body.
+        // Unprimed, these three copies made 3.6 KB of bodies and shapes (and 64 particles each would be ~2 KB more);
+        // what is left is a small part of one body.
         Assert.InRange(bytes - jitterBytes, 0, 300);
         host.RunFor(2f);
         // Resting on the floor on its own box, the lid's shape above it.
