@@ -14,7 +14,7 @@ public static class Program
         if (which == "window-effects") WindowFrameBench.Run(effectsOnly: true);
         if (which == "window-game-child") WindowFrameBench.GameChild(args.Skip(1).ToArray());
         if (which == "window-raw-child") WindowFrameBench.RawChild();
-        if (which is "all" or "window-scenes") WindowSceneBench.Run();
+        if (which is "all" or "window-scenes") WindowSceneBench.Run(which == "window-scenes" && args.Length > 1 ? int.Parse(args[1]) : 3);
         if (which == "window-scene-child") WindowSceneBench.SceneChild(args[1], args.Skip(2).ToArray());
         if (which is "all" or "startup") StartupBench.Run(which == "startup" ? args.Skip(1).ToArray() : Array.Empty<string>());
         if (which == "startup-game-child") StartupBench.GameChild();

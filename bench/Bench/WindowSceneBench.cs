@@ -25,11 +25,16 @@ internal static class WindowSceneBench
         ("tutorial level", "tutorial"),
     };
 
-    /// <summary>The renderer's choices compared in each scene: as the game draws, and with the backdrop's picture drawn afresh every frame.</summary>
-    private static readonly (string Name, string Arg)[] Variants =
+    /// <summary>
+    /// The renderer's choices compared in each scene: as the game draws; with the backdrop's picture drawn afresh every
+    /// frame; with panel rims and fills blended whole one over the other; and with both (the renderer before either).
+    /// </summary>
+    private static readonly (string Name, string[] Args)[] Variants =
     {
-        ("as the game draws", "backdrop=kept"),
-        ("backdrop drawn every frame", "backdrop=live"),
+        ("as the game draws", new[] { "backdrop=kept", "rims=merged" }),
+        ("backdrop drawn every frame", new[] { "backdrop=live", "rims=merged" }),
+        ("rims and fills blended whole", new[] { "backdrop=kept", "rims=separate" }),
+        ("both (the renderer before them)", new[] { "backdrop=live", "rims=separate" }),
     };
 
     public static void Run(int rounds = 3)
@@ -51,7 +56,7 @@ internal static class WindowSceneBench
                 for (int v = 0; v < Variants.Length; v++)
                 {
                     int k = sc * Variants.Length + v;
-                    ms[k].Add(Child(Scenes[sc].Arg, Variants[v].Arg, out draws[k], out double c, out redraws[k]));
+                    ms[k].Add(Child(Scenes[sc].Arg, Variants[v].Args, out draws[k], out double c, out redraws[k]));
                     cpu[k].Add(c);
                 }
         Console.WriteLine($"game scenes at 1280x720, uncapped, {Frames} frames after {Settle} to settle, min / median / max of {rounds} rounds " +
@@ -68,8 +73,9 @@ internal static class WindowSceneBench
                                   $"{draws[k]} mesh draw calls per frame, backdrop redrawn {redraws[k]} times in the last round's {Frames} frames");
             }
             int first = sc * Variants.Length;
-            Console.WriteLine($"  {Scenes[sc].Name}, frame time {Variants[0].Name} ÷ {Variants[1].Name}, round by round: " +
-                              string.Join(" ", ms[first].Zip(ms[first + 1], (a, b) => (a / b).ToString("0.00", CultureInfo.InvariantCulture))));
+            for (int v = 1; v < Variants.Length; v++)
+                Console.WriteLine($"  {Scenes[sc].Name}, frame time {Variants[0].Name} ÷ {Variants[v].Name}, round by round: " +
+                                  string.Join(" ", ms[first].Zip(ms[first + v], (a, b) => (a / b).ToString("0.00", CultureInfo.InvariantCulture))));
         }
     }
 
@@ -79,7 +85,7 @@ internal static class WindowSceneBench
         catch (IOException) { return "unknown"; }
     }
 
-    private static double Child(string scene, string variant, out int draws, out double cpu, out int redraws)
+    private static double Child(string scene, string[] variant, out int draws, out double cpu, out int redraws)
     {
         redraws = 0;
         draws = 0;
@@ -89,7 +95,7 @@ internal static class WindowSceneBench
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(WindowSceneBench).Assembly.Location);
         info.ArgumentList.Add("window-scene-child");
         info.ArgumentList.Add(scene);
-        info.ArgumentList.Add(variant);
+        foreach (var a in variant) info.ArgumentList.Add(a);
         using var child = Process.Start(info)!;
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
@@ -160,10 +166,11 @@ internal static class WindowSceneBench
         }
     }
 
-    /// <summary>One scene in its window; <paramref name="options"/>: <c>backdrop=kept|live</c>.</summary>
+    /// <summary>One scene in its window; <paramref name="options"/>: <c>backdrop=kept|live</c>, <c>rims=merged|separate</c>.</summary>
     public static void SceneChild(string scene, IReadOnlyList<string> options)
     {
         bool keepBackdrop = !options.Contains("backdrop=live");
+        bool mergeRims = !options.Contains("rims=separate");
         var dir = Path.Combine(Path.GetTempPath(), "sunside-scene-bench-" + Environment.ProcessId);
         DesktopHost? host = null;
         var driver = new Driver { Scene = scene, Host = () => host };
@@ -171,7 +178,7 @@ internal static class WindowSceneBench
         {
             Scenes = GameScenes.Catalog(),
             FirstScene = GameScenes.First,
-            Renderer = new RendererOptions { FontAsset = SunsideDock.Game.Program.Look.FontAsset, BackdropCache = keepBackdrop },
+            Renderer = new RendererOptions { FontAsset = SunsideDock.Game.Program.Look.FontAsset, BackdropCache = keepBackdrop, MergeRims = mergeRims },
             DataDirectory = dir,
             LogToConsole = false,
             Seed = 3,

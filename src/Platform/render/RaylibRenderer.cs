@@ -319,6 +319,10 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>A filled rectangle with corners of <paramref name="radius"/> window pixels (0: square corners).</summary>
     public void DrawRoundedRect(ScreenRect rect, float radius, Color color) => _widgets?.DrawRoundedRect(rect, radius, color);
 
+    /// <summary>A rounded rect over the larger one it sits in, evenly inset with concentric corners, in one blend per pixel; false (nothing drawn) for any other pair.</summary>
+    internal bool DrawRimAndFill(ScreenRect outer, float outerRadius, Color rim, ScreenRect inner, float innerRadius, Color fill) =>
+        _widgets?.DrawRimAndFill(outer, outerRadius, rim, inner, innerRadius, fill) ?? false;
+
     /// <summary>
     /// A texture stretched over <paramref name="rect"/> and tinted; <paramref name="fill"/> 0..1 shows only that
     /// share of it from the left (a bar filling up). A null or missing texture draws a plain tinted rectangle.

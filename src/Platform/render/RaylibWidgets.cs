@@ -1,6 +1,7 @@
 using System.Numerics;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace SunsideDock.Platform;
 
@@ -14,11 +15,13 @@ internal sealed class RaylibWidgets : IDisposable
     private Rl.Font _font;
     private bool _ownsFont;
     private bool _defaultFont;
+    private readonly bool _mergeRims;
 
     /// <summary>Loads the font; needs the window.</summary>
     public RaylibWidgets(Engine engine, RendererOptions options, GpuCache gpu)
     {
         _gpu = gpu;
+        _mergeRims = options.MergeRims;
         LoadFont(engine, options);
     }
 
@@ -45,6 +48,27 @@ internal sealed class RaylibWidgets : IDisposable
         // raylib's own segment count is coarse for small radii; about one segment per two physical pixels of arc.
         int segments = Math.Clamp((int)MathF.Ceiling(radius * UiScale * 0.8f), 4, 32);
         DrawRectangleRounded(r, 2f * radius / shortSide, segments, c);
+    }
+
+    /// <summary>
+    /// <paramref name="inner"/> over <paramref name="outer"/> when <see cref="RoundedRim.Frames"/> holds for them: the
+    /// band and the inner shape in the combined colour, each pixel blended once. False (nothing drawn) otherwise.
+    /// </summary>
+    public bool DrawRimAndFill(ScreenRect outer, float outerRadius, Color rim, ScreenRect inner, float innerRadius, Color fill)
+    {
+        if (!InFrame || !_mergeRims || rim.A <= 0f || fill.A <= 0f) return false;
+        outerRadius = Math.Clamp(outerRadius, 0f, 0.5f * Math.Min(outer.Width, outer.Height));
+        innerRadius = Math.Clamp(innerRadius, 0f, 0.5f * Math.Min(inner.Width, inner.Height));
+        if (!RoundedRim.Frames(outer, outerRadius, inner, innerRadius, out _)) return false;
+        int segments = Math.Clamp((int)MathF.Ceiling(outerRadius * UiScale * 0.8f), 4, 32);
+        int n = RoundedRim.PointCount(segments);
+        Span<Vector2> outline = stackalloc Vector2[2 * n];
+        RoundedRim.Outline(outline[..n], outer, outerRadius, segments);
+        RoundedRim.Outline(outline[n..], inner, innerRadius, segments);
+        Rlgl.SetTexture(_gpu.White.Id);
+        RoundedRim.Draw(outline[..n], outline[n..], RaylibConvert.ToRaylib(rim), RaylibConvert.ToRaylib(RoundedRim.Over(fill, rim)));
+        Rlgl.SetTexture(0);
+        return true;
     }
 
     public void DrawImage(Texture? texture, ScreenRect rect, Color tint, float fill)

@@ -21,6 +21,9 @@ public sealed class RendererOptions
     /// <summary>The backdrop's picture is kept and copied while it and the camera stay the same (off: drawn every frame, for comparison).</summary>
     public bool BackdropCache { get; init; } = true;
 
+    /// <summary>A widget rect straight over the larger one framing it (a panel's fill over its rim) is drawn as the band plus the fill over it, one blend a pixel (off: both blended whole, for comparison).</summary>
+    public bool MergeRims { get; init; } = true;
+
     /// <summary>Renderers wholly outside the camera's view are left out (off: all are drawn, for comparison).</summary>
     public bool Culling { get; init; } = true;
 }

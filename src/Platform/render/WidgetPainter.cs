@@ -20,12 +20,20 @@ internal sealed class WidgetPainter : ITextMeasurer
     private void PaintAll()
     {
         _engine.Ui.BuildDrawList(_commands);
-        foreach (var c in _commands)
+        for (int i = 0; i < _commands.Count; i++)
         {
-            var rect = new ScreenRect(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            var c = _commands[i];
+            var rect = Screen(c.Rect);
             switch (c.Kind)
             {
                 case UiDrawKind.Rect:
+                    // A panel's fill straight over its rim: the rim's band and the fill over it, one blend a pixel.
+                    if (i + 1 < _commands.Count && _commands[i + 1] is { Kind: UiDrawKind.Rect } next &&
+                        _renderer.DrawRimAndFill(rect, c.CornerRadius, c.Color, Screen(next.Rect), next.CornerRadius, next.Color))
+                    {
+                        i++;
+                        break;
+                    }
                     _renderer.DrawRoundedRect(rect, c.CornerRadius, c.Color);
                     break;
                 case UiDrawKind.Image:
@@ -38,6 +46,8 @@ internal sealed class WidgetPainter : ITextMeasurer
             }
         }
     }
+
+    private static ScreenRect Screen(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     public float Width(ReadOnlySpan<char> text, float size) =>
         text.IsEmpty ? 0f : _renderer.MeasureText(text, size).X;
