@@ -30,9 +30,14 @@ public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler, IPo
 
     private Truck? _truck;
     private bool _closed;
-    private readonly List<Collider> _shapes = new();
+    private readonly List<Collider> _shapes = new(8);
 
-    protected override void OnCreated() => _truck = GetComponentInParent<Truck>();
+    protected override void OnCreated()
+    {
+        _truck = GetComponentInParent<Truck>();
+        // Stowed crates become children of the hold: room for a full one, so loading grows nothing in play.
+        Node.ReserveChildren(Truck.FullHold);
+    }
 
     /// <summary>The ship has counted its load: later crates are left outside.</summary>
     public void StopTaking() => _closed = true;

@@ -142,8 +142,8 @@ internal sealed class ColliderRegistry
         {
             if (c.IsTrigger)
             {
-                c.Inside ??= new Dictionary<int, Collider>();
-                c.Scratch ??= new Dictionary<int, Collider>();
+                c.Inside ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
+                c.Scratch ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
                 continue;
             }
             var at = c.Node;
@@ -274,8 +274,8 @@ internal sealed class ColliderRegistry
         if (c.IsTrigger)
         {
             c.PrepareZone(scale);
-            c.Inside ??= new Dictionary<int, Collider>();
-            c.Scratch ??= new Dictionary<int, Collider>();
+            c.Inside ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
+            c.Scratch ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
             c.Inside.Clear();
             c.Attachment = owner;
             c.Shape = null;
