@@ -109,6 +109,36 @@ public sealed class HudCashCounterTests
     }
 
     [Fact]
+    public void LowCash_TurnsTheFigureToTheWarningColour_AndBackOnceItRecovers()
+    {
+        using var level = LevelFixture.Scene();
+        var figure = level.Hud.GoldText!;
+        var warning = figure.Node.GetComponent<Game.Presentation.LowCashWarning>()!;
+        level.Run.SetCash(100);
+        level.Host.RunFor(4f);
+        Assert.False(warning.Showing);
+        var normal = figure.Color;
+
+        level.Run.SetCash(Game.Presentation.LowCashWarning.Threshold - 1);
+        level.Host.Step();
+        Assert.True(warning.Showing);
+        Assert.InRange(figure.Color.G, warning.Warning.G - 0.01f, warning.Warning.G + 0.01f);
+        var seen = new HashSet<Color>();
+        for (int i = 0; i < 60; i++)
+        {
+            level.Host.Step();
+            seen.Add(figure.Color);
+        }
+        Assert.True(seen.Count > 10, "the warning beats");
+        Assert.DoesNotContain(normal, seen);
+
+        level.Run.SetCash(Game.Presentation.LowCashWarning.Threshold);
+        level.Host.Step();
+        Assert.False(warning.Showing);
+        Assert.Equal(normal, figure.Color);
+    }
+
+    [Fact]
     public void Panels_BounceInThreeSecondsAfterTheSceneOpens()
     {
         using var level = LevelFixture.Scene();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Content.Templates;
+using SunsideDock.Game.Presentation;
 using SunsideDock.Game.Screens;
 using SunsideDock.Platform;
 
@@ -58,6 +59,7 @@ public static partial class LevelScene
             BestFit = true,
             MinFontSize = 32f,
         });
+        gold.Add(new LowCashWarning { Figure = hud.GoldText, Normal = PopupLook.Ink, Warning = PopupLook.Coral });
         hud.BaseCashPanel = cash;
 
         // Pause button: a round card with the two-bar pause sign.

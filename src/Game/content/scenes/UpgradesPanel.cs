@@ -60,12 +60,13 @@ public static class UpgradesPanel
         credits.Add(new UpdateUI { InfoText = balance, UIType = UpdateUI.UITypes.Credit });
 
         float rowWidth = Entries.Length * CardSize.X + (Entries.Length - 1) * CardGap;
-        var row = MenuLook.Centered(card, "Row", new Vector2(0.5f, 0.5f), new Vector2(rowWidth, CardSize.Y), new Vector2(0f, 30f));
+        // The row sits high enough that a card swelling under the pointer stays clear of the Done button.
+        var row = MenuLook.Centered(card, "Row", new Vector2(0.5f, 0.5f), new Vector2(rowWidth, CardSize.Y), new Vector2(0f, 14f));
         for (int i = 0; i < Entries.Length; i++)
             BuildButton(row, Entries[i], new Vector2(i * (CardSize.X + CardGap), 0f), gui);
 
         var done = MenuLook.Button(card, "Done Button", "Done", MenuLook.Sunny, MenuLook.DarkInk,
-            new Vector2(0.5f, 1f), new Vector2(300f, 92f), new Vector2(0f, -66f), 44f);
+            new Vector2(0.5f, 1f), new Vector2(300f, 92f), new Vector2(0f, -56f), 44f);
         done.OnClick.AddListener(gui.HideUpgrades);
 
         root.SetActive(false);
