@@ -13,7 +13,7 @@ public static class Program
     /// <summary>Start-up goes: the command line, then the data folder, then the one-instance lock, then the window (and the sound device beside it).</summary>
     public static int Main(string[] args)
     {
-        var outcome = new GameCommandLine().Parse(args, new ConsoleOnFirstUse(() => Console.Out), new ConsoleOnFirstUse(() => Console.Error));
+        var outcome = GameCommandLine.Read(args, new ConsoleOnFirstUse(() => Console.Out), new ConsoleOnFirstUse(() => Console.Error));
         if (outcome.Launch is not { } launch) return outcome.ExitCode;
 
         string dataDirectory = launch.DataDirectory ?? DataPaths.DefaultDataDirectory(GameIdentity.Value.FolderName);

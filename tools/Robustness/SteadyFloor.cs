@@ -95,7 +95,6 @@ public static class SteadyFloor
         public int Loaded;
 
         private readonly HashSet<Box> _crowd = new();
-        private readonly List<Box> _boxes = new();
         private TruckHolder[] _bays = Array.Empty<TruckHolder>();
         private bool[] _available = Array.Empty<bool>();
         private List<Maker>? _docks;
@@ -204,13 +203,16 @@ public static class SteadyFloor
                 if (_bays[i].Ship is { Ready: true, IsLeaving: false, BoxHolder: not null } s) ship = s;
             if (ship is null) return;
 
+            // A loose crate is a child of the scene root (a robot lets go of it there; holds and grippers hold the
+            // others), so the root's children are all there is to look at: a walk of the whole scene, thousands of
+            // nodes with a large crowd, would be the hands' cost, not the game's.
             Box? nearest = null;
             float nearestZ = float.MaxValue;
-            _boxes.Clear();
-            Scenes.Active.Root.GetComponentsInChildren(_boxes);
-            for (int i = 0; i < _boxes.Count; i++)
+            var loose = Scenes.Active.Root;
+            for (int i = 0; i < loose.ChildCount; i++)
             {
-                var box = _boxes[i];
+                var child = loose.GetChild(i);
+                if (!child.ActiveInScene || child.GetComponent<Box>() is not { } box) continue;
                 if (_crowd.Contains(box) || box.IsStowed || box.IsBreaking || box.Part is not { } part) continue;
                 if (part.GetComponent<RigidBody>() is not { IsKinematic: false }) continue;
                 float z = part.Position.Z;
@@ -220,7 +222,6 @@ public static class SteadyFloor
                     nearest = box;
                 }
             }
-            _boxes.Clear();
             if (nearest?.Part?.GetComponent<RigidBody>() is not { } crate) return;
             crate.Velocity = Vector3.Zero;
             crate.Teleport(ship.BoxHolder!.Position + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);

@@ -93,6 +93,16 @@ public sealed class GameCommandLine
 
     public RootCommand Root { get; }
 
+    /// <summary>
+    /// What the game starts with: an empty command line (how players start it) needs no parser, and building the
+    /// parser's options is a noticeable part of the time before the window opens; anything else is parsed.
+    /// </summary>
+    public static CommandLineOutcome Read(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
+        args.Count == 0 ? NoArguments : new GameCommandLine().Parse(args, output, error);
+
+    /// <summary>What parsing an empty command line gives: run, with everything as the settings say.</summary>
+    public static readonly CommandLineOutcome NoArguments = new(new LaunchOptions(), 0);
+
     /// <summary>Parses <paramref name="args"/>; help, the version and errors are written to the given writers.</summary>
     public CommandLineOutcome Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -40,6 +40,27 @@ public sealed class CommandLineTests
         Assert.Equal("", output + error);
     }
 
+    [Fact]
+    public void NoArguments_WithoutTheParser_AreExactlyWhatParsingThemGives()
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var parsed = Parse().Outcome;
+        var read = GameCommandLine.Read([], output, error);
+        Assert.Equal(parsed.ExitCode, read.ExitCode);
+        Assert.NotNull(parsed.Launch);
+        Assert.NotNull(read.Launch);
+        foreach (var property in typeof(LaunchOptions).GetProperties())
+            Assert.True(Equals(property.GetValue(parsed.Launch), property.GetValue(read.Launch)),
+                $"{property.Name}: parsed {property.GetValue(parsed.Launch) ?? "null"}, read {property.GetValue(read.Launch) ?? "null"}");
+        Assert.Equal(parsed, read);
+        Assert.Equal("", output.ToString() + error.ToString());
+
+        // Anything on the command line still goes through the parser.
+        Assert.Equal(new LaunchOptions { Seed = 5 }, GameCommandLine.Read(["--seed", "5"], output, error).Launch);
+        Assert.Equal(CommandLineOutcome.ExitUsage, GameCommandLine.Read(["--nonsense"], output, error).ExitCode);
+    }
+
     public static TheoryData<string[], LaunchOptions> Good => new()
     {
         { ["--windowed"], new LaunchOptions { Windowed = true } },

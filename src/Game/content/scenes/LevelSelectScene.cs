@@ -65,7 +65,8 @@ public static class LevelSelectScene
         back.OnClick.AddListener(() => gui.StartLevel(SceneNumbers.Title));
 
         var credits = MenuLook.Centered(canvas, "Credits", new Vector2(1f, 0f), new Vector2(260f, 110f), new Vector2(-530f, 76f));
-        MenuLook.Card(credits, 30f, blocksPointer: false);
+        // A plain badge like the upgrades panel's own, not a rimmed card: it counts, it is not a button.
+        credits.Add(new Image { Color = new Color(0f, 0f, 0.05f, 0.35f), Rounded = 30f, RaycastTarget = false });
         var creditText = MenuLook.Label(credits, "Balance", "Credits\r\n0", 34f, MenuLook.Sunny);
         creditText.LineSpacing = 1.15f;
         credits.Add(new UpdateUI { InfoText = creditText, UIType = UpdateUI.UITypes.Credit });
