@@ -9,7 +9,7 @@ namespace SunsideDock.Game.Simulation;
 /// shows its price as a floating number and sinks into the hold. It can only be touched while the ship's
 /// collision shapes are on, and it stops taking crates once the ship has been paid.
 /// </summary>
-public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler, IPooled
+public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler, IPooled, IBuiltAhead
 {
     /// <summary>Where a stowed crate comes to rest, relative to the hold's origin (world units).</summary>
     public static readonly Vector3 StowOffset = new(0f, -0.5f, 0f);
@@ -30,9 +30,16 @@ public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler, IPo
 
     private Truck? _truck;
     private bool _closed;
-    private readonly List<Collider> _shapes = new();
+    private readonly List<Collider> _shapes = new(8);
 
-    protected override void OnCreated() => _truck = GetComponentInParent<Truck>();
+    protected override void OnCreated()
+    {
+        _truck = GetComponentInParent<Truck>();
+        BuildAhead();
+    }
+
+    // Stowed crates become children of the hold: room for a full one, so loading grows nothing in play.
+    public void BuildAhead() => Node.ReserveChildren(Truck.FullHold);
 
     /// <summary>The ship has counted its load: later crates are left outside.</summary>
     public void StopTaking() => _closed = true;

@@ -46,7 +46,10 @@ public sealed class Truck : Component, IPooled
     private Vector3 _loadingOffset = ApproachOffset;
     private bool _leaving;
     private readonly List<Collider> _colliders = new(8);
-    private readonly List<Box> _cargo = new(32);   // a full hold, so that a record load grows nothing in play
+    /// <summary>Crates a hold has room for without growing its lists (more still fit).</summary>
+    internal const int FullHold = 32;
+
+    private readonly List<Box> _cargo = new(FullHold);   // a full hold, so that a record load grows nothing in play
     // Made with the ship (a pooled one is built ahead), not in its first life.
     private readonly Action _arrived;
     private readonly Action _shutDown;

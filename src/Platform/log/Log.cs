@@ -22,7 +22,8 @@ public sealed class LogSink : IDisposable
 {
     public const string FileName = "game.log";
     private const int Kept = 4096;
-    private readonly Queue<(LogLevel Level, string Line)> _recent = new();
+    // Full size from the start: a line logged in play (a warning of the level's own) then adds no array.
+    private readonly Queue<(LogLevel Level, string Line)> _recent = new(Kept);
     private readonly bool _console;
     private StreamWriter? _file;
 

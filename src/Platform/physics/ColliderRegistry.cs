@@ -38,6 +38,13 @@ internal sealed class ColliderRegistry
     /// <summary>Forgets the colliders still waiting for an owner.</summary>
     public void ClearPending() => _pending.Clear();
 
+    private JBody NewBody(bool isStatic = false)
+    {
+        var body = _world.CreateRigidBody();
+        JitterReserve.Body(body, isStatic);
+        return body;
+    }
+
     public void AddBody(RigidBody rb)
     {
         if (_physics.IsDisposed || rb.Body is not null) return;
@@ -56,7 +63,7 @@ internal sealed class ColliderRegistry
         }
         else
         {
-            body = _world.CreateRigidBody();
+            body = NewBody();
             pb = new PhysicsBody(_nextBodyId++, body, node, rb);
             body.Tag = pb;
         }
@@ -123,7 +130,7 @@ internal sealed class ColliderRegistry
         SweepPrimed();
         if (_physics.IsDisposed || rb.Body is not null || rb.Parked is not null || rb.Destroyed || rb.Node.IsGone) return;
         var node = rb.Node;
-        var body = _world.CreateRigidBody();
+        var body = NewBody();
         var pb = new PhysicsBody(_nextBodyId++, body, node, rb) { IsRemoved = true };   // parked from the start
         body.Tag = pb;
         body.Position = node.Position;
@@ -135,8 +142,8 @@ internal sealed class ColliderRegistry
         {
             if (c.IsTrigger)
             {
-                c.Inside ??= new Dictionary<int, Collider>();
-                c.Scratch ??= new Dictionary<int, Collider>();
+                c.Inside ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
+                c.Scratch ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
                 continue;
             }
             var at = c.Node;
@@ -267,8 +274,8 @@ internal sealed class ColliderRegistry
         if (c.IsTrigger)
         {
             c.PrepareZone(scale);
-            c.Inside ??= new Dictionary<int, Collider>();
-            c.Scratch ??= new Dictionary<int, Collider>();
+            c.Inside ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
+            c.Scratch ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
             c.Inside.Clear();
             c.Attachment = owner;
             c.Shape = null;
@@ -292,7 +299,7 @@ internal sealed class ColliderRegistry
             }
             else
             {
-                body = _world.CreateRigidBody();
+                body = NewBody(isStatic: true);
                 pb = new PhysicsBody(_nextBodyId++, body, node, null);
                 body.Tag = pb;
                 body.MotionType = MotionType.Static;

@@ -17,17 +17,24 @@ internal sealed class ContactTracker
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider Receiver, Collider Other);
 
+    /// <summary>Bodies a trigger zone's sets have room for from the start.</summary>
+    internal const int ZoneRoom = 32;
+
+    // Room for a busy step's pairs and calls from the start, so that a burst of touches (a stack of crates knocked
+    // over, a ship's cargo let go) grows nothing in play; a bigger burst still grows them.
+    private const int PairRoom = 256;
+
     private readonly Engine _engine;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(PairRoom);
 
     // Touching body pairs (lower body id in the high half), this step's and the previous one's.
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNext = new();
-    private readonly Dictionary<long, (Collider A, Collider B)> _pairColliders = new();
-    private readonly List<long> _newPairs = new();
-    private readonly List<int> _ids = new();
+    private HashSet<long> _touching = new(PairRoom);
+    private HashSet<long> _touchingNext = new(PairRoom);
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairColliders = new(PairRoom);
+    private readonly List<long> _newPairs = new(PairRoom);
+    private readonly List<int> _ids = new(PairRoom);
 
-    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<PhysicsEvent> _events = new(PairRoom);
     private readonly List<IContactHandler> _contactHandlers = new();
     private readonly List<ITriggerHandler> _triggerHandlers = new();
 

@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        JitterReserve.World(_world);
         _registry = new ColliderRegistry(this, _world);
         _contacts = new ContactTracker(engine);
         _poses = new PoseSync(this, _world, _registry.Statics);
@@ -108,6 +109,7 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         ForgetSwitchedOn();
         _poses.Push(dt, driveKinematic: true);
+        JitterReserve.WarmSolver();
         long start = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
         JitterStepTicks += Stopwatch.GetTimestamp() - start;

@@ -57,6 +57,12 @@ public sealed class Node
 
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Gives the child list room for <paramref name="count"/> children, for a node that takes children in play
+    /// (a hold, a rack) and should not grow its list then. More still fit; the list grows as before.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public Node GetChild(int index) => _children[index];
 
     public IReadOnlyList<Component> Components => _components;
