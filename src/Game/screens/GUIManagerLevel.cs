@@ -124,8 +124,10 @@ public sealed class GUIManagerLevel : Component
         _showingUpgrades = true;
         var panel = UpgradeCanvas.Node;
         panel.SetActive(true);
-        panel.LocalScale = Vector3.Zero;
-        panel.TweenScale(Vector3.One, PanelSeconds).OnComplete(() => HandleCanvas(false));
+        var grows = Grows(panel);
+        grows.LocalScale = Vector3.Zero;
+        grows.TweenScale(Vector3.One, PanelSeconds).OnComplete(() => HandleCanvas(false));
+        FadeShade(panel, 0f, 1f);
     }
 
     /// <summary>Bound to the control that closes the panel.</summary>
@@ -134,7 +136,29 @@ public sealed class GUIManagerLevel : Component
         if (_showingUpgrades || UpgradeCanvas is null) return;
         _showingUpgrades = true;
         _hiding = true;
-        UpgradeCanvas.Node.TweenScale(Vector3.Zero, PanelSeconds).OnComplete(() => HandleCanvas(true));
+        var panel = UpgradeCanvas.Node;
+        Grows(panel).TweenScale(Vector3.Zero, PanelSeconds).OnComplete(() => HandleCanvas(true));
+        FadeShade(panel, 1f, 0f);
+    }
+
+    /// <summary>
+    /// What grows and shrinks: the panel's card. The full-screen shade behind it only fades, since a shade scaled
+    /// with the card would be a dark rectangle round it. A panel without a card grows as a whole.
+    /// </summary>
+    public static Node Grows(Node panel) => panel.Find(PanelCardName) ?? panel;
+
+    public const string PanelCardName = "Card", PanelShadeName = "Dim";
+
+    private Color _shade;
+    private bool _shadeKnown;
+
+    private void FadeShade(Node panel, float from, float to)
+    {
+        if (panel.Find(PanelShadeName)?.GetComponent<Image>() is not { } shade) return;
+        if (!_shadeKnown) (_shade, _shadeKnown) = (shade.Color, true);
+        var full = _shade;
+        shade.Color = full.WithAlpha(full.A * from);
+        panel.TweenValue(from, to, PanelSeconds, shade, (image, t) => image.Color = full.WithAlpha(full.A * t));
     }
 
     private void HandleCanvas(bool hide)

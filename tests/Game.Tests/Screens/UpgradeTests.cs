@@ -1,3 +1,4 @@
+using System.Numerics;
 using Steps = SunsideDock.Game.Screens.UpgradeButton.IncrementTypes;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Core;
@@ -18,7 +19,7 @@ public sealed class UpgradeTests
         game.Host.Step();
         game.Click("Upgrades Button");
         game.Host.RunFor(1.1f);
-        Assert.Equal(1f, game.Find("Upgrades").LocalScale.X);
+        Assert.Equal(1f, GUIManagerLevel.Grows(game.Find("Upgrades")).LocalScale.X);
         return game;
     }
 
@@ -113,8 +114,12 @@ public sealed class UpgradeTests
         using var game = new GameHost();
         game.Load(LevelSelectScene.Number);
         var gui = game.Component<GUIManagerLevel>();
-        var panel = game.Find("Upgrades");
-        Assert.False(panel.Active);
+        var root = game.Find("Upgrades");
+        var panel = GUIManagerLevel.Grows(root);
+        var shade = root.Find(GUIManagerLevel.PanelShadeName)!.GetComponent<Image>()!;
+        float shadeAlpha = shade.Color.A;
+        Assert.NotSame(root, panel);
+        Assert.False(root.Active);
 
         gui.ShowUpgrades();
         game.Host.RunFor(0.5f);
@@ -124,12 +129,19 @@ public sealed class UpgradeTests
         Assert.InRange(panel.LocalScale.X, 0.7f, 0.9f);
         game.Host.RunFor(0.3f);
         Assert.Equal(1f, panel.LocalScale.X);
+        Assert.Equal(shadeAlpha, shade.Color.A, 3);
         Assert.False(gui.IsAnimatingUpgrades);
 
         game.Click("Done Button");
         Assert.True(gui.IsAnimatingUpgrades);
-        game.Host.RunFor(1.1f);
-        Assert.False(panel.Active);
+        // Shrinking, the card goes alone: the full-screen shade keeps its size and fades, both ways alike.
+        game.Host.RunFor(0.5f);
+        Assert.Equal(1f, root.LocalScale.X);
+        Assert.Equal(Vector3.One, shade.Node.LocalScale);
+        Assert.InRange(shade.Color.A, 0.05f, shadeAlpha - 0.05f);
+        Assert.InRange(panel.LocalScale.X, 0.05f, 0.95f);
+        game.Host.RunFor(0.6f);
+        Assert.False(root.Active);
         Assert.False(gui.IsAnimatingUpgrades);
     }
 
@@ -152,7 +164,7 @@ public sealed class UpgradeTests
         game.Host.RunFor(1.1f);
         Assert.Equal(0, dialogs.ChildCount);
         Assert.True(panel.ActiveInScene);
-        Assert.Equal(1f, panel.LocalScale.X);
+        Assert.Equal(1f, GUIManagerLevel.Grows(panel).LocalScale.X);
         Assert.False(shade.Enabled);
 
         Esc(game);

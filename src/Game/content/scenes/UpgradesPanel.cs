@@ -34,6 +34,7 @@ public static class UpgradesPanel
     private static readonly Color Dim = new(0f, 0.01f, 0.05f, 0.62f);
     private static readonly Color Face = new(0.15f, 0.23f, 0.43f, 0.97f);
     private static readonly Color MaxedFill = new(0.05f, 0.08f, 0.18f, 0.94f);
+    public static readonly Color ShortOnSunny = new(0.6f, 0.08f, 0.1f);
 
     public static readonly Vector2 CardSize = new(272f, 540f);
     public const float CardGap = 30f;
@@ -120,6 +121,8 @@ public static class UpgradesPanel
             Funds = static () => DataLoader.Instance?.LevelScores.Credits ?? 0,
             PriceLabel = cost,
             Face = node.GetComponent<Image>(),
+            // The price sits on a sunny pill: the HUD's coral would all but vanish there, a deep red reads as "short".
+            ShortColor = ShortOnSunny,
         });
     }
 }
