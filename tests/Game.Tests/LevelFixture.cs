@@ -69,8 +69,9 @@ internal sealed class LevelFixture : LevelProbe, IDisposable
     /// The shipping floor: the level controller, the level camera, the HUD canvas and the simulation's own part of
     /// the level scene (or, with <paramref name="wholeScene"/>, all of it), with no story.
     /// </summary>
-    public static LevelFixture Floor(Action<DataScene>? profile = null, int seed = 1, bool wholeScene = false, Action<LevelManager>? level = null) =>
-        new(Unscripted, null, 1f / 60f, seed, testSounds: null, floorOnly: !wholeScene, profile, level);
+    public static LevelFixture Floor(Action<DataScene>? profile = null, int seed = 1, bool wholeScene = false, Action<LevelManager>? level = null,
+        float frameTime = 1f / 60f) =>
+        new(Unscripted, null, frameTime, seed, testSounds: null, floorOnly: !wholeScene, profile, level);
 
     /// <summary>The scenes a level needs for a probe in another host (a real window): the profile, the level scene with the probe's recorder, the stand-in interlude.</summary>
     public static SceneCatalog Catalog(LevelProbe probe, Action<Scene>? design) => new SceneCatalog()

@@ -264,13 +264,17 @@ public sealed class DesktopHost
 
     private static InputFrame PollInput()
     {
+        bool caught = PointerTapCatcher.TakePress(out var pressedAt);
         var frame = new InputFrame
         {
-            PointerPosition = GetMousePosition(),
+            // The frame that sees a press sees the pointer where the button went down: a drag begun with a
+            // quick move has left the crate by the end of the poll, and picking there would miss it. The move
+            // itself arrives with the next frame.
+            PointerPosition = caught ? pressedAt : GetMousePosition(),
             PointerHeld = IsMouseButtonDown(Rl.MouseButton.Left),
             // Either test alone misses something: the catcher sees taps inside one poll, raylib a press whose
             // event arrived before the catcher was in place.
-            PointerPressed = PointerTapCatcher.TakePress() | IsMouseButtonPressed(Rl.MouseButton.Left),
+            PointerPressed = caught | IsMouseButtonPressed(Rl.MouseButton.Left),
         };
         for (int i = 0; i < KeyCodes.Length; i++)
         {

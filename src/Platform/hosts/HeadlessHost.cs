@@ -12,6 +12,7 @@ public sealed class HeadlessHost : IDisposable
     private InputFrame _input;
     private ulong _keysPressedNext;
     private bool _pointerPressedNext;
+    private Vector2 _pressedAt;
     private int _errorsSeen;
 
     public HeadlessHost(SceneCatalog scenes, int firstScene = 0, int seed = 1, string? dataDirectory = null,
@@ -61,6 +62,9 @@ public sealed class HeadlessHost : IDisposable
             var frame = _input;
             frame.KeysPressed = _keysPressedNext;
             frame.PointerPressed = _pointerPressedNext;
+            // As in the window: the frame that sees a press sees the pointer where the button went down, the
+            // move after it comes with the next frame.
+            if (_pointerPressedNext) frame.PointerPosition = _pressedAt;
             _keysPressedNext = 0;
             _pointerPressedNext = false;
             Engine.RunFrame(FrameTime, frame);
@@ -91,9 +95,14 @@ public sealed class HeadlessHost : IDisposable
 
     public void MovePointer(Vector2 position) => _input.PointerPosition = position;
 
-    /// <summary>Puts the primary button down at the current position; the press is seen in the next frame.</summary>
+    /// <summary>
+    /// Puts the primary button down at the current position; the press is seen in the next frame. A
+    /// <see cref="MovePointer"/> before that frame is a move after the press within one frame (a quick flick):
+    /// the pressing frame still sees the pointer where the button went down, the next frame the move.
+    /// </summary>
     public void PressPointer()
     {
+        if (!_pointerPressedNext) _pressedAt = _input.PointerPosition;
         _input.PointerHeld = true;
         _pointerPressedNext = true;
     }

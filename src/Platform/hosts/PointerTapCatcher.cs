@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -92,15 +93,31 @@ internal static unsafe class PointerTapCatcher
         }
     }
 
-    /// <summary>Whether the primary button went down since the last call.</summary>
-    public static bool TakePress() => Interlocked.Exchange(ref _presses, 0) > 0;
+    /// <summary>
+    /// Whether the primary button went down since the last call, and where the pointer was when it first did. A press
+    /// followed by a move inside one poll (a quick drag, a flick) would otherwise be seen only where the pointer
+    /// ended up, past the crate or button the player pressed on.
+    /// </summary>
+    public static bool TakePress(out Vector2 at)
+    {
+        at = _pressedAt;
+        return Interlocked.Exchange(ref _presses, 0) > 0;
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMouseButton(nint window, int button, int action, int mods)
     {
-        if (button == PrimaryButton && action == Press) Interlocked.Increment(ref _presses);
+        if (button == PrimaryButton && action == Press)
+        {
+            // The library has applied every move queued before this press, and none after it, so its pointer
+            // position is where the button went down. Events come on the main thread, in order, during the poll.
+            if (Volatile.Read(ref _presses) == 0) _pressedAt = Raylib_cs.Raylib.GetMousePosition();
+            Interlocked.Increment(ref _presses);
+        }
         if (_raylibCallback != null) _raylibCallback(window, button, action, mods);
     }
+
+    private static Vector2 _pressedAt;
 
     private static string? LoadedPath(string fileName)
     {

@@ -198,4 +198,38 @@ public class CrateTests
         Assert.Equal(target.X, part.Position.X, 1);
         Assert.InRange(part.Position.Z, target.Z - 1.3f, target.Z - 0.7f);   // one second of fall from rest: about 1 unit
     }
+
+    [Theory]
+    // frames after the robot let the crate go, real frames per second
+    [InlineData(0, 60)]
+    [InlineData(1, 35)]
+    [InlineData(4, 35)]
+    [InlineData(2, 90)]
+    public void ADragBegunWithAMoveInsideThePressingFrame_TakesTheCratePressedOn(int framesAfterRelease, int fps)
+    {
+        using var rig = LevelFixture.Floor(frameTime: 1f / fps);
+        var dock = rig.ShowDock(1);
+        dock.Open();
+        Assert.True(rig.Host.RunUntil(() => rig.Manufactured == 1, fps * 5));
+        dock.Close(false);
+        var box = dock.MakerBot!.BoxedItem!.GetComponent<Box>()!;
+        rig.Host.Step(framesAfterRelease);
+        var part = box.Part!;
+        var drag = part.GetComponent<MouseCollect>()!;
+
+        // The button goes down on the drifting crate and the pointer is well past it by the end of the frame, as
+        // when a quick drag's first move comes before the next frame.
+        var target = part.Position + new Vector3(3f, 0f, -1f);
+        rig.Host.MovePointer(rig.ScreenPoint(part.Position));
+        rig.Host.PressPointer();
+        rig.Host.MovePointer(rig.ScreenPoint(target));
+        rig.Host.Step();
+        Assert.True(drag.Follow, "the crate under the press follows");
+        rig.Host.Step(3);
+        Assert.True(drag.Follow);
+        Assert.True(Vector2.Distance(new Vector2(part.Position.X, part.Position.Z), new Vector2(target.X, target.Z)) < 0.1f);
+        rig.Host.ReleasePointer();
+        rig.Host.Step();
+        Assert.False(drag.Follow);
+    }
 }
