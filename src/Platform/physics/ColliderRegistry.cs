@@ -138,12 +138,14 @@ internal sealed class ColliderRegistry
         _colliderScratch.Clear();
         OwnColliders(node, isBodyNode: true, _colliderScratch);
         Quaternion toBody = Quaternion.Conjugate(node.Rotation);
+        int zones = 0;
         foreach (var c in _colliderScratch)
         {
             if (c.IsTrigger)
             {
                 c.Inside ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
                 c.Scratch ??= new Dictionary<int, Collider>(ContactTracker.ZoneRoom);
+                zones++;
                 continue;
             }
             var at = c.Node;
@@ -154,6 +156,7 @@ internal sealed class ColliderRegistry
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
         if (pb.Colliders.Capacity < _colliderScratch.Count) pb.Colliders.Capacity = _colliderScratch.Count;
+        if (pb.Triggers.Capacity < zones) pb.Triggers.Capacity = zones;
         _colliderScratch.Clear();
         body.MotionType = MotionType.Static;
         rb.Parked = pb;
