@@ -18,8 +18,8 @@ namespace SunsideDock.Platform;
 /// <item>An effect can only restart: seeking one to a point past <see cref="EffectRestartWindow"/> silences it
 /// until its source loops it (a warning says to stream the clip).</item>
 /// <item><see cref="Close"/> must run before the window closes; the desktop host calls it after disposing the engine.</item>
-/// <item>Main thread only, like every backend; a thread of its own only tops up playing streams, under a lock every
-/// call here also takes.</item>
+/// <item>Main thread only, like every backend; a thread of its own only tops up playing streams, under a lock (one for
+/// all backends: the library decodes every stream through one buffer of its own) that every call here also takes.</item>
 /// </list>
 /// </remarks>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -78,8 +78,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private bool _closed;
 
     // Every call into the library's music and sound functions holds the gate: the refill thread decodes streams
-    // into one buffer the library shares between them, and the voice table is read there too.
-    private readonly Lock _gate = new();
+    // into one buffer the library shares between them, and the voice table is read there too. That buffer is the
+    // process's, not a backend's (the library reallocates it when a stream wants more), so backends sharing the
+    // device share one gate: two refill threads each under a lock of its own would decode into it at once.
+    private static readonly Lock Gate = new();
     private const int RefillMilliseconds = 20;
     private Thread? _refill;
     private volatile bool _stopRefill;
@@ -115,7 +117,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         while (!_stopRefill)
         {
-            lock (_gate)
+            lock (Gate)
             {
                 foreach (var v in _voices.Values)
                     if (v.IsStream && !v.Paused) Raylib.UpdateMusicStream(v.Music);
@@ -146,7 +148,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Play(AudioClip clip, float position, float volume, float pitch, bool loop)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!DeviceReady || clip.File is null || _failed.Contains(clip)) return 0;
             var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
@@ -198,7 +200,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool Update(int voice)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_voices.TryGetValue(voice, out var v)) return false;
             if (v.IsStream)
@@ -220,7 +222,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool TryGetPosition(int voice, out float seconds)
     {
-        lock (_gate)
+        lock (Gate)
         {
             seconds = 0f;
             if (!_voices.TryGetValue(voice, out var v) || !v.IsStream) return false;
@@ -231,7 +233,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Seek(int voice, float position)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_voices.TryGetValue(voice, out var v)) return;
             if (v.IsStream)
@@ -255,7 +257,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_voices.TryGetValue(voice, out var v)) return;
             if (v.IsStream) Raylib.SetMusicVolume(v.Music, volume);
@@ -265,7 +267,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_voices.TryGetValue(voice, out var v)) return;
             if (v.IsStream) Raylib.SetMusicPitch(v.Music, pitch);
@@ -275,7 +277,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPan(int voice, float pan)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_voices.TryGetValue(voice, out var v)) return;
             if (v.IsStream) Raylib.SetMusicPan(v.Music, DevicePan(pan));
@@ -288,7 +290,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetLoop(int voice, bool loop)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_voices.TryGetValue(voice, out var v)) return;
             v.Loop = loop;
@@ -299,7 +301,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPaused(int voice, bool paused)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_voices.TryGetValue(voice, out var v) || v.Paused == paused) return;
             v.Paused = paused;
@@ -319,7 +321,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (_voices.TryGetValue(voice, out var v)) Release(v);
         }
@@ -334,15 +336,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _refill?.Join();
         if (DeviceReady)
         {
-            _closing.AddRange(_voices.Values);
-            foreach (var v in _closing) Release(v);
-            _closing.Clear();
-            foreach (var streams in _spareStreams.Values)
-                foreach (var music in streams) Raylib.UnloadMusicStream(music);
-            foreach (var entry in _sounds.Values)
+            lock (Gate)
             {
-                for (int i = entry.Copies.Count - 1; i >= 1; i--) Raylib.UnloadSoundAlias(entry.Copies[i]);
-                Raylib.UnloadSound(entry.Copies[0]);
+                _closing.AddRange(_voices.Values);
+                foreach (var v in _closing) Release(v);
+                _closing.Clear();
+                foreach (var streams in _spareStreams.Values)
+                    foreach (var music in streams) Raylib.UnloadMusicStream(music);
+                foreach (var entry in _sounds.Values)
+                {
+                    for (int i = entry.Copies.Count - 1; i >= 1; i--) Raylib.UnloadSoundAlias(entry.Copies[i]);
+                    Raylib.UnloadSound(entry.Copies[0]);
+                }
             }
         }
         _voices.Clear();
