@@ -354,12 +354,13 @@ public sealed class UiSystem
         }
     }
 
-    private static void AddPiece(List<UiDrawCommand> into, TextLayout layout, int index, Vector2 lineOrigin, in UiTransform map, Color baseColor, Node node)
+    private static void AddPiece(List<UiDrawCommand> into, TextLayout layout, int index, Vector2 lineOrigin, in UiTransform map, Color baseColor, Node node,
+        bool overMarkup = false)
     {
         var p = layout.Pieces[index];
         if (p.Blank) return;
         var run = layout.Runs[p.Run];
-        var color = run.ColorFromMarkup ? run.Color with { A = run.Color.A * baseColor.A } : baseColor;
+        var color = run.ColorFromMarkup && !overMarkup ? run.Color with { A = run.Color.A * baseColor.A } : baseColor;
         float size = p.Size * MathF.Abs(map.Scale.Y);
         if (color.A <= 0f || !(size > 0f)) return;
         var rect = map.Apply(new UiRect(lineOrigin.X + p.X, lineOrigin.Y + p.Y, p.Width, p.Size));
@@ -407,6 +408,22 @@ public sealed class UiSystem
             var map = new UiTransform(entry.Point, new Vector2(pixelsPerLayoutUnit, pixelsPerLayoutUnit));
             float h = TextAlignmentMath.Horizontal(text.Alignment);
             float top = -layout.Height * TextAlignmentMath.Vertical(text.Alignment);
+            if (text.OutlineColor.A > 0f && text.OutlineWidth > 0f)
+            {
+                // The same glyphs in the outline colour, pushed out to the four diagonals, under the text itself.
+                float w = MathF.Max(1f, text.OutlineWidth * text.Size * pixelsPerWorldUnit);
+                var outline = text.OutlineColor with { A = text.OutlineColor.A * text.Color.A };
+                for (int d = 0; d < 4; d++)
+                {
+                    var shifted = new UiTransform(entry.Point + new Vector2((d & 1) == 0 ? -w : w, (d & 2) == 0 ? -w : w), map.Scale);
+                    foreach (var line in layout.Lines)
+                    {
+                        var origin = new Vector2(-line.Width * h, top);
+                        for (int k = line.FirstPiece; k < line.FirstPiece + line.PieceCount; k++)
+                            AddPiece(into, layout, k, origin, shifted, outline, text.Node, overMarkup: true);
+                    }
+                }
+            }
             foreach (var line in layout.Lines)
             {
                 var origin = new Vector2(-line.Width * h, top);

@@ -33,6 +33,15 @@ public sealed class WorldText : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// A rim round every glyph, so the label reads over bright and busy scenery alike (none while transparent, the
+    /// default). It fades with the text's own alpha.
+    /// </summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>How far the rim reaches past the glyphs, as a share of the line height (at least one pixel).</summary>
+    public float OutlineWidth { get; set; } = 0.06f;
+
     /// <summary>Which point of the text block sits on the node's projected position (its centre by default).</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 

@@ -79,6 +79,47 @@ public class HudCuesTests
         Assert.False(pointer.Showing);
     }
 
+    [Fact]
+    public void InTheTutorial_TheRingGoesAsSoonAsWhatItsMessageAskedForIsDone_AndDoesNotComeBack()
+    {
+        using var level = LevelFixture.Scene();
+        var pointer = level.Host.Scene.Root.GetComponentInChildren<TutorialPointer>(includeInactive: true)!;
+        pointer.IsTutorial = () => true;
+        var docks = level.Host.Scene.Root.GetComponentInChildren<DockManager>(includeInactive: true)!;
+        var dock = docks.Slot1!;
+        Events.InvokeShowUI(Events.UITypes.Dock);
+        level.Host.RunFor(1.2f);
+
+        // (message, what the player does, whether the ring is out before and after it)
+        var steps = new (string Message, Action Act)[]
+        {
+            ("Let's open the dock and get rid of some stuff! The first dock is free. Use the dock button to buy it.",
+                () => Events.InvokeBuilderSlotsChanged(1)),
+            ("Packing up crates costs you money.  Click on the dock door to open it and begin packing.", dock.Open),
+        };
+        foreach (var (message, act) in steps)
+        {
+            level.Request(message, Events.DialogTypes.Dialog);
+            level.Host.Step();
+            Assert.True(pointer.Showing, message);
+            act();
+            level.Host.Step();
+            Assert.False(pointer.Showing, message);
+            level.Host.Step(30);
+            Assert.False(pointer.Showing, message);
+        }
+
+        // A message whose request is met already when it comes (the dock was bought first) points at nothing.
+        level.Request("Let's open the dock and get rid of some stuff! The first dock is free. Use the dock button to buy it.", Events.DialogTypes.Dialog);
+        level.Host.Step();
+        Assert.False(pointer.Showing);
+        // Closed again, the door is asked for again by its message.
+        dock.Close(true);
+        level.Request("Packing up crates costs you money.  Click on the dock door to open it and begin packing.", Events.DialogTypes.Dialog);
+        level.Host.Step();
+        Assert.True(pointer.Showing);
+    }
+
     private sealed class PointTolerance(float pixels) : IEqualityComparer<System.Numerics.Vector2>
     {
         public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= pixels;

@@ -304,4 +304,38 @@ public class DrawListTests
         far.Enabled = false;
         Assert.Equal(new[] { "Hud" }, DrawList(host).Select(c => c.Source!.Name));
     }
+    [Fact]
+    public void WorldText_WithAnOutline_DrawsItsGlyphsFourTimesInTheRimColourFirst_ShiftedEveryWay_AndFadingWithTheText()
+    {
+        WorldText label = null!;
+        using var host = Start(scene =>
+        {
+            var cam = scene.CreateNode("Camera");
+            cam.Tag = Camera.MainTag;
+            cam.Add(new Camera { FieldOfView = 60 });
+            var n = scene.CreateNode("Label");
+            n.LocalPosition = new Vector3(0, 0, 10);
+            label = n.Add(new WorldText { Content = "12", Size = 1f, Color = new Color(1, 0.8f, 0.3f) });
+        }, new Vector2(1280, 720));
+        host.Engine.Ui.TextMeasurer = new HalfEmMeasurer();
+
+        var plain = DrawList(host);
+        Assert.Single(plain);
+        var text = plain[0].Rect;
+
+        label.OutlineColor = new Color(0, 0, 0.1f, 0.8f);
+        label.OutlineWidth = 0.05f;
+        var list = DrawList(host);
+        Assert.Equal(5, list.Count);
+        Assert.All(list.Take(4), c => Assert.Equal(new Color(0, 0, 0.1f, 0.8f), c.Color));
+        Assert.Equal(new Color(1, 0.8f, 0.3f), list[4].Color);
+        Assert.Equal(text, list[4].Rect);
+        float w = 0.05f * 720f / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+        var shifts = list.Take(4).Select(c => (MathF.Round(c.Rect.X - text.X, 2), MathF.Round(c.Rect.Y - text.Y, 2))).OrderBy(v => v).ToArray();
+        float r = MathF.Round(w, 2);
+        Assert.Equal(new[] { (-r, -r), (-r, r), (r, -r), (r, r) }, shifts);
+
+        label.Color = new Color(1, 0.8f, 0.3f, 0.5f);   // a fading label takes its rim with it
+        Assert.Equal(0.4f, DrawList(host)[0].Color.A, 3);
+    }
 }

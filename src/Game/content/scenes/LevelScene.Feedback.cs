@@ -135,9 +135,10 @@ public static partial class LevelScene
         var docks = root.GetComponentInChildren<DockManager>(includeInactive: true);
         var bays = root.GetComponentInChildren<TruckManager>(includeInactive: true);
         var pointer = holder.Add(new TutorialPointer { Ring = ring });
-        pointer.Targets.Add(("dock button", () => TutorialPointer.OnScreen(docks?.DockUI)));
-        pointer.Targets.Add(("dock door", () => docks?.Slot1 is { } dock ? TutorialPointer.OnScreen(dock.Node.Position - new Vector3(0f, 0f, DockSize.Z * 0.5f)) : null));
-        pointer.Targets.Add(("ship", () => bays?.Holders is { Length: > 0 } h && h[0].Ship is { } ship ? TutorialPointer.OnScreen(ship.Node.Position) : null));
+        pointer.Targets.Add(("dock button", () => TutorialPointer.OnScreen(docks?.DockUI), () => docks?.Slot1 is { IsShown: true }));
+        pointer.Targets.Add(("dock door", () => docks?.Slot1 is { } dock ? TutorialPointer.OnScreen(dock.Node.Position - new Vector3(0f, 0f, DockSize.Z * 0.5f)) : null,
+            () => docks?.Slot1 is { OpenState: true }));
+        pointer.Targets.Add(("ship", () => bays?.Holders is { Length: > 0 } h && h[0].Ship is { } ship ? TutorialPointer.OnScreen(ship.Node.Position) : null, null));
     }
 
     /// <summary>The rim round the crate under the pointer, the ring under a dragged one, and the holds that light up.</summary>

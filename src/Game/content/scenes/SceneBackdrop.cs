@@ -47,9 +47,11 @@ public static class SceneBackdrop
             },
         });
 
-        // Two far planets, one dusky red and large, one small and icy, off to either side of the view.
+        // Two far planets, one dusky red and large, one small and icy, both off to the left. Nothing of the station
+        // may stand in front of them: the ship bays' pads are see-through, and a crisp planet seen through a pad's
+        // corner reads as lying on top of it (the bays fill the right of the level's view, the docks its bottom).
         Planet(scene, "Far Planet Red", origin + forward * 140f - right * 70f + up * 22f, 9f, new Color(0.55f, 0.26f, 0.22f), new Color(0.08f, 0.03f, 0.03f));
-        Planet(scene, "Far Planet Ice", origin + forward * 120f + right * 48f - up * 30f, 3.5f, new Color(0.6f, 0.75f, 0.85f), new Color(0.06f, 0.09f, 0.12f));
+        Planet(scene, "Far Planet Ice", origin + forward * 120f - right * 76f - up * 11f, 3.5f, new Color(0.6f, 0.75f, 0.85f), new Color(0.06f, 0.09f, 0.12f));
 
         StarLayer(scene, "Far Stars", origin, forward, right, up, FarStarDistance, 260, 0.55f, new Color(0.75f, 0.82f, 1f, 0.55f));
         StarLayer(scene, "Mid Stars", origin, forward, right, up, NearStarDistance, 100, 0.95f, new Color(1f, 0.95f, 0.85f, 0.8f));

@@ -10,6 +10,7 @@ public static class ScorePopupTemplate
     public const float LabelSize = 0.45f;
 
     public static readonly Color LabelColor = new(1f, 0.86f, 0.3f);
+    public static readonly Color LabelOutline = new(0.09f, 0.07f, 0.16f, 0.95f);
 
     public static Template Create() => new("Score Popup", Build);
 
@@ -19,7 +20,8 @@ public static class ScorePopupTemplate
     private static void Build(Node root)
     {
         var label = root.CreateChild("Label");
-        label.Add(new WorldText { Content = "0", Color = LabelColor, Size = LabelSize });
+        // Thin sunny digits vanish over a white ship: a dark rim keeps them readable on any hull.
+        label.Add(new WorldText { Content = "0", Color = LabelColor, Size = LabelSize, OutlineColor = LabelOutline, OutlineWidth = 0.07f });
         label.Add(new ScaledWorldText { BaseSize = LabelSize });
     }
 }

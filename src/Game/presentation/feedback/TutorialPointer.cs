@@ -7,7 +7,8 @@ namespace SunsideDock.Game.Presentation;
 /// <summary>
 /// In the tutorial, a pulsing ring on whatever the current message talks about: the dock purchase button, the
 /// first dock's door, the first ship. It moves to its target each frame (the camera turns and ships fly in) and
-/// goes when a message names nothing it knows.
+/// goes when a message names nothing it knows, or as soon as what the message asked for is done (the dock
+/// bought, its door opened), so it never lingers on a thing the player has already dealt with.
 /// </summary>
 /// <remarks>
 /// A target is chosen by the words of the message (<see cref="Targets"/>, first match wins), so the level script
@@ -16,8 +17,11 @@ namespace SunsideDock.Game.Presentation;
 /// </remarks>
 public sealed class TutorialPointer : Component
 {
-    /// <summary>Words of a message and the window point of what they talk about (null while it is not to be seen).</summary>
-    public readonly List<(string Words, Func<Vector2?> Where)> Targets = new();
+    /// <summary>
+    /// Words of a message, the window point of what they talk about (null while it is not to be seen), and when
+    /// what the message asks for is done (null: never; the ring then stays until the next message).
+    /// </summary>
+    public readonly List<(string Words, Func<Vector2?> Where, Func<bool>? Done)> Targets = new();
 
     /// <summary>Whether the running level is the tutorial; read when a message comes.</summary>
     public Func<bool> IsTutorial = static () => DataLoader.Instance?.CurrentLevel?.ActiveLevel.LevelID == 0;
@@ -26,6 +30,7 @@ public sealed class TutorialPointer : Component
     public RectNode? Ring;
 
     private Func<Vector2?>? _target;
+    private Func<bool>? _done;
     private float _clock;
 
     /// <summary>Whether the ring is out, and where its centre is in window pixels.</summary>
@@ -42,10 +47,13 @@ public sealed class TutorialPointer : Component
         if (kind != Events.DialogTypes.Dialog || !IsTutorial()) return;
         string message = request.ToString();
         _target = null;
-        foreach (var (words, where) in Targets)
+        _done = null;
+        foreach (var (words, where, done) in Targets)
         {
             if (!message.Contains(words, StringComparison.OrdinalIgnoreCase)) continue;
-            _target = where;
+            // Already done when the message comes (a dock bought ahead of the words): nothing to point at.
+            if (done?.Invoke() == true) break;
+            (_target, _done) = (where, done);
             break;
         }
     }
@@ -53,6 +61,7 @@ public sealed class TutorialPointer : Component
     protected override void OnLateFrame()
     {
         if (Ring is null) return;
+        if (_done?.Invoke() == true) (_target, _done) = (null, null);
         var at = _target?.Invoke();
         bool show = at is not null;
         if (Ring.Node.Active != show) Ring.Node.SetActive(show);
