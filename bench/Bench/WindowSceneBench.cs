@@ -135,6 +135,9 @@ internal static class WindowSceneBench
 
         protected override void OnFrame()
         {
+            // The title applies the player's settings as it opens, and with them the default frame-rate cap; the
+            // bench measures every scene uncapped, so the cap is lifted again whenever a scene sets one.
+            if (FrameRate.Target != 0) FrameRate.Target = 0;
             if (!_loading)
             {
                 if (DataLoader.Instance is null) return;
