@@ -50,15 +50,8 @@ public sealed class NodePool
     /// <summary>A waiting copy switched on at this world pose, or a new one when none waits.</summary>
     public Node Take(Vector3 position, Quaternion rotation)
     {
-        while (_idle.TryPop(out var node))
+        if (TryReuse(out var node))
         {
-            if (node.IsGone)
-            {
-                _lives.Remove(node);
-                continue;
-            }
-            _lives[node]++;
-            RestartLives(node);
             node.LocalScale = _builtScale;
             node.Position = position;
             node.Rotation = rotation;
@@ -81,15 +74,8 @@ public sealed class NodePool
     public Node Take(Node parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        while (_idle.TryPop(out var node))
+        if (TryReuse(out var node))
         {
-            if (node.IsGone)
-            {
-                _lives.Remove(node);
-                continue;
-            }
-            _lives[node]++;
-            RestartLives(node);
             node.SetParent(parent);
             node.LocalPosition = _builtPosition;
             node.LocalRotation = _builtRotation;
@@ -101,6 +87,24 @@ public sealed class NodePool
         _lives.Add(fresh, 1);
         parent.AddChild(fresh);
         return fresh;
+    }
+
+    /// <summary>The next waiting copy, its new life begun (still switched off); copies destroyed while waiting are dropped.</summary>
+    private bool TryReuse(out Node node)
+    {
+        while (_idle.TryPop(out node!))
+        {
+            if (node.IsGone)
+            {
+                _lives.Remove(node);
+                continue;
+            }
+            _lives[node]++;
+            RestartLives(node);
+            return true;
+        }
+        node = null!;
+        return false;
     }
 
     private Node Build()
