@@ -77,7 +77,9 @@ public readonly struct Tween
     /// <summary>Sets the easing curve (Linear unless set). May be changed while the tween runs.</summary>
     public Tween SetEase(Ease ease)
     {
-        if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Not an easing curve.");
+        // A range check, not Enum.IsDefined: that reads the enum's reflection cache, which the runtime holds only
+        // weakly, so after any collection the next tween would rebuild it inside the frame.
+        if ((uint)ease > (uint)Ease.InOutBounce) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Not an easing curve.");
         if (Core is { } c) c.Ease = ease;
         return this;
     }

@@ -40,8 +40,12 @@ public class PresentationSteadyStateTests
         Events.InvokeLookAt(Events.LookTargets.Sun);
         host.Step(10);
 
+        // A full collection inside the window, as any frame of a real game may have: the runtime drops weakly held
+        // caches of its own there, and code leaning on one would allocate after it.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
+        host.Step(50);
+        GC.Collect();
+        host.Step(50);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(bytes == 0, $"{bytes} bytes in 100 frames");
         Assert.Equal("offering", trader.Stage);                 // still waiting at its offer, polling each frame

@@ -57,6 +57,7 @@ public class RecordingSteadyStateTests
             // A real game's frames leave the pool many seconds to make the next chunk; these come far faster.
             SpinWait.SpinUntil(() => recording.Frames.SpareReady, 5000);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             on.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - before;
             before = GC.GetAllocatedBytesForCurrentThread();

@@ -19,6 +19,7 @@ public sealed class HudSteadyStateTests
         for (int window = 0; window < 3; window++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             level.Host.Step(60);
             allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }

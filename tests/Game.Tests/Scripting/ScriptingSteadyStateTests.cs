@@ -26,6 +26,7 @@ public class ScriptingSteadyStateTests
         for (int window = 0; window < 3; window++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             h.Host.Step(300);
             bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }

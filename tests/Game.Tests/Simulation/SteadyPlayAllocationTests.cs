@@ -24,11 +24,17 @@ public sealed class SteadyPlayAllocationTests(ITestOutputHelper output)
 
         // The fewest bytes of three windows: a one-off of the runtime on this thread lands in one window only,
         // while anything the game or engine makes per frame, or any list still growing now and then, shows in all.
+        // Collections come through each window, as they do in a real game whatever else the process is doing: the
+        // runtime drops weakly held caches of its own there, and code that leans on one allocates after each.
         var windows = new List<long>();
         for (int w = 0; w < 3; w++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(Window);
+            for (int part = 0; part < 4; part++)
+            {
+                GC.Collect();
+                host.Step(Window / 4);
+            }
             windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         int earned = DataLoader.Instance!.CurrentLevel!.Cash - cashBefore;

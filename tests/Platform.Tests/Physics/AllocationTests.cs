@@ -79,6 +79,7 @@ public class AllocationTests(ITestOutputHelper output)
         const int frames = 600;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
         host.Step(frames);
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
         clock.Stop();

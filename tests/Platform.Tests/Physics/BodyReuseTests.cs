@@ -192,6 +192,7 @@ public class BodyReuseTests
         for (int window = 0; window < 3; window++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             Run(300);
             bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }
@@ -235,6 +236,7 @@ public class BodyReuseTests
         jitter.PostStep += post;
         var taken = new List<Node>(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
         for (int i = 0; i < 3; i++)
         {
             taken.Add(pool.Take(new Vector3(2f * i, 2f, 0f), Quaternion.Identity));

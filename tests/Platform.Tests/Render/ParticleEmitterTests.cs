@@ -39,6 +39,7 @@ public class ParticleEmitterTests
         fx.Emitting = true;
         host.Step(120);                         // warm up: the stream keeps the pool full and cycling
         long before = GC.GetAllocatedBytesForCurrentThread();
+        GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
         for (int i = 0; i < 600; i++)
         {
             fx.Emit(3);

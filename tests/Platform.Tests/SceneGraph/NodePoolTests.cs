@@ -167,6 +167,7 @@ public class NodePoolTests
         for (int window = 0; window < 3; window++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             Run(600);
             bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }

@@ -65,11 +65,14 @@ public class TweenAllocationTests
 
         Run(300);
         int doneBefore = tally.Done, landedBefore = tally.Landed;
-        // The fewest bytes of three windows: a one-off on this thread lands in one window only.
+        // The fewest bytes of three windows: a one-off on this thread lands in one window only. Each window starts
+        // with a full collection, as any frame of a real game may: the runtime drops weakly held caches of its own
+        // there (an enum's names and values among them), and code leaning on one would allocate in every window.
         long bytes = long.MaxValue;
         for (int window = 0; window < 3; window++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect();
             Run(300);
             bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }

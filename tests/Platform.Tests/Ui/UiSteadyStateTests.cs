@@ -33,6 +33,7 @@ public class UiSteadyStateTests
         long Allocated(int passes)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             for (int i = 0; i < passes; i++)
             {
                 ui.ProcessPointer(input);
@@ -69,6 +70,7 @@ public class UiSteadyStateTests
         long Allocated(int passes)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             for (int i = 0; i < passes; i++)
             {
                 // The values go round, so every length (and so every buffer size) has been seen once warm.
