@@ -51,7 +51,7 @@ public sealed class GameSettings : ISettingsModel
     {
         MusicVolume = Volume(nameof(MusicVolume), MusicVolume, problems);
         EffectsVolume = Volume(nameof(EffectsVolume), EffectsVolume, problems);
-        if (!FrameRateCaps.Contains(FrameRateCap))
+        if (!IsOffered(FrameRateCap))
         {
             problems.Add($"frameRateCap {FrameRateCap} is not one of 60, 90, 144 or 0 (unlimited); using {DefaultFrameRateCap}");
             FrameRateCap = DefaultFrameRateCap;
@@ -73,6 +73,14 @@ public sealed class GameSettings : ISettingsModel
             WindowX = WindowY = null;
         }
         if (WindowX.HasValue != WindowY.HasValue) WindowX = WindowY = null;
+    }
+
+    // A plain loop: the list's own Contains is generic code the start-up build compiles on the spot.
+    private static bool IsOffered(int cap)
+    {
+        for (int i = 0; i < FrameRateCaps.Count; i++)
+            if (FrameRateCaps[i] == cap) return true;
+        return false;
     }
 
     private static float Volume(string name, float value, ICollection<string> problems)
