@@ -13,8 +13,11 @@ public sealed class GameSettings : ISettingsModel
     public const int DefaultFrameRateCap = 90;
     public const int UnlimitedFrameRate = 0;
 
+    // Before FrameRateCaps: static fields are set in the order they are written.
+    private static readonly int[] Caps = [60, 90, 144, UnlimitedFrameRate];
+
     /// <summary>The frame-rate caps offered, <see cref="UnlimitedFrameRate"/> last.</summary>
-    public static readonly IReadOnlyList<int> FrameRateCaps = [60, 90, 144, UnlimitedFrameRate];
+    public static readonly IReadOnlyList<int> FrameRateCaps = Caps;
 
     /// <summary>Smallest and largest window remembered, in screen pixels.</summary>
     public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
@@ -75,11 +78,12 @@ public sealed class GameSettings : ISettingsModel
         if (WindowX.HasValue != WindowY.HasValue) WindowX = WindowY = null;
     }
 
-    // A plain loop: the list's own Contains is generic code the start-up build compiles on the spot.
+    // A loop over the array itself: the read-only list's members are generic code the start-up build compiles on
+    // the spot.
     private static bool IsOffered(int cap)
     {
-        for (int i = 0; i < FrameRateCaps.Count; i++)
-            if (FrameRateCaps[i] == cap) return true;
+        foreach (int offered in Caps)
+            if (offered == cap) return true;
         return false;
     }
 
