@@ -64,6 +64,8 @@ public sealed class GameSettings : ISettingsModel
             problems.Add($"uiScalePercent {UiScalePercent} is neither 0 (automatic) nor {UiScale.MinPercent}-{UiScale.MaxPercent}; using automatic");
             UiScalePercent = UiScale.Automatic;
         }
+        // Earlier versions stepped by a quarter; an in-range value goes to its nearest step (100 % is automatic).
+        UiScalePercent = UiScale.Normalize(UiScalePercent);
         bool noSize = WindowWidth == 0 && WindowHeight == 0;
         if (!noSize && (WindowWidth < MinWindowWidth || WindowHeight < MinWindowHeight || WindowWidth > MaxWindowSide || WindowHeight > MaxWindowSide))
         {
