@@ -39,25 +39,36 @@ public static class WindowMonkey
         var buttons = new List<Vector2>(); // centres of the buttons on screen, in window pixels
         var avoid = new List<UiRect>();     // the title's Quit button: a careless player who presses it has simply left
         DesktopHost? host = null;
+        Exception? monkeyFailure = null;
         using var xdotool = new XdotoolShell();
+        using var stop = new ManualResetEventSlim();
         var monkey = new Thread(() =>
         {
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < until)
+            // Whatever goes wrong here is the run's failure, not the process's: an exception leaving this thread
+            // would end every test still to run.
+            try
             {
-                Vector2[] targets;
-                UiRect[] keepOff;
-                lock (buttons)
+                var until = DateTime.UtcNow.AddSeconds(seconds);
+                while (DateTime.UtcNow < until && !stop.IsSet)
                 {
-                    targets = buttons.ToArray();
-                    keepOff = avoid.ToArray();
+                    Vector2[] targets;
+                    UiRect[] keepOff;
+                    lock (buttons)
+                    {
+                        targets = buttons.ToArray();
+                        keepOff = avoid.ToArray();
+                    }
+                    string action = NextAction(random, window, targets, keepOff);
+                    if (window.Z > 0 && xdotool.Run(action)) actions++;
+                    stop.Wait(80 + random.Next(120));
                 }
-                string action = NextAction(random, window, targets, keepOff);
-                if (window.Z > 0 && xdotool.Run(action)) actions++;
-                Thread.Sleep(80 + random.Next(120));
+            }
+            catch (Exception e)
+            {
+                monkeyFailure = e;
             }
             host!.RequestClose();
-        }) { IsBackground = true };
+        }) { IsBackground = true, Name = "Window monkey" };
 
         // The game as its own start-up sets it up (settings, window, profile saving), in a folder of the run's own.
         var game = new GameLaunch(new LaunchOptions { Windowed = true, DataDirectory = dir, Seed = seed }, dir, PlayerSettings.Load(dir));
@@ -97,7 +108,20 @@ public static class WindowMonkey
             },
         });
         int exit = host.Run();
-        if (monkey.IsAlive) monkey.Join(TimeSpan.FromSeconds(5));
+        // The window may have closed before the time was up (the game failed, or quit); the clicks stop with it, and
+        // the shell they go through is closed only once they have.
+        stop.Set();
+        if (monkey.IsAlive && !monkey.Join(TimeSpan.FromSeconds(30)))
+        {
+            xdotool.Kill();
+            monkey.Join();
+            monkeyFailure = new TimeoutException("an xdotool command did not come back within 30 s");
+        }
+        if (monkeyFailure is not null)
+        {
+            errors++;
+            firstError ??= "The monkey itself failed: " + monkeyFailure;
+        }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new Result(exit, errors, errorLines, actions, host.FramesRun, visited, firstError ?? firstErrorLine);
     }
@@ -152,6 +176,13 @@ public static class WindowMonkey
             return _shell.StandardOutput.ReadLine() == "ok";
         }
 
+        /// <summary>Ends the shell at once, so a command waiting on it comes back (as failed).</summary>
+        public void Kill()
+        {
+            try { _shell.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+        }
+
         public void Dispose()
         {
             try
@@ -171,6 +202,12 @@ public static class WindowMonkey
         {
             int scene = Scenes.Current;
             if (visited.Count == 0 || visited[^1] != scene) visited.Add(scene);
+            // Esc on the title asks "Quit?", and a later Return would answer it: the player has left, like the Quit
+            // button the clicks keep off, and the run would end before its time with less seen. The question is put
+            // away in the frame it opens or the next, before any later key is read.
+            if (scene == SceneNumbers.Title)
+                foreach (var question in Scenes.Active.FindAll<QuitQuestion>())
+                    if (question.IsAsking) question.Stay();
             var at = Raylib_cs.Raylib.GetWindowPosition();
             window(new Vector4(at.X, at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
             if (GameTime.Frame % 10 != 0) return;

@@ -43,7 +43,20 @@ public sealed class Box : Component, IPooled
     public AudioSource? DestroySFX;
 
     /// <summary>The crate breaks at its next frame step once this is 0 or less.</summary>
-    public float Health = 3f;
+    public float Health
+    {
+        get => _health;
+        set
+        {
+            _health = value;
+            // A whole crate's frame step sleeps (a field of them would each be called every frame for nothing);
+            // the blow that ends it wakes it in its own place among the frame steps, so it breaks, and draws its
+            // pieces' random pushes, at the very moment it always did.
+            if (!(value > 0f)) WakeFrameStep();
+        }
+    }
+
+    private float _health = 3f;
 
     /// <summary>Dollars: the base value until the first frame, then the sale value.</summary>
     public int Value = 3;
@@ -192,7 +205,11 @@ public sealed class Box : Component, IPooled
             PutPiecesAway();
             return;
         }
-        if (Health > 0f) return;
+        if (Health > 0f)
+        {
+            SleepFrameStep();
+            return;
+        }
         Break();
     }
 

@@ -19,6 +19,7 @@ internal static partial class QuietAudioDevice
     /// <summary>Calls <c>InitAudioDevice</c>; true when a device is ready.</summary>
     public static bool Open()
     {
+        RaylibLog.Route();
         bool silenced = SetAlsaHandler(silent: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();

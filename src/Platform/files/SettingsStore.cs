@@ -21,14 +21,28 @@ public sealed class SettingsStore<T> where T : class, ISettingsModel, new()
 {
     public const string BadSuffix = ".bad";
 
-    private readonly JsonTypeInfo<T> _type;
+    private readonly Func<JsonTypeInfo<T>> _typeSource;
+    private readonly FlatSettingsReader<T>? _quick;
+    private JsonTypeInfo<T>? _type;
 
     public SettingsStore(string path, JsonTypeInfo<T> type)
+        : this(path, () => type, null)
+    {
+    }
+
+    /// <summary>
+    /// A store that reads a file it can with <paramref name="quick"/> and asks for the serializer's metadata only
+    /// when it is needed: a file the quick reader declines, or the first save.
+    /// </summary>
+    public SettingsStore(string path, Func<JsonTypeInfo<T>> type, FlatSettingsReader<T>? quick)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = path;
-        _type = type;
+        _typeSource = type;
+        _quick = quick;
     }
+
+    private JsonTypeInfo<T> Type => _type ??= _typeSource();
 
     public string Path { get; }
 
@@ -49,7 +63,7 @@ public sealed class SettingsStore<T> where T : class, ISettingsModel, new()
             return new SettingsLoad<T>(new T(), problems, null);
         }
 
-        var settings = Parse(bytes, problems);
+        var settings = _quick is not null && _quick.TryRead(bytes, out var quick) ? quick : Parse(bytes, problems);
         settings.Repair(problems);
         if (problems.Count == 0) return new SettingsLoad<T>(settings, problems, null);
 
@@ -69,7 +83,7 @@ public sealed class SettingsStore<T> where T : class, ISettingsModel, new()
 
     /// <summary>Writes the whole model; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure, the old file untouched.</summary>
     public void Save(T settings) =>
-        AtomicFile.WriteAllBytes(Path, JsonSerializer.SerializeToUtf8Bytes(settings, _type));
+        AtomicFile.WriteAllBytes(Path, JsonSerializer.SerializeToUtf8Bytes(settings, Type));
 
     private T Parse(byte[] bytes, List<string> problems)
     {
@@ -110,7 +124,7 @@ public sealed class SettingsStore<T> where T : class, ISettingsModel, new()
     {
         try
         {
-            settings = json.Deserialize(_type) ?? new T();
+            settings = json.Deserialize(Type) ?? new T();
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException)

@@ -1,7 +1,5 @@
 using System.Net.Sockets;
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -119,7 +117,7 @@ public sealed class DesktopHost
         }
 
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        unsafe { SetTraceLogCallback(&OnRaylibLog); }
+        RaylibLog.Route();
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow | DesktopWindowManners.Flags;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (_options.AntiAliasing == AntiAliasing.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
@@ -427,24 +425,5 @@ public sealed class DesktopHost
             }
         }
         return false;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
-    {
-        try
-        {
-            var line = "raylib: " + Rl.Logging.GetLogMessage((nint)text, (nint)args);
-            switch ((Rl.TraceLogLevel)level)
-            {
-                case Rl.TraceLogLevel.Error or Rl.TraceLogLevel.Fatal: Log.Error(line); break;
-                case Rl.TraceLogLevel.Warning: Log.Warning(line); break;
-                default: Log.Info(line); break;
-            }
-        }
-        catch
-        {
-            // Nothing may escape into native code.
-        }
     }
 }

@@ -17,6 +17,7 @@ public static class MessageWindow
     public static bool Show(string title, string message, double maxSeconds = 60)
     {
         if (!DesktopHost.HasDisplay(out _, title)) return false;
+        RaylibLog.Route();
         SetTraceLogLevel(Rl.TraceLogLevel.Error);
         string[] lines = message.Split('\n');
         const int fontSize = 20, margin = 24, lineGap = 8;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -177,6 +179,7 @@ internal sealed class PoseSync
         var active = _world.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
         {
+            if (Sse.IsSupported) Prefetch(active, i);
             var body = active[i];
             if (body.Tag is not PhysicsBody { IsRemoved: false, Owner: not null } pb) continue;
             if (body.MotionType == MotionType.Kinematic)
@@ -220,6 +223,26 @@ internal sealed class PoseSync
         _kinematic.Clear();
         _nested.Clear();
     }
+
+    private const int BodiesAhead = 8, PartsAhead = 4, NodesAhead = 2;
+
+    // The bodies, their parts and their nodes lie all over the heap; fetching a few iterations ahead lets the
+    // loop's cache misses overlap instead of being waited for one after another.
+    private static unsafe void Prefetch(ReadOnlySpan<JBody> active, int i)
+    {
+        if (i + BodiesAhead < active.Length) Sse.Prefetch0(AddressOf(active[i + BodiesAhead]));
+        if (i + PartsAhead < active.Length && active[i + PartsAhead].Tag is { } tag) Sse.Prefetch0(AddressOf(tag));
+        if (i + NodesAhead < active.Length && active[i + NodesAhead].Tag is PhysicsBody pb)
+        {
+            byte* node = (byte*)AddressOf(pb.Node);
+            Sse.Prefetch0(node);
+            Sse.Prefetch0(node + 64);
+            Sse.Prefetch0(node + 128);
+            Sse.Prefetch0(node + 192);
+        }
+    }
+
+    private static unsafe void* AddressOf(object o) => *(void**)Unsafe.AsPointer(ref o);
 
     private void Write(PhysicsBody pb)
     {

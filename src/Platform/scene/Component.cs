@@ -33,6 +33,7 @@ public abstract class Component
     internal int FrameSlot = -1; // index in the engine's frame-step list while live
     internal int LateSlot = -1;  // index in the engine's late-frame-step list while live
     internal bool FrameStepHeld; // left out of the frame steps until it asks for them again
+    internal bool FrameStepAsleep; // keeps its place in the frame steps, skipped until woken
     internal readonly FrameHooks Hooks;
 
     protected Component() => Hooks = FrameHookTable.For(GetType());
@@ -74,6 +75,27 @@ public abstract class Component
         if (!FrameStepHeld) return;
         FrameStepHeld = false;
         if (Live) Engine.Current.Frames.ResumeFrame(this);
+    }
+
+    /// <summary>
+    /// Skips this component's <c>OnFrame</c> until <see cref="WakeFrameStep"/> while it keeps its place among the
+    /// frame steps, for a component that is idle most of the time, knows when it has work again, and whose steps
+    /// must keep their order (one that draws random numbers). Woken, it runs where it always did: in the current
+    /// pass if its place is still to come, else from the next frame on, exactly as if it had been called and
+    /// returned at once meanwhile. Kept across switching off and on.
+    /// </summary>
+    protected void SleepFrameStep()
+    {
+        if (FrameStepAsleep) return;
+        FrameStepAsleep = true;
+        if (Live) Engine.Current.Frames.SetFrameAsleep(this, true);
+    }
+
+    protected void WakeFrameStep()
+    {
+        if (!FrameStepAsleep) return;
+        FrameStepAsleep = false;
+        if (Live) Engine.Current.Frames.SetFrameAsleep(this, false);
     }
 
     /// <summary>

@@ -41,6 +41,9 @@ internal sealed class FrameList
     /// <summary>A live component's frame step is left out of the passes until it is resumed.</summary>
     public void HoldFrame(Component c) => _frame.Remove(c);
 
+    /// <summary>A live component's frame step is skipped, or no longer skipped, where it stands in the order.</summary>
+    public void SetFrameAsleep(Component c, bool asleep) => _frame.SetAsleep(c, asleep);
+
     /// <summary>A live component's held frame step comes back, after those of the components live before it.</summary>
     public void ResumeFrame(Component c)
     {
@@ -83,6 +86,9 @@ internal sealed class FrameList
     private sealed class Slots(bool frame)
     {
         private Component?[] _items = new Component?[256];
+
+        // Slots whose component sleeps: looked at here, so that a pass past them touches neither them nor their nodes.
+        private bool[] _asleep = new bool[256];
         private int _count;
         private int _holes;
 
@@ -92,8 +98,13 @@ internal sealed class FrameList
 
         public void Add(Component c)
         {
-            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            if (_count == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _asleep, _items.Length);
+            }
             SlotOf(c) = _count;
+            _asleep[_count] = frame && c.FrameStepAsleep;
             _items[_count++] = c;
         }
 
@@ -102,8 +113,15 @@ internal sealed class FrameList
             ref int slot = ref SlotOf(c);
             if (slot < 0 || slot >= _count || _items[slot] != c) return;
             _items[slot] = null;
+            _asleep[slot] = false;
             slot = -1;
             _holes++;
+        }
+
+        public void SetAsleep(Component c, bool asleep)
+        {
+            int slot = SlotOf(c);
+            if (slot >= 0 && slot < _count && _items[slot] == c) _asleep[slot] = asleep;
         }
 
         public void Run(Engine engine)
@@ -111,6 +129,7 @@ internal sealed class FrameList
             int n = _count;
             for (int i = 0; i < n; i++)
             {
+                if (_asleep[i]) continue;
                 var c = _items[i];
                 if (c is null || !c.Started || !c.Live || c.Node.IsGone) continue;
                 if (frame) engine.SafeCall(c, static comp => comp.CallFrame());
@@ -127,9 +146,11 @@ internal sealed class FrameList
                 var c = _items[i];
                 if (c is null) continue;
                 SlotOf(c) = w;
+                _asleep[w] = _asleep[i];
                 _items[w++] = c;
             }
             Array.Clear(_items, w, _count - w);
+            Array.Clear(_asleep, w, _count - w);
             _count = w;
             _holes = 0;
         }

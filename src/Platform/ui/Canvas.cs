@@ -12,7 +12,9 @@ namespace SunsideDock.Platform;
 /// it is taller-limited and grows wider (2520×1080 on 21:9), on narrower ones it grows taller (1920×1440 on 4:3).
 /// Widgets anchored to corners and edges follow the window's edges, centred ones stay centred, and a bottom row
 /// designed 1920 wide never runs off the sides. (Scaling by height alone would cut that row off on 4:3.)
-/// The player may fix a smaller size through <see cref="UiScale"/>; the canvas rect then grows to fill the window.
+/// <see cref="UiScale"/> then sets the final size: a floor for readable text in small windows and the player's own
+/// size choice. A canvas drawn smaller than the fit grows to fill the window; one drawn larger is smaller than the
+/// design, and its large panels keep on screen by <see cref="RectNode.ShrinkToFit"/>.
 /// The canvas node's own transform is ignored: its rect is always the whole window. A canvas inside another
 /// canvas's tree starts a tree of its own with its own sort order.
 /// </remarks>

@@ -66,6 +66,16 @@ public sealed class RectNode : Component
     /// </summary>
     public float EffectScale { get; set; } = 1f;
 
+    /// <summary>
+    /// A large panel's guard against a window (or a UI scale) that leaves it less room than it was designed for: when
+    /// its rect, placed about its pivot, would reach past its parent's rect less <see cref="FitMargin"/>, the widget
+    /// and its subtree shrink about the pivot until it fits. It never grows, and a panel that fits is left alone.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>Reference pixels of the parent rect kept clear on every side by <see cref="ShrinkToFit"/>.</summary>
+    public float FitMargin { get; set; }
+
     /// <summary>The rect in window pixels as last laid out, or null when the widget is not on a shown canvas.</summary>
     public UiRect? ScreenRect => Engine.Current.Ui.ScreenRectOf(Node);
 
@@ -84,8 +94,12 @@ public sealed class RectNode : Component
         var rect = node.GetComponent<RectNode>();
         Vector2 anchorMin = Vector2.Zero, anchorMax = Vector2.One, pivot = new(0.5f, 0.5f), sizeDelta = Vector2.Zero;
         float effect = 1f;
+        bool shrink = false;
+        float margin = 0f;
         if (rect is not null)
         {
+            shrink = rect.ShrinkToFit;
+            margin = rect.FitMargin;
             anchorMin = rect.AnchorMin;
             anchorMax = rect.AnchorMax;
             pivot = rect.Pivot;
@@ -101,7 +115,26 @@ public sealed class RectNode : Component
         var min = pivotPoint - size * pivot;
         local = new UiRect(min.X, min.Y, size.X, size.Y);
 
+        float fit = shrink ? FitScale(parent, margin, pivotPoint, min, min + size) : 1f;
         var ls = node.LocalScale;
-        map = parentMap.ScaledAbout(pivotPoint, new Vector2(ls.X * effect, ls.Y * effect));
+        map = parentMap.ScaledAbout(pivotPoint, new Vector2(ls.X * effect * fit, ls.Y * effect * fit));
     }
+
+    /// <summary>The largest scale up to 1 about <paramref name="pivot"/> at which min..max stays inside the parent less the margin.</summary>
+    private static float FitScale(in UiRect parent, float margin, Vector2 pivot, Vector2 min, Vector2 max)
+    {
+        var roomMin = parent.Min + new Vector2(margin);
+        var roomMax = parent.Min + parent.Size - new Vector2(margin);
+        float k = 1f;
+        k = Limit(k, pivot.X - min.X, pivot.X - roomMin.X);
+        k = Limit(k, max.X - pivot.X, roomMax.X - pivot.X);
+        k = Limit(k, pivot.Y - min.Y, pivot.Y - roomMin.Y);
+        k = Limit(k, max.Y - pivot.Y, roomMax.Y - pivot.Y);
+        return k;
+    }
+
+    // A side that reaches `extent` from the pivot with `room` to spare on that side; a pivot already outside the
+    // room cannot be helped by shrinking, so it is left to its layout.
+    private static float Limit(float k, float extent, float room) =>
+        extent > 0f && room > 0f && extent * k > room ? room / extent : k;
 }

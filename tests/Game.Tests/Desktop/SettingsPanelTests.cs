@@ -34,7 +34,7 @@ public sealed class SettingsPanelTests
         game.Click(RowNode(panel, "Music volume").Find("Back")!);
         Assert.Equal(("70 %", 0.7f), (Shown(panel, Row.MusicVolume), AudioMixer.Current.MusicVolume));
         game.Click(RowNode(panel, "UI scale").Find("Forward")!);
-        Assert.Equal(("100 %", 100), (Shown(panel, Row.UiScale), UiScale.Percent));
+        Assert.Equal(("110 %", 110), (Shown(panel, Row.UiScale), UiScale.Percent));
         game.Click(RowNode(panel, "Fullscreen").Find("Forward")!);
         Assert.True(GameWindow.Fullscreen);
         game.Click(RowNode(panel, "Vertical sync").Find("Back")!);
@@ -45,7 +45,7 @@ public sealed class SettingsPanelTests
         Assert.Equal(("Off", AntiAliasing.Off), (Shown(panel, Row.AntiAliasing), RenderQuality.AntiAliasing));
 
         var stored = PlayerSettings.Load(game.Host.DataDirectory).Values;
-        Assert.Equal((0.7f, 60, 100, true, false, true, false),
+        Assert.Equal((0.7f, 60, 110, true, false, true, false),
             (stored.MusicVolume, stored.FrameRateCap, stored.UiScalePercent, stored.Fullscreen, stored.VSync, stored.ReduceMotion, stored.AntiAliasing));
 
         game.Click(panel.Panel!.Find("Card")!.Find("Done")!);
@@ -117,5 +117,43 @@ public sealed class SettingsPanelTests
         game.Host.MovePointer(new(1270f, 10f));
         game.Host.Step();
         Assert.Equal(CursorShape.Arrow, Cursor.Resolve(game.Host.Engine));
+    }
+
+    [Theory]
+    // stored value, then what back and forward step to: automatic stands for 100 %, the ends do not wrap
+    [InlineData(UiScale.Automatic, 90, 110)]
+    [InlineData(90, 80, UiScale.Automatic)]
+    [InlineData(80, 80, 90)]
+    [InlineData(110, UiScale.Automatic, 120)]
+    [InlineData(150, 140, 150)]
+    [InlineData(125, 120, 140)]   // an older quarter step goes to its nearest step first (130)
+    [InlineData(100, 90, 110)]    // 100 % is automatic
+    public void UiScale_StepsThroughEverySize_WithAutomaticInTheMiddle(int stored, int back, int forward)
+    {
+        Assert.Equal((back, forward), (GUIManagerSettings.StepUiScale(stored, -1), GUIManagerSettings.StepUiScale(stored, 1)));
+    }
+
+    [Fact]
+    public void EachUiScaleStep_ResizesTheOpenPanel()
+    {
+        using var game = new GameHost();
+        game.Load(TitleScene.Number);
+        game.Host.Step();
+        game.Click("Settings Button");
+        game.Host.RunFor(1.5f);
+        var panel = game.Component<GUIManagerSettings>();
+        float Width() => panel.Panel!.Find("Card")!.GetComponent<RectNode>()!.ScreenRect!.Value.Width;
+
+        // At 1280×720 the automatic size is the plain fit; each step either way shows at once.
+        float automatic = Width();
+        game.Click(RowNode(panel, "UI scale").Find("Forward")!);
+        game.Host.Step();
+        float larger = Width();
+        game.Click(RowNode(panel, "UI scale").Find("Back")!);
+        game.Click(RowNode(panel, "UI scale").Find("Back")!);
+        game.Host.Step();
+        float smaller = Width();
+        Assert.True(larger > automatic * 1.05f && smaller < automatic * 0.95f, $"{smaller} < {automatic} < {larger}");
+        Assert.Equal("90 %", Shown(panel, Row.UiScale));
     }
 }

@@ -115,6 +115,51 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void SleepingFrameStep_KeepsItsPlace_AndWokenRunsThereInThisPassOrTheNext_AndSleepsOnAcrossASwitchOff()
+    {
+        var journal = new List<string>();
+        Sleeper sleeper = null!;
+        Waker before = null!, after = null!;
+        using var host = TestScenes.Host(s =>
+        {
+            before = s.CreateNode("before").Add(new Waker { Journal = journal, Id = "before" });
+            sleeper = s.CreateNode("sleeper").Add(new Sleeper { Journal = journal });
+            after = s.CreateNode("after").Add(new Waker { Journal = journal, Id = "after" });
+        });
+        host.Step();
+        string[] asleep = { "before.frame", "after.frame", "s.late" };
+        string[] inPlace = { "before.frame", "s.frame", "after.frame", "s.late" };
+
+        sleeper.Sleep();
+        journal.Clear();
+        host.Step();
+        Assert.Equal(asleep, journal);
+
+        // Woken by a step after its place: from the next frame on, still in its place (not after the others).
+        after.Target = sleeper;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(asleep, journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(inPlace, journal);
+
+        // Woken by a step before its place: in this very pass.
+        sleeper.Sleep();
+        before.Target = sleeper;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(inPlace, journal);
+
+        sleeper.Sleep();
+        sleeper.Enabled = false;
+        sleeper.Enabled = true;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(asleep, journal);
+    }
+
+    [Fact]
     public void InactiveAtBuild_IsNotCreatedUntilFirstActivated()
     {
         var journal = new List<string>();
@@ -283,6 +328,29 @@ internal sealed class Napper : Component
     public void Resume() => ResumeFrameStep();
     protected override void OnFrame() => Journal.Add("n.frame");
     protected override void OnLateFrame() => Journal.Add("n.late");
+}
+
+internal sealed class Sleeper : Component
+{
+    public required List<string> Journal;
+    public void Sleep() => SleepFrameStep();
+    public void Wake() => WakeFrameStep();
+    protected override void OnFrame() => Journal.Add("s.frame");
+    protected override void OnLateFrame() => Journal.Add("s.late");
+}
+
+/// <summary>Notes its frame step and wakes its target there, once.</summary>
+internal sealed class Waker : Component
+{
+    public required List<string> Journal;
+    public string Id = "";
+    public Sleeper? Target;
+    protected override void OnFrame()
+    {
+        Journal.Add(Id + ".frame");
+        Target?.Wake();
+        Target = null;
+    }
 }
 
 internal sealed class NoSteps : Component

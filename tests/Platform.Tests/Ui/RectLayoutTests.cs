@@ -35,7 +35,7 @@ public class RectLayoutTests
         { 1280, 720, 2f / 3f, 1920, 1080 },
         { 1440, 1080, 0.75f, 1920, 1440 },  // 4:3: taller canvas
         { 2560, 1080, 1f, 2560, 1080 },     // ultra-wide: wider canvas
-        { 800, 800, 800f / 1920f, 1920, 1920 },
+        { 800, 800, 800f / 1920f * 1.25f, 1536, 1536 }, // small: the readable floor raises the fit
     };
 
     [Theory]

@@ -35,7 +35,11 @@ public static class LevelSelectScene
         var canvas = MenuLook.Canvas(scene, "Canvas");
         BuildTopBar(canvas, gui);
 
-        var board = MenuLook.Centered(canvas, "Board", new Vector2(0.5f, 0.5f), new Vector2(1560f, 840f), new Vector2(0f, 50f));
+        // The room under the top bar, so a board that has to shrink never slides under the bar's buttons.
+        var room = canvas.CreateChild("Board Room");
+        room.Add(new RectNode()).Stretched(top: TopBarBottom);
+        var board = MenuLook.FitsOnScreen(MenuLook.Centered(room, "Board", new Vector2(0.5f, 0.5f), new Vector2(1560f, 840f),
+            new Vector2(0f, 50f - TopBarBottom * 0.5f)));
         MenuLook.Card(board, 44f);
         MenuLook.Label(board, "Heading", "Choose your shift", 56f, MenuLook.Ink, TextAlignment.TopCenter, 0f, 34f, 0f, 0f);
 
@@ -57,6 +61,9 @@ public static class LevelSelectScene
         // Messages (purchases, rewards) pop up above everything else on the screen.
         gui.Popups = PopupLayer.Build(scene.Root, modal: true);
     }
+
+    /// <summary>Reference pixels from the top edge to just under the top bar's buttons.</summary>
+    public const float TopBarBottom = 130f;
 
     private static void BuildTopBar(Node canvas, GUIManagerLevel gui)
     {

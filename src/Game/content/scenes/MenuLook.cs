@@ -54,6 +54,20 @@ public static class MenuLook
         return node;
     }
 
+    /// <summary>Reference pixels a large panel keeps clear of the window's edges when it has to shrink to fit.</summary>
+    public const float ScreenMargin = 16f;
+
+    /// <summary>
+    /// Lets a large panel shrink whole when the window (or the player's UI scale) leaves it less room than its design.
+    /// </summary>
+    public static Node FitsOnScreen(Node panel, float margin = ScreenMargin)
+    {
+        var rect = panel.GetComponent<RectNode>()!;
+        rect.ShrinkToFit = true;
+        rect.FitMargin = margin;
+        return panel;
+    }
+
     /// <summary>
     /// Shadow, rim and fill under <paramref name="panel"/>, as its first children, so later children draw above.
     /// <paramref name="blocksPointer"/> lets the card stop presses on whatever is under it.

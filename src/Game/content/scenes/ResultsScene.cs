@@ -35,7 +35,7 @@ public static class ResultsScene
         var punch = sounds.CreateChild("Punch").Add(new AudioSource { Clip = AudioClip.Load("Sounds/" + SoundField.ResultsPunch) });
 
         var canvas = MenuLook.Canvas(scene, "Canvas");
-        var card = MenuLook.Centered(canvas, "Report", new Vector2(0f, 0.5f), new Vector2(1120f, 900f), new Vector2(150f + 560f, 0f));
+        var card = MenuLook.FitsOnScreen(MenuLook.Centered(canvas, "Report", new Vector2(0f, 0.5f), new Vector2(1120f, 900f), new Vector2(150f + 560f, 0f)));
         MenuLook.Card(card, 44f);
         MenuLook.Label(card, "Heading", "Shift report", 64f, MenuLook.Ink, TextAlignment.TopLeft, 80f, 52f, 0f, 0f);
 

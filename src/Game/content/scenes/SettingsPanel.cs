@@ -42,7 +42,7 @@ public static class SettingsPanel
         backdrop.Add(new RectNode()).Stretched();
         backdrop.Add(new Image { Color = new Color(0.01f, 0.02f, 0.06f, 0.62f) });
 
-        var card = MenuLook.Widget(panel, "Card", new Vector2(0.5f, 0.5f), CardSize);
+        var card = MenuLook.FitsOnScreen(MenuLook.Widget(panel, "Card", new Vector2(0.5f, 0.5f), CardSize));
         MenuLook.Card(card, 44f);
         MenuLook.Label(card, "Title", "Settings", 72f, MenuLook.Sunny, TextAlignment.TopCenter, 30f, 34f, 30f, 0f);
 

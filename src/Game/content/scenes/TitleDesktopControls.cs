@@ -49,7 +49,7 @@ public static class TitleDesktopControls
         backdrop.Add(new RectNode()).Stretched();
         backdrop.Add(new Image { Color = new Color(0.01f, 0.02f, 0.06f, 0.62f) });
 
-        var card = MenuLook.Widget(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(600f, 340f));
+        var card = MenuLook.FitsOnScreen(MenuLook.Widget(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(600f, 340f)));
         MenuLook.Card(card, 44f);
         MenuLook.Label(card, "Question", QuitQuestion.Question, 76f, MenuLook.Ink, TextAlignment.TopCenter, 20f, 44f, 20f, 0f);
         var yes = MenuLook.Button(card, "Quit", "Quit", MenuLook.Coral, MenuLook.DarkInk, new Vector2(0.5f, 1f),

@@ -19,7 +19,11 @@ public static class TitleScene
         var menu = scene.CreateNode("Menu").Add(new GUIManagerMenu { Level = SceneNumbers.LevelSelect });
 
         var canvas = MenuLook.Canvas(scene, "Canvas");
-        var card = MenuLook.Widget(canvas, "Title Card", new Vector2(0f, 0.5f), new Vector2(860f, 760f), new Vector2(110f, 0f));
+        // The card and the buttons hanging under it, as one column that shrinks whole when the window leaves too little room.
+        float reach = TitleDesktopControls.BelowCard + TitleDesktopControls.SmallButtonSize.Y * 0.5f;
+        var column = MenuLook.Widget(canvas, "Title Column", new Vector2(0f, 0.5f), new Vector2(860f, 760f + 2f * reach), new Vector2(110f, 0f));
+        MenuLook.FitsOnScreen(column);
+        var card = MenuLook.Widget(column, "Title Card", new Vector2(0.5f, 0.5f), new Vector2(860f, 760f));
         MenuLook.Card(card, 44f);
 
         MenuLook.Label(card, "Title", "Sunside Dock", 104f, MenuLook.Sunny, TextAlignment.TopCenter, 30f, 50f, 30f, 0f);

@@ -49,7 +49,7 @@ public static class UpgradesPanel
         dim.Add(new RectNode()).Stretched();
         dim.Add(new Image { Color = Dim });
 
-        var card = MenuLook.Centered(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(1620f, 860f), new Vector2(0f, 20f));
+        var card = MenuLook.FitsOnScreen(MenuLook.Centered(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(1620f, 860f), new Vector2(0f, 20f)));
         MenuLook.Card(card, 44f, fill: MenuLook.Fill.WithAlpha(0.97f));
         MenuLook.Label(card, "Heading", "Upgrades", 60f, MenuLook.Ink, TextAlignment.TopLeft, 70f, 40f, 0f, 0f);
         MenuLook.Label(card, "Subheading", "Spend the credits you earn on the results screen. Upgrades last for good.", 30f,

@@ -17,7 +17,7 @@ public sealed class GUIManagerSettings : Component
     public const float VolumeStep = 0.1f;
 
     /// <summary>UI scale change per step, in percent.</summary>
-    public const int UiScaleStep = 25;
+    public const int UiScaleStep = UiScale.Step;
 
     public enum Row { MusicVolume, EffectsVolume, Fullscreen, VSync, FrameRateCap, UiScale, ReduceMotion, AntiAliasing }
 
@@ -131,12 +131,15 @@ public sealed class GUIManagerSettings : Component
         return caps[((i + Math.Sign(direction)) % caps.Count + caps.Count) % caps.Count];
     }
 
-    /// <summary>Automatic, then 100 % up to 200 % in <see cref="UiScaleStep"/> steps; no wrap.</summary>
+    /// <summary>
+    /// From the smallest size up to the largest in <see cref="UiScaleStep"/> steps, automatic standing for 100 %; no wrap.
+    /// </summary>
     public static int StepUiScale(int percent, int direction)
     {
-        if (direction > 0) return percent == UiScale.Automatic ? UiScale.MinPercent : Math.Min(percent + UiScaleStep, UiScale.MaxPercent);
-        if (percent == UiScale.Automatic || percent <= UiScale.MinPercent) return UiScale.Automatic;
-        return percent - UiScaleStep;
+        int now = UiScale.Normalize(percent);
+        int current = now == UiScale.Automatic ? 100 : now;
+        int next = Math.Clamp(current + Math.Sign(direction) * UiScaleStep, UiScale.MinPercent, UiScale.MaxPercent);
+        return UiScale.Normalize(next);
     }
 
     private static int IndexOf(IReadOnlyList<int> list, int value)

@@ -13,8 +13,11 @@ public sealed class GameSettings : ISettingsModel
     public const int DefaultFrameRateCap = 90;
     public const int UnlimitedFrameRate = 0;
 
+    // Before FrameRateCaps: static fields are set in the order they are written.
+    private static readonly int[] Caps = [60, 90, 144, UnlimitedFrameRate];
+
     /// <summary>The frame-rate caps offered, <see cref="UnlimitedFrameRate"/> last.</summary>
-    public static readonly IReadOnlyList<int> FrameRateCaps = [60, 90, 144, UnlimitedFrameRate];
+    public static readonly IReadOnlyList<int> FrameRateCaps = Caps;
 
     /// <summary>Smallest and largest window remembered, in screen pixels.</summary>
     public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
@@ -51,7 +54,7 @@ public sealed class GameSettings : ISettingsModel
     {
         MusicVolume = Volume(nameof(MusicVolume), MusicVolume, problems);
         EffectsVolume = Volume(nameof(EffectsVolume), EffectsVolume, problems);
-        if (!FrameRateCaps.Contains(FrameRateCap))
+        if (!IsOffered(FrameRateCap))
         {
             problems.Add($"frameRateCap {FrameRateCap} is not one of 60, 90, 144 or 0 (unlimited); using {DefaultFrameRateCap}");
             FrameRateCap = DefaultFrameRateCap;
@@ -61,6 +64,8 @@ public sealed class GameSettings : ISettingsModel
             problems.Add($"uiScalePercent {UiScalePercent} is neither 0 (automatic) nor {UiScale.MinPercent}-{UiScale.MaxPercent}; using automatic");
             UiScalePercent = UiScale.Automatic;
         }
+        // Earlier versions stepped by a quarter; an in-range value goes to its nearest step (100 % is automatic).
+        UiScalePercent = UiScale.Normalize(UiScalePercent);
         bool noSize = WindowWidth == 0 && WindowHeight == 0;
         if (!noSize && (WindowWidth < MinWindowWidth || WindowHeight < MinWindowHeight || WindowWidth > MaxWindowSide || WindowHeight > MaxWindowSide))
         {
@@ -73,6 +78,15 @@ public sealed class GameSettings : ISettingsModel
             WindowX = WindowY = null;
         }
         if (WindowX.HasValue != WindowY.HasValue) WindowX = WindowY = null;
+    }
+
+    // A loop over the array itself: the read-only list's members are generic code the start-up build compiles on
+    // the spot.
+    private static bool IsOffered(int cap)
+    {
+        foreach (int offered in Caps)
+            if (offered == cap) return true;
+        return false;
     }
 
     private static float Volume(string name, float value, ICollection<string> problems)

@@ -37,7 +37,8 @@ public sealed class PlayerSettings
     /// <summary>Reads the settings of the data folder; never fails (see <see cref="SettingsStore{T}"/>).</summary>
     public static PlayerSettings Load(string dataDirectory)
     {
-        var store = new SettingsStore<GameSettings>(Path.Combine(dataDirectory, FileName), GameSettingsJson.Default.GameSettings);
+        var store = new SettingsStore<GameSettings>(Path.Combine(dataDirectory, FileName),
+            static () => GameSettingsJson.Default.GameSettings, GameSettingsReader.Instance);
         return new PlayerSettings(store, store.Load());
     }
 
