@@ -94,11 +94,14 @@ public sealed class GameCommandLine
     public RootCommand Root { get; }
 
     /// <summary>
-    /// What the game starts with: an empty command line (how players start it) needs no parser, and building the
-    /// parser's options is a noticeable part of the time before the window opens; anything else is parsed.
+    /// What the game starts with: an empty command line (how players start it) or a plain, correct one (see
+    /// <see cref="QuickCommandLine"/>) needs no parser, and building the parser's options is a noticeable part of the
+    /// time before the window opens; anything else is parsed, and its help, version or problem printed.
     /// </summary>
     public static CommandLineOutcome Read(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
-        args.Count == 0 ? NoArguments : new GameCommandLine().Parse(args, output, error);
+        args.Count == 0 ? NoArguments
+        : QuickCommandLine.TryRead(args, out var launch) ? new CommandLineOutcome(launch, 0)
+        : new GameCommandLine().Parse(args, output, error);
 
     /// <summary>What parsing an empty command line gives: run, with everything as the settings say.</summary>
     public static readonly CommandLineOutcome NoArguments = new(new LaunchOptions(), 0);

@@ -56,9 +56,72 @@ public sealed class CommandLineTests
         Assert.Equal(parsed, read);
         Assert.Equal("", output.ToString() + error.ToString());
 
-        // Anything on the command line still goes through the parser.
-        Assert.Equal(new LaunchOptions { Seed = 5 }, GameCommandLine.Read(["--seed", "5"], output, error).Launch);
         Assert.Equal(CommandLineOutcome.ExitUsage, GameCommandLine.Read(["--nonsense"], output, error).ExitCode);
+    }
+
+    public static TheoryData<string[], bool> Lines => new()
+    {
+        // the arguments, whether they are read without building the parser
+        { ["--frames", "1", "--windowed", "--data-dir", "/tmp/sunside-startup-player"], true },
+        { ["--fullscreen", "--seed", "42", "--replay", "some dir/run 1.rpl"], true },
+        { ["--seed", "+5", "--frames", "10", "--screenshot", "shot.jpg"], true },
+        { ["--data-dir", "relative/../dir", "--seed", "0"], true },
+        { ["--seed", "-7"], false },
+        { ["--seed=3"], false },
+        { ["--windowed", "false"], false },
+        { ["--windowed", "true", "--seed", "1"], false },
+        { ["--windowed", "--windowed"], false },
+        { ["--frames", "1", "--frames", "2"], false },
+        { ["--windowed", "--fullscreen"], false },
+        { ["--frames", "0"], false },
+        { ["--frames", "3", "--screenshot", "a.jpg"], false },
+        { ["--screenshot", "a.jpg"], false },
+        { ["--seed", "abc"], false },
+        { ["--seed", "1.5"], false },
+        { ["--seed", "99999999999"], false },
+        { ["--data-dir", "/etc/hostname"], false },
+        { ["--data-dir", ""], false },
+        { ["--data-dir", " "], false },
+        { ["--data-dir"], false },
+        { ["--data-dir", "--windowed"], false },
+        { ["--data-dir", "/?"], false },
+        { ["--replay", "@arguments.txt"], false },
+        { ["--replay", ""], false },
+        { ["--help"], false },
+        { ["-h"], false },
+        { ["--version"], false },
+        { ["--Windowed"], false },
+        { ["stray"], false },
+        { ["--windowed", "stray"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void ReadWithoutTheParser_GivesExactlyWhatParsingGives(string[] args, bool quick)
+    {
+        Assert.Equal(quick, QuickCommandLine.TryRead(args, out _));
+        var (parsed, parsedOut, parsedErr) = Parse(args);
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var read = GameCommandLine.Read(args, output, error);
+        Assert.Equal(parsed.ExitCode, read.ExitCode);
+        Assert.Equal(parsed.Launch is null, read.Launch is null);
+        if (parsed.Launch is not null)
+            foreach (var property in typeof(LaunchOptions).GetProperties())
+                Assert.True(Equals(property.GetValue(parsed.Launch), property.GetValue(read.Launch)),
+                    $"{property.Name}: parsed {property.GetValue(parsed.Launch) ?? "null"}, read {property.GetValue(read.Launch) ?? "null"}");
+        Assert.Equal(parsedOut, output.ToString());
+        Assert.Equal(parsedErr, error.ToString());
+    }
+
+    [Fact]
+    public void AWordTheParserTakesForAnOption_IsNeverTakenForAValue()
+    {
+        var words = new GameCommandLine().Root.Options.SelectMany(o => o.Aliases.Append(o.Name)).Distinct().ToList();
+        Assert.Contains("--help", words);
+        foreach (var word in words)
+            foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--replay" })
+                Assert.False(QuickCommandLine.TryRead([option, word], out _), $"{option} {word}");
     }
 
     public static TheoryData<string[], LaunchOptions> Good => new()
