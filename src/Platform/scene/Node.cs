@@ -27,6 +27,7 @@ public sealed class Node
     private bool _worldDirty = true;
     private Matrix4x4 _inverseWorld = Matrix4x4.Identity;
     private bool _inverseStale = true;   // _inverseWorld is only good while the world matrix is clean and this is false
+    private bool _matrixToBuild;         // _world holds only the translation of a pose SetWorldPose set; WorldMatrix builds the rest
 
     // Set while bodies follow this node: its first move since the physics world last looked is reported, so the
     // world never compares every body's node before a step.
@@ -483,7 +484,26 @@ public sealed class Node
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 WorldMatrix
     {
-        get { UpdateWorld(); return _world; }
+        get
+        {
+            UpdateWorld();
+            if (_matrixToBuild) BuildPosedMatrix();
+            return _world;
+        }
+    }
+
+    // Scale, then rotation, then translation, without the two matrix products: the matrix of a pose set by
+    // SetWorldPose (the scales above are the ones it saw: a change to any of them makes the node dirty).
+    private void BuildPosedMatrix()
+    {
+        var scale = _localScale * _scaleAbove;
+        var m = Matrix4x4.CreateFromQuaternion(_worldRotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.Translation = _world.Translation;
+        _world = m;
+        _matrixToBuild = false;
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -504,6 +524,7 @@ public sealed class Node
             UpdateWorld();
             if (_inverseStale)
             {
+                if (_matrixToBuild) BuildPosedMatrix();
                 Matrix4x4.Invert(_world, out _inverseWorld);
                 _inverseStale = false;
             }
@@ -551,15 +572,10 @@ public sealed class Node
 
         if (_evenAbove)
         {
-            // Scale, then rotation, then translation, without the two matrix products.
-            var scale = _localScale * _scaleAbove;
-            var m = Matrix4x4.CreateFromQuaternion(rotation);
-            m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
-            m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
-            m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
-            m.Translation = position;
-            _world = m;
+            // The pose is all that Position and Rotation read; the rest of the matrix is built when asked for.
+            _world.Translation = position;
             _worldRotation = rotation;
+            _matrixToBuild = true;
             _worldDirty = false;
             _inverseStale = true;
             if (_parent is not null) _parent._childrenDirty = false;
@@ -616,6 +632,7 @@ public sealed class Node
         if (!_worldDirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);
+        _matrixToBuild = false;
         if (_parent is null)
         {
             _world = local;

@@ -41,8 +41,15 @@ public class TransformTests
         node.SetWorldPose(pos, rot);
         AssertNear(pos, node.Position);
         AssertNear(new Vector3(0, 1, 0), node.InverseTransformPoint(child.Position));
+
+        // The matrix of the written pose (built when first asked for) is the one its local pose gives.
+        var written = node.WorldMatrix;
+        node.LocalScale = node.LocalScale;
+        var fromLocal = node.WorldMatrix;
+        foreach (var (axis, name) in new[] { (Vector3.UnitX, "x"), (Vector3.UnitY, "y"), (Vector3.UnitZ, "z") })
+            AssertNear(Vector3.Transform(axis, fromLocal), Vector3.Transform(axis, written), $"{parentKind}: {name} axis");
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    private static void AssertNear(Vector3 expected, Vector3 actual, string what = "") =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{what} expected {expected}, got {actual}");
 }
