@@ -30,6 +30,13 @@ public sealed class LevelDesigner : LevelSystem
         (240, 300, 360),
     };
 
+    /// <summary>
+    /// The gold, silver and bronze limits the script of level 0 to 9 sets; null for free play and any other number,
+    /// which keep whatever the level scene has.
+    /// </summary>
+    public static (int Gold, int Silver, int Bronze)? MedalLimitsOf(int level) =>
+        level >= 0 && level < MedalLimits.Length ? MedalLimits[level] : null;
+
     protected override void OnFirstFrame()
     {
         var run = DataLoader.Instance?.CurrentLevel;

@@ -158,4 +158,49 @@ public sealed class LevelSelectTests
         game.StepUntilScene(TitleScene.Number);
         Assert.Same(before, game.Run);
     }
+
+    [Theory]
+    // level hovered, then the bronze, silver and gold times the hint gives (null: no hint)
+    [InlineData(0, "60s", "45s", "30s")]
+    [InlineData(2, "50s", "35s", "25s")]
+    [InlineData(9, "360s", "300s", "240s")]
+    [InlineData(3, null, null, null)]          // locked: no medals to explain
+    public void HoveringAnOpenLevel_ShowsEachMedalsTime_UnderTheTile_AndLeavingHidesIt(int level, string? bronze, string? silver, string? gold)
+    {
+        using var game = LevelSelect(p =>
+        {
+            p.Levels[2].Unlocked = true;
+            p.Levels[9].Unlocked = true;
+        });
+        var hint = game.Component<MedalHint>();
+        var card = hint.Card!;
+        var tileRect = game.Find("Level " + level).GetComponent<RectNode>()!.ScreenRect!.Value;
+
+        game.Host.MovePointer(tileRect.Center);
+        game.Host.Step();
+        game.Host.Step();
+        if (bronze is null)
+        {
+            Assert.False(card.ActiveInScene);
+            return;
+        }
+        Assert.True(card.ActiveInScene);
+        Assert.Equal((bronze, silver, gold), (hint.BronzeTime!.Content, hint.SilverTime!.Content, hint.GoldTime!.Content));
+
+        // Under the tile, on screen, and never in the pointer's way: the tile keeps its hover.
+        var rect = card.GetComponent<RectNode>()!.ScreenRect!.Value;
+        var window = game.Host.Engine.ScreenSize;
+        Assert.True(rect.Y >= tileRect.Max.Y - 1f && MathF.Abs(rect.Center.X - tileRect.Center.X) < 1f, $"{rect} under {tileRect}");
+        Assert.True(rect.X >= 0f && rect.Max.X <= window.X && rect.Max.Y <= window.Y, $"{rect} on screen");
+        game.Host.MovePointer(new System.Numerics.Vector2(tileRect.Center.X, rect.Center.Y));
+        game.Host.Step();
+        Assert.Equal(-1, hint.Shown);   // over the card is off the tile: the hint goes with the hover
+
+        game.Host.MovePointer(tileRect.Center);
+        game.Host.Step();
+        Assert.Equal(level, hint.Shown);
+        game.Host.MovePointer(new System.Numerics.Vector2(4f, window.Y - 4f));
+        game.Host.Step();
+        Assert.False(card.ActiveInScene);
+    }
 }

@@ -74,6 +74,44 @@ public static class LevelButtonView
         return node.Add(new Text { Content = "", FontSize = fontSize, Color = MenuLook.Sunny, Alignment = TextAlignment.MiddleCenter });
     }
 
+    /// <summary>Reference pixels between a tile's bottom edge and its medal hint.</summary>
+    public const float HintGap = 10f;
+
+    public static readonly Vector2 HintSize = new(480f, 124f);
+
+    /// <summary>
+    /// The hidden medal hint card under <paramref name="board"/>: "Finish within" over the three medals with their
+    /// times, laid out as the tile's slots are (bronze, silver, gold) so each time sits under its own slot's colour.
+    /// </summary>
+    public static MedalHint BuildMedalHint(Node board, LevelButton[] tiles, Vector2[] places)
+    {
+        var card = board.CreateChild("Medal Hint");
+        card.Add(new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = new Vector2(0.5f, 0f), Size = HintSize });
+        // Shown under the pointer's tile, so it must never take the pointer itself or the tile would lose its hover.
+        MenuLook.Card(card, 30f, blocksPointer: false, fill: new Color(0.04f, 0.07f, 0.16f, 0.97f));
+        MenuLook.Label(card, "Caption", "Finish within", 26f, MenuLook.SoftInk, TextAlignment.TopCenter, 0f, 14f, 0f, 0f);
+
+        var row = MenuLook.Centered(card, "Times", new Vector2(0.5f, 1f), new Vector2(HintSize.X - 40f, 56f), new Vector2(0f, -40f));
+        var bronze = HintTime(row, "Bronze", MenuLook.Bronze, 0f);
+        var silver = HintTime(row, "Silver", MenuLook.Silver, 0.5f);
+        var gold = HintTime(row, "Gold", MenuLook.Gold, 1f);
+        card.SetActive(false);
+
+        return board.Add(new MedalHint { Tiles = tiles, Places = places, Card = card, BronzeTime = bronze, SilverTime = silver, GoldTime = gold });
+    }
+
+    /// <summary>A medal icon and its time, centred at <paramref name="along"/> (0 left .. 1 right) of <paramref name="row"/>.</summary>
+    private static Text HintTime(Node row, string name, Color tint, float along)
+    {
+        const float slot = 140f;
+        var group = MenuLook.Centered(row, name, new Vector2(0f, 0.5f), new Vector2(slot, 56f),
+            new Vector2(slot * 0.5f + along * (row.GetComponent<RectNode>()!.Size.X - slot), 0f));
+        MenuLook.Icon(group, "Medal", MenuLook.MedalIcon, tint, new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(22f, 0f));
+        var time = MenuLook.Label(group, "Time", "", 32f, MenuLook.Ink, TextAlignment.MiddleLeft, 56f, 0f, 0f, 0f);
+        time.WordWrap = false;
+        return time;
+    }
+
     /// <summary>The free-play button along the bottom of <paramref name="board"/>; returns its button for the scene to bind.</summary>
     public static Button BuildFreePlay(Node board, Vector2 size)
     {

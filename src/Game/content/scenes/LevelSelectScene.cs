@@ -20,6 +20,9 @@ public static class LevelSelectScene
     public const float ButtonGap = 44f;
     public const int Columns = 5;
 
+    /// <summary>Reference pixels from the board's top to the level grid's centre.</summary>
+    public const float GridCentreY = 400f;
+
     public static void Build(Scene scene)
     {
         var cam = MenuBackdrop.Build(scene, new Vector3(2f, 16f, 27f), new Vector3(1f, -1f, 0f), 50f,
@@ -43,17 +46,24 @@ public static class LevelSelectScene
         MenuLook.Card(board, 44f);
         MenuLook.Label(board, "Heading", "Choose your shift", 56f, MenuLook.Ink, TextAlignment.TopCenter, 0f, 34f, 0f, 0f);
 
-        var grid = MenuLook.Centered(board, "Grid", new Vector2(0.5f, 0f),
-            new Vector2(Columns * ButtonSize.X + (Columns - 1) * ButtonGap, 2 * ButtonSize.Y + ButtonGap), new Vector2(0f, 400f));
+        var gridSize = new Vector2(Columns * ButtonSize.X + (Columns - 1) * ButtonGap, 2 * ButtonSize.Y + ButtonGap);
+        var grid = MenuLook.Centered(board, "Grid", new Vector2(0.5f, 0f), gridSize, new Vector2(0f, GridCentreY));
+        var gridCorner = new Vector2(board.GetComponent<RectNode>()!.Size.X * 0.5f, GridCentreY) - gridSize * 0.5f;
+        var tiles = new LevelButton[StoryLevels + 1];
+        var hintPlaces = new Vector2[StoryLevels + 1];
         for (int level = 0; level <= StoryLevels; level++)
         {
             int column = level % Columns, row = level / Columns;
             var position = new Vector2(column * (ButtonSize.X + ButtonGap), row * (ButtonSize.Y + ButtonGap));
-            LevelButtonView.Build(grid, level, position, ButtonSize);
+            tiles[level] = LevelButtonView.Build(grid, level, position, ButtonSize);
+            // Just under the tile, over the row below (or the free-play button) while the pointer stays.
+            hintPlaces[level] = gridCorner + position + new Vector2(ButtonSize.X * 0.5f, ButtonSize.Y + LevelButtonView.HintGap);
         }
 
-        var freePlay = LevelButtonView.BuildFreePlay(board, new Vector2(grid.GetComponent<RectNode>()!.Size.X, 120f));
+        var freePlay = LevelButtonView.BuildFreePlay(board, new Vector2(gridSize.X, 120f));
         freePlay.OnClick.AddListener(gui.LaunchFreePlay);
+        // Built last in the board so it draws over the tiles and the free-play button.
+        LevelButtonView.BuildMedalHint(board, tiles, hintPlaces);
 
         var panel = UpgradesPanel.Build(canvas, gui);
         gui.UpgradeCanvas = panel;
