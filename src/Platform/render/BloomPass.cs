@@ -26,6 +26,26 @@ internal sealed class BloomPass : IDisposable
     private readonly GpuCache _gpu;
     private readonly List<MeshRenderer> _sources = new();
     private Rl.Texture2D _halo;
+    private GpuShader? _falloff;
+
+    /// <summary>
+    /// The halo texture's falloff worked out per pixel instead of fetched: the alpha that falls linearly from the
+    /// texture's centre to nothing at its edge, placed as the 64-texel image has it (centre on a texel corner). On a
+    /// software rasteriser a filtered texture fetch costs far more than this arithmetic, and a halo covers many
+    /// pixels; the two agree to within a step of the image's 8-bit alpha.
+    /// </summary>
+    private const string FalloffFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(fragTexCoord * 64.0 - 32.5) / 32.0, 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
 
     public BloomPass(GpuCache gpu)
     {
@@ -34,6 +54,8 @@ internal sealed class BloomPass : IDisposable
         _halo = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(_halo, Rl.TextureFilter.Bilinear);
+        _falloff = GpuCache.Compile("halo falloff", null, FalloffFragment, null);
+        if (_falloff.Failed) _falloff = null;   // then the texture shapes the halos
     }
 
     /// <summary>How strongly the halos are added (1: the emission colour at the centre).</summary>
@@ -81,6 +103,7 @@ internal sealed class BloomPass : IDisposable
         try
         {
             Rlgl.CheckRenderBatchLimit(4 * _sources.Count);
+            if (_falloff is { } falloff) BeginShaderMode(falloff.Handle);
             Rlgl.SetTexture(_halo.Id);
             Rlgl.Begin(Rl.DrawMode.Quads);
             for (int i = 0; i < _sources.Count; i++) Halo(_sources[i], right, up, forward);
@@ -90,6 +113,7 @@ internal sealed class BloomPass : IDisposable
         }
         finally
         {
+            if (_falloff is not null) EndShaderMode();
             Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
@@ -151,6 +175,8 @@ internal sealed class BloomPass : IDisposable
     public void Dispose()
     {
         Clear();
+        if (_falloff is { } falloff) UnloadShader(falloff.Handle);
+        _falloff = null;
         if (_halo.Id != 0) UnloadTexture(_halo);
         _halo = default;
     }
