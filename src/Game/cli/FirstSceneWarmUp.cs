@@ -1,4 +1,5 @@
 using SunsideDock.Game.Content.Scenes;
+using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Cli;
@@ -15,5 +16,13 @@ internal static class FirstSceneWarmUp
     {
         using var host = new HeadlessHost(GameScenes.Catalog(), GameScenes.First);
         host.Step(2);
+        // Its data folder starts empty, so it wrote a new profile instead of reading one; the real start reads the
+        // player's. Reading back the one it wrote sets up the profile reader the same way.
+        var written = Path.Combine(host.DataDirectory, ProfileFile.FileName);
+        if (!File.Exists(written)) return;
+        using var file = SafeFile.OpenRead(written);
+        var profile = ProfileFile.Read(ProfileFile.ReadBytes(file));
+        ProfileLimits.Clamp(profile);
+        ProfileRepair.Repair(profile);
     }
 }
