@@ -155,6 +155,7 @@ public sealed class Box : Component, IPooled
             (part.LocalPosition, part.LocalRotation) = _builtPoses[pose++];
             if (part.GetComponent<RigidBody>() is { } body)
             {
+                body.Enabled = true;   // a hold takes a stowed crate's body out of the world
                 body.IsKinematic = true;
                 body.Velocity = Vector3.Zero;
                 body.AngularVelocity = Vector3.Zero;

@@ -84,7 +84,13 @@ public sealed class BoxHolder : Component, IContactHandler, ITriggerHandler, IPo
         part.GetComponents(_shapes);
         foreach (var shape in _shapes) shape.Enabled = false;
         _shapes.Clear();
-        if (part.GetComponent<RigidBody>() is { } body) body.IsKinematic = true;
+        if (part.GetComponent<RigidBody>() is { } body)
+        {
+            // Cargo only rides the hold: its body leaves the physics world (a stowed crate's switched-off box
+            // stayed in the broad phase, paired with every crate stowed beside it, every step of the trip).
+            body.IsKinematic = true;
+            body.Enabled = false;
+        }
 
         var root = box.Node;
         root.Position = part.Position;

@@ -55,6 +55,7 @@ public class CargoTests
         Assert.NotEmpty(shapes);
         Assert.All(shapes, c => Assert.False(c.Enabled));
         Assert.True(part.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.False(part.GetComponent<RigidBody>()!.IsSimulated);   // cargo rides the hold, out of the physics world
 
         var (score, at) = Assert.Single(rig.Scores);
         Assert.Equal(box.Value, score);
