@@ -42,7 +42,11 @@ public class PresentationSteadyStateTests
 
         // A full collection inside the window, as any frame of a real game may have: the runtime drops weakly held
         // caches of its own there, and code leaning on one would allocate after it.
+        // A collection first, too: the thread then holds no half-used allocation buffer. The runtime's per-thread count
+        // can take in the unused rest of one at a moment of its own (seen with tiered compilation on a busy machine), a
+        // few kilobytes that nothing allocated.
         long before = GC.GetAllocatedBytesForCurrentThread();
+        GC.Collect();
         host.Step(50);
         GC.Collect();
         host.Step(50);

@@ -61,6 +61,11 @@ public class RecordingSteadyStateTests
             on.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - before;
             before = GC.GetAllocatedBytesForCurrentThread();
+            // This side, too, starts with no half-used allocation buffer, as the collection above leaves the thread: the
+            // runtime's per-thread count can take in the unused rest of one at a moment of its own (seen with tiered
+            // compilation on a busy machine), kilobytes that nothing allocated. Any collection empties it; the
+            // youngest generation's is the cheap one.
+            GC.Collect(0);
             off.Step();
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
             onBytes += a;

@@ -79,6 +79,10 @@ public class JitterReserveTests(ITestOutputHelper output)
         foreach (var (body, _) in crates) body.MotionType = MotionType.Static;   // out of play until their turn
         Play(world, crates.GetRange(0, 2), reserve);   // the warm-up: every kind of event once, small
         long before = GC.GetAllocatedBytesForCurrentThread();
+        // A collection first: the thread then holds no half-used allocation buffer. The runtime's per-thread count
+        // can take in the unused rest of one at a moment of its own (seen with tiered compilation on a busy machine), a
+        // few kilobytes that nothing allocated.
+        GC.Collect();
         Play(world, crates, reserve);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         world.Dispose();

@@ -45,6 +45,7 @@ public class RoutineReuseTests
         for (int window = 0; window < 3; window++)
         {
             long start = GC.GetAllocatedBytesForCurrentThread();
+            GC.Collect(); // inside the window: what the runtime drops at a collection must not be rebuilt in a frame
             Run(120);
             bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - start);
         }

@@ -28,7 +28,11 @@ public class TweenAllocationTests
         }
         host.Step(5); // every tween has started
 
+        // A collection first: the thread then holds no half-used allocation buffer. The runtime's per-thread count
+        // can take in the unused rest of one at a moment of its own (seen with tiered compilation on a busy machine), a
+        // few kilobytes that nothing allocated.
         long before = GC.GetAllocatedBytesForCurrentThread();
+        GC.Collect();
         host.Step(60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
