@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -122,9 +123,13 @@ internal sealed class PoseSync
                 }
                 else
                 {
-                    pb.Body.Position = p;
-                    pb.Body.Orientation = q;
-                    _physics.Wake(pb.Body);
+                    // Each setter re-files the body's shapes in Jitter's broad phase. A node that was only moved, not
+                    // turned, nearly always still holds its body's orientation to the bit (the one last written to it):
+                    // then the orientation setter would only file the shapes again where they already are.
+                    var body = pb.Body;
+                    body.Position = p;
+                    if (!SameBits(q, body.Orientation)) body.Orientation = q;
+                    _physics.Wake(body);
                     pb.WrittenPosition = p;
                     pb.WrittenRotation = q;
                 }
@@ -147,6 +152,9 @@ internal sealed class PoseSync
             pb.NodeRotation = q;
         }
     }
+
+    private static bool SameBits(Quaternion a, JQuaternion b) =>
+        Unsafe.As<Quaternion, Vector128<float>>(ref a).AsUInt32() == Unsafe.As<JQuaternion, Vector128<float>>(ref b).AsUInt32();
 
     /// <summary>Sets a kinematic body's velocities so that it reaches the pose at the end of this step.</summary>
     private void Drive(PhysicsBody pb, Vector3 position, Quaternion rotation, float dt)

@@ -220,6 +220,18 @@ public class BodyMotionTests
         host.RunFor(3f);
         Assert.Equal(8f, big.Position.X, 2);
         Assert.Equal(1f, big.Position.Y, 1);
+
+        // Turned as well as moved, and turned alone: the body takes each.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        big.Position = new Vector3(-8, 1, 0);
+        big.Rotation = turn;
+        host.Step();
+        Assert.Equal(-8f, big.Position.X, 3);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, big.Rotation)) > 0.9999f, "moved and turned: the turn was lost");
+        var turnBack = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 8f);
+        big.Rotation = turnBack;
+        host.Step();
+        Assert.True(MathF.Abs(Quaternion.Dot(turnBack, big.Rotation)) > 0.9999f, "turned alone: the turn was lost");
     }
 
     [Fact]
