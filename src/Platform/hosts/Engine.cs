@@ -130,6 +130,17 @@ public sealed class Engine : IDisposable
     public void Post(Action action) => _mainThread.Enqueue(action);
 
     /// <summary>
+    /// Runs what was posted since the last frame now, outside a frame: for the window's closing, once the workers
+    /// whose answers are worth having (the last screenshots) are done, since no frame comes to run them after it.
+    /// </summary>
+    internal void RunPosted()
+    {
+        if (_disposed) return;
+        MakeCurrent();
+        while (_mainThread.TryDequeue(out var action)) Safe(null, action);
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds with the given input. While a recording plays
     /// (<see cref="Replay"/>) the recorded frames take the place of both, and a call may run several of them, or
     /// none and only draw.

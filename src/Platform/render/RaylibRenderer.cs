@@ -121,7 +121,10 @@ public sealed class RaylibRenderer : IDisposable
         _ready = true;
     }
 
-    /// <summary>Frees every GPU object. Call before <c>CloseWindow</c>; pending screenshots report false.</summary>
+    /// <summary>
+    /// Frees every GPU object. Call before <c>CloseWindow</c>. Screenshots asked for but not yet taken report false;
+    /// those being written are waited for (up to five seconds) and report as usual.
+    /// </summary>
     public void Dispose()
     {
         Interlocked.Exchange(ref _preparedFont, null)?.Dispose();
@@ -140,6 +143,9 @@ public sealed class RaylibRenderer : IDisposable
             _captures.Clear();
         }
         _screenshots.Finish();
+        // A picture taken in the run's last frames was written just now: its answer would otherwise wait for a frame
+        // that never comes.
+        _engine?.RunPosted();
 
         _scene?.Dispose();
         _scene = null;

@@ -6,7 +6,8 @@ public static class ScreenCapture
     /// <summary>
     /// Asks for the picture of the next rendered frame (3D, widgets and the full-screen pass, as shown) to be
     /// written to <paramref name="path"/> as a JPEG; missing folders are created. <paramref name="done"/> runs on
-    /// the main thread at the start of a later frame: true once the file is written, false when it could not be.
+    /// the main thread at the start of a later frame, or as the window closes if the run ends first: true once the
+    /// file is written, false when it could not be.
     /// With no window (the headless host) there is no picture to take: nothing is written and <c>done(false)</c>
     /// runs at the next frame.
     /// </summary>

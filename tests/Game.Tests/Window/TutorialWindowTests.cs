@@ -57,9 +57,13 @@ public sealed class TutorialWindowTests(ITestOutputHelper output)
                 ScreenCapture.RequestJpeg(ShotPath, ok => Written = ok);
                 return;
             }
-            GameTime.Scale = Probe.Quests.Quests.Count > 0 ? 1f : 6f;
+            bool objectivesUp = Probe.Quests.Quests.Count > 0;
+            GameTime.Scale = objectivesUp ? 1f : 6f;
+            // Once the objectives are up the script is no longer played, only its messages confirmed: the cash
+            // objective starts nearly met, and the next crate the script sells would complete it and grey the very
+            // text looked at here, at a moment that depends on the window's frame times.
             if (Probe.AwaitingConfirm) Probe.ConfirmPopup();
-            else if (_player.Tick() == ScriptPlayer.Progress.Stuck) Failure = "the tutorial's script did not start";
+            else if (!objectivesUp && _player.Tick() == ScriptPlayer.Progress.Stuck) Failure = "the tutorial's script did not start";
         }
     }
 
