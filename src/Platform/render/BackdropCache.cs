@@ -79,26 +79,30 @@ internal sealed class BackdropCache : IDisposable
     public bool IsValid => _valid && _target.Id != 0;
 
     /// <summary>
-    /// Copies the kept picture over the whole current target, without blending and leaving depth as it is. The
-    /// projection and model-view matrices must both be the identity (the scene pass calls it between loading them).
+    /// Copies the kept picture into the current target behind what is drawn there already, without blending and
+    /// leaving depth as it is: it lies at the far end of the depth range and is depth-tested, so it fills only the
+    /// pixels nothing drawn so far covers. Laid down after the solid meshes it costs nothing where they stand, and
+    /// since they are drawn without blending the frame comes out the same as with the picture laid first. The
+    /// projection and model-view matrices must both be the identity (the scene pass loads them for it).
     /// </summary>
     public void Copy()
     {
         if (!IsValid) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         // Straight from the target's own corners to the destination's, in clip space: both were drawn with the same
         // projection, so pixel (x, y) lands on pixel (x, y) whichever way up the destination is.
+        const float z = FarDepth;
         Rlgl.SetTexture(_target.Texture.Id);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, -1f, z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, 1f, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -107,6 +111,13 @@ internal sealed class BackdropCache : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
     }
+
+    /// <summary>
+    /// Clip-space depth of the picture laid behind: short of the cleared depth (1) by a few steps of a 24-bit depth
+    /// buffer, so it passes a strict or an equal-or-less test where nothing was drawn, and still behind anything a
+    /// camera draws short of its far plane.
+    /// </summary>
+    internal const float FarDepth = 1f - 1e-6f;
 
     public void Dispose()
     {

@@ -20,6 +20,8 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<MeshBounds> _bounds = new();
     private GpuShader? _lit;
     private GpuShader? _litInstanced;
+    private GpuShader? _plain;
+    private GpuShader? _plainInstanced;
 
     /// <summary>Compiles the lit shader; needs the window.</summary>
     public GpuCache()
@@ -30,22 +32,26 @@ internal sealed unsafe class GpuCache : IDisposable
         };
         _lit = Compile("built-in lit", LitShader.Vertex, LitShader.Fragment, null);
         if (_lit.Failed) throw new InvalidOperationException("The built-in lit shader did not compile; see the log.");
-        var instanced = Compile("built-in lit, instanced", LitShader.InstancedVertex, LitShader.Fragment, null);
-        if (!instanced.Failed)
-        {
-            // raylib feeds the per-copy matrices to the attribute at the model-matrix slot of the shader's locations.
-            int at = GetShaderLocationAttrib(instanced.Handle, LitShader.InstanceTransform);
-            if (at >= 0)
-            {
-                instanced.Handle.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = at;
-                _litInstanced = instanced;
-            }
-            else
-            {
-                UnloadShader(instanced.Handle);
-            }
-        }
+        _litInstanced = CompileInstanced("built-in lit, instanced", LitShader.Fragment);
+        var plain = Compile("built-in lit, untextured", LitShader.Vertex, LitShader.PlainFragment, null);
+        if (!plain.Failed) _plain = plain;
+        if (_litInstanced is not null) _plainInstanced = CompileInstanced("built-in lit, untextured, instanced", LitShader.PlainFragment);
         if (_litInstanced is null) Log.Warning("The instanced lit shader is not available; repeated meshes are drawn one by one.");
+    }
+
+    private static GpuShader? CompileInstanced(string name, string fragment)
+    {
+        var instanced = Compile(name, LitShader.InstancedVertex, fragment, null);
+        if (instanced.Failed) return null;
+        // raylib feeds the per-copy matrices to the attribute at the model-matrix slot of the shader's locations.
+        int at = GetShaderLocationAttrib(instanced.Handle, LitShader.InstanceTransform);
+        if (at < 0)
+        {
+            UnloadShader(instanced.Handle);
+            return null;
+        }
+        instanced.Handle.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = at;
+        return instanced;
     }
 
     /// <summary>raylib's default 1×1 white texture (not ours to free).</summary>
@@ -55,6 +61,12 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>The lit surface for many copies of a mesh in one draw, or null when this GPU could not build it.</summary>
     public GpuShader? LitInstanced => _litInstanced;
+
+    /// <summary>The lit surface for a material with no texture (same colours, no texture fetch), or null where it did not build.</summary>
+    public GpuShader? Plain => _plain;
+
+    /// <summary>As <see cref="Plain"/>, many copies per draw; null where either it or <see cref="LitInstanced"/> did not build.</summary>
+    public GpuShader? PlainInstanced => _plainInstanced;
 
     /// <summary>The sphere around a built mesh, in the mesh's own space.</summary>
     public MeshBounds Bounds(int slot) => _bounds[slot];
@@ -170,6 +182,10 @@ internal sealed unsafe class GpuCache : IDisposable
         _lit = null;
         if (_litInstanced is { } instanced) UnloadShader(instanced.Handle);
         _litInstanced = null;
+        if (_plain is { } plain) UnloadShader(plain.Handle);
+        _plain = null;
+        if (_plainInstanced is { } plainInstanced) UnloadShader(plainInstanced.Handle);
+        _plainInstanced = null;
         foreach (var t in _textures)
         {
             if (t.Loaded) UnloadTexture(t.Handle);

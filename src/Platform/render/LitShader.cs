@@ -80,6 +80,30 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// <see cref="Fragment"/> for a surface with no texture: the texture would be plain white, whose texel is exactly
+    /// one, so leaving the fetch out gives the same colour; a software rasteriser spends much of a fragment's time
+    /// on the fetch.
+    /// </summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;     // the way the light travels, normalised
+        uniform vec3 lightColor;   // colour times intensity
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + emission, base.a);
+        }
+        """;
+
     // Uniform names shared with custom surface shaders, which get them when they declare them.
     public const string LightDirection = "lightDir";
     public const string LightColor = "lightColor";

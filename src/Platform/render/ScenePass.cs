@@ -133,9 +133,9 @@ internal sealed unsafe class ScenePass : IDisposable
         if (flipY) proj *= Matrix4x4.CreateScale(1f, -1f, 1f);
         _frustum.Set(view * proj);
 
-        BeginCamera(view, proj, copyBackdrop: _backdropCopied);
+        BeginCamera(view, proj);
         var camPos = cam.Position;
-        SetLighting(lit, camPos);
+        SetBuiltInLighting(camPos);
         if (!_backdropCopied && HasBackdrop) DrawBackdrop(cam, lit, camPos);
         _batched.Clear();
         for (int i = 0; i < _opaque.Count; i++)
@@ -146,11 +146,14 @@ internal sealed unsafe class ScenePass : IDisposable
             var world = r.Node.WorldMatrix;
             if (!InView(slot, world)) continue;
             // Surfaces of the built-in lit shader are drawn by look, many copies per draw; custom shaders one by one.
-            if (r.Material.Shader is null) _batched.Add(new Batched(r, slot, world));
+            if (r.Material.Shader is null) _batched.Add(new Batched(r, slot, world, Vector3.DistanceSquared(world.Translation, camPos)));
             else DrawRenderer(r, slot, world, lit, camPos);
         }
         DrawBatches(lit, camPos);
         _batched.Clear();
+        // The kept backdrop goes in behind the solid meshes (only where they left the picture empty), before
+        // anything see-through is blended over it.
+        if (_backdropCopied) CopyBackdropBehind(view);
 
         DrawTransparent(_transparent, lit, camPos);
         _particles.Draw(cam, _textureFor);
@@ -195,9 +198,9 @@ internal sealed unsafe class ScenePass : IDisposable
             _frustum.Set(view * proj);
             BeginTextureMode(target);
             ClearBackground(RaylibConvert.ToRaylib(cam.Background));
-            BeginCamera(view, proj, copyBackdrop: false);
+            BeginCamera(view, proj);
             var lit = _gpu.Lit;
-            SetLighting(lit, camPos);
+            SetBuiltInLighting(camPos);
             DrawBackdrop(cam, lit, camPos);
             EndMode3D();
             EndTextureMode();
@@ -221,30 +224,39 @@ internal sealed unsafe class ScenePass : IDisposable
         key.Add(m.Emission);
     }
 
-    /// <summary>
-    /// What BeginMode3D does, with our own matrices so that drawing agrees exactly with Camera.ScreenRay; with
-    /// <paramref name="copyBackdrop"/>, the kept backdrop picture is laid down first, while both matrices are the identity.
-    /// </summary>
-    private void BeginCamera(Matrix4x4 view, Matrix4x4 proj, bool copyBackdrop)
+    /// <summary>What BeginMode3D does, with our own matrices so that drawing agrees exactly with Camera.ScreenRay.</summary>
+    private static void BeginCamera(Matrix4x4 view, Matrix4x4 proj)
     {
         // rlMultMatrixf takes column-major floats, which is the memory order of a System.Numerics matrix.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        if (copyBackdrop)
-        {
-            Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            _backdrop!.Copy();
-            Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-        }
         Rlgl.MultMatrixf((float*)&proj);
         Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
     }
+
+    /// <summary>The kept backdrop picture, depth-tested at the far end, with both matrices the identity for the copy.</summary>
+    private void CopyBackdropBehind(Matrix4x4 view)
+    {
+        // Only the projection goes on rlgl's stack: pushing the model-view would turn on its per-vertex transform.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        _backdrop!.Copy();
+        Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+    }
+
 
     /// <summary>The backdrop, first in its pass and writing no depth: solid meshes, then see-through ones, then its particles.</summary>
     private void DrawBackdrop(Camera cam, GpuShader lit, Vector3 camPos)
@@ -306,7 +318,6 @@ internal sealed unsafe class ScenePass : IDisposable
         if (_batched.Count == 0) return;
         CollectionsMarshal.AsSpan(_batched).Sort(ByLook.Order);
         var instanced = _instancing ? _gpu.LitInstanced : null;
-        bool lightingSet = false;
         int start = 0;
         while (start < _batched.Count)
         {
@@ -323,23 +334,28 @@ internal sealed unsafe class ScenePass : IDisposable
             }
             else
             {
-                if (!lightingSet)
-                {
-                    SetLighting(instanced, camPos);
-                    lightingSet = true;
-                }
                 if (_transforms.Length < count) _transforms = new Matrix4x4[Math.Max(count, _transforms.Length * 2)];
                 for (int i = 0; i < count; i++) _transforms[i] = RaylibConvert.ToRaylib(_batched[start + i].World);
                 var first = _batched[start];
-                SetSurface(instanced, first.Renderer.Material);
+                var shader = first.Renderer.Material.MainTexture is null && _gpu.PlainInstanced is { } plain ? plain : instanced;
+                SetSurface(shader, first.Renderer.Material);
                 var drawMaterial = _material;
-                drawMaterial.Shader = instanced.Handle;
+                drawMaterial.Shader = shader.Handle;
                 fixed (Matrix4x4* transforms = _transforms)
                     DrawMeshInstanced(_gpu.Mesh(first.Slot), drawMaterial, transforms, count);
                 DrawCalls++;
             }
             start = end;
         }
+    }
+
+    /// <summary>The light on every variant of the built-in surface, once per camera.</summary>
+    private void SetBuiltInLighting(Vector3 viewPos)
+    {
+        SetLighting(_gpu.Lit, viewPos);
+        if (_gpu.Plain is { } plain) SetLighting(plain, viewPos);
+        if (_instancing && _gpu.LitInstanced is { } instanced) SetLighting(instanced, viewPos);
+        if (_instancing && _gpu.PlainInstanced is { } plainInstanced) SetLighting(plainInstanced, viewPos);
     }
 
     private void SetLighting(GpuShader s, Vector3 viewPos)
@@ -364,7 +380,7 @@ internal sealed unsafe class ScenePass : IDisposable
     private void DrawRenderer(MeshRenderer r, int slot, in Matrix4x4 world, GpuShader lit, Vector3 viewPos)
     {
         var material = r.Material;
-        var shader = lit;
+        var shader = material.MainTexture is null && _gpu.Plain is { } plain ? plain : lit;
         if (material.Shader is { } custom && _gpu.ShaderFor(custom) is { Failed: false } compiled)
         {
             shader = compiled;
@@ -392,9 +408,13 @@ internal sealed unsafe class ScenePass : IDisposable
 
     private readonly record struct DrawEntry(MeshRenderer Renderer, float Distance);
 
-    private readonly record struct Batched(MeshRenderer Renderer, int Slot, Matrix4x4 World);
+    private readonly record struct Batched(MeshRenderer Renderer, int Slot, Matrix4x4 World, float Distance);
 
-    /// <summary>Orders renderers by mesh, then colour, emission and texture, so copies that look the same sit together.</summary>
+    /// <summary>
+    /// Orders renderers by mesh, then colour, emission and texture, so copies that look the same sit together; the
+    /// copies of one look nearest first, so that a software rasteriser's early depth test skips shading the ones
+    /// they hide (the order of the looks themselves is kept: a decal drawn flush on a body must still come after it).
+    /// </summary>
     private sealed class ByLook : IComparer<Batched>
     {
         public static readonly ByLook Instance = new();
@@ -407,12 +427,16 @@ internal sealed unsafe class ScenePass : IDisposable
             int c = a.Slot.CompareTo(b.Slot);
             if (c != 0) return c;
             Material ma = a.Renderer.Material, mb = b.Renderer.Material;
-            if (ReferenceEquals(ma, mb)) return 0;
-            c = CompareColor(ma.Color, mb.Color);
-            if (c != 0) return c;
-            c = CompareColor(ma.Emission, mb.Emission);
-            if (c != 0) return c;
-            return RuntimeHelpers.GetHashCode(ma.MainTexture).CompareTo(RuntimeHelpers.GetHashCode(mb.MainTexture));
+            if (!ReferenceEquals(ma, mb))
+            {
+                c = CompareColor(ma.Color, mb.Color);
+                if (c != 0) return c;
+                c = CompareColor(ma.Emission, mb.Emission);
+                if (c != 0) return c;
+                c = RuntimeHelpers.GetHashCode(ma.MainTexture).CompareTo(RuntimeHelpers.GetHashCode(mb.MainTexture));
+                if (c != 0) return c;
+            }
+            return a.Distance.CompareTo(b.Distance);
         }
 
         public static bool SameLook(in Batched a, in Batched b)
