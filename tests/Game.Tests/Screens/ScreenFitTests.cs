@@ -111,4 +111,29 @@ public sealed class ScreenFitTests
                     small.Add($"{w}×{h}: {c.Source?.Name} {c}");
         Assert.True(small.Count == 0, $"{screen}: {small.Count} runs under {UiScale.MinBodyTextPixels} px, e.g.\n" + string.Join("\n", small.Take(12)));
     }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void FrameRateReadout_CoversNoOtherWidget_AtAnyUiScale(string screen)
+    {
+        using var game = Open(screen);
+        var fps = SunsideDock.Game.Presentation.DebugFPSMonitor.Instance!;
+        if (!fps.Visible) game.Host.PressKey(SunsideDock.Game.Presentation.DebugFPSMonitor.ToggleKey);
+        game.Host.Step();
+        var readout = fps.TextDisplay!.Node;
+        var covered = new List<string>();
+        foreach (var (w, h) in Windows)
+            foreach (int percent in new[] { UiScale.MinPercent, UiScale.Automatic, UiScale.MaxPercent })
+            {
+                var drawn = Drawn(game, w, h, percent);
+                var box = readout.GetComponent<RectNode>()!.ScreenRect!.Value;
+                foreach (var c in drawn)
+                {
+                    // Full-window shades lie under everything, the readout included.
+                    if (c.Source == readout || c.Rect.Width >= w - 1f && c.Rect.Height >= h - 1f) continue;
+                    if (c.Rect.Overlaps(box)) covered.Add($"{w}×{h} {(percent == 0 ? "auto" : percent + " %")}: {c.Source?.Name} {c}");
+                }
+            }
+        Assert.True(covered.Count == 0, $"{screen}: the readout covers {covered.Count}, e.g.\n" + string.Join("\n", covered.Take(12)));
+    }
 }

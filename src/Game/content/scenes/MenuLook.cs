@@ -54,8 +54,11 @@ public static class MenuLook
         return node;
     }
 
-    /// <summary>Reference pixels a large panel keeps clear of the window's edges when it has to shrink to fit.</summary>
-    public const float ScreenMargin = 16f;
+    /// <summary>
+    /// Reference pixels a large panel keeps clear of the window's edges when it has to shrink to fit: the HUD's own
+    /// margin, which also leaves the frame-rate readout's strip along the top free.
+    /// </summary>
+    public const float ScreenMargin = 32f;
 
     /// <summary>
     /// Lets a large panel shrink whole when the window (or the player's UI scale) leaves it less room than its design.

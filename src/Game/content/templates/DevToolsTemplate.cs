@@ -5,13 +5,16 @@ using SunsideDock.Platform;
 namespace SunsideDock.Game.Content.Templates;
 
 /// <summary>
-/// The screenshot key and the frame-rate readout (bottom-left corner, above everything). One set lives across
-/// scenes; a copy that finds one running destroys itself.
+/// The screenshot key and the frame-rate readout (in the top-left corner's margin, above everything). One set lives
+/// across scenes; a copy that finds one running destroys itself.
 /// </summary>
 public static class DevToolsTemplate
 {
     /// <summary>Above every game canvas, so the readout is never hidden.</summary>
     public const int CanvasOrder = 1000;
+
+    /// <summary>The readout's box in reference pixels: one line, within the HUD's top margin.</summary>
+    public static readonly Vector2 ReadoutSize = new(200f, 28f);
 
     public static readonly Template Template = new("Developer Tools", Build);
 
@@ -21,12 +24,14 @@ public static class DevToolsTemplate
         var canvas = root.CreateChild("Developer Canvas");
         canvas.Add(new Canvas { SortOrder = CanvasOrder });
         var label = canvas.CreateChild("FPS");
-        label.Add(new RectNode()).Anchored(new Vector2(0f, 1f), new Vector2(220f, 44f), new Vector2(16f, -12f));
+        // The corners below are the HUD's (cash, pause, the purchase buttons); the strip above the cash panel is free
+        // in every scene, at every window size and UI scale.
+        label.Add(new RectNode()).Anchored(Vector2.Zero, ReadoutSize, new Vector2(14f, 2f));
         var text = label.Add(new Text
         {
-            FontSize = 30f,
+            FontSize = 24f,
             Color = new Color(0.75f, 1f, 0.7f, 0.9f),
-            Alignment = TextAlignment.BottomLeft,
+            Alignment = TextAlignment.TopLeft,
             WordWrap = false,
         });
         root.Add(new DebugFPSMonitor { TextDisplay = text });
