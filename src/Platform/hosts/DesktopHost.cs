@@ -122,14 +122,18 @@ public sealed class DesktopHost
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (_options.AntiAliasing == AntiAliasing.Msaa4x) flags |= Rl.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        // Beside the window's opening, which holds this thread for a good tenth of a second: reading the window
-        // library's symbols for the tap catcher, decoding the icon, making the console writer the log uses (its
-        // first use costs a few milliseconds), and the caller's own warm-up.
+        // Beside the window's opening, which holds this thread for a good tenth of a second: rasterising the UI
+        // font's glyphs (only their upload needs the window), reading the window library's symbols for the tap
+        // catcher, decoding the icon, making the console writer the log uses (its first use costs a few
+        // milliseconds), and the caller's own warm-up.
         Exception? warmUpFailure = null;
         var work = _options.WhileWindowOpens;
         bool console = _options.LogToConsole;
+        var resources = _options.Resources ?? new FileResourceLoader(DataPaths.AssetDirectory());
         var warmUp = new Thread(() =>
         {
+            try { Renderer.PrepareFont(resources); }
+            catch (Exception e) { warmUpFailure = e; }
             PointerTapCatcher.Prepare();
             _manners.PrepareIcon();
             if (console) _ = Console.Out;
@@ -165,7 +169,7 @@ public sealed class DesktopHost
                 LogToConsole = _options.LogToConsole,
                 ScreenSize = ScreenSize(),
                 Audio = _options.Audio ?? OpenedAudio(out audioFailure),
-                Resources = _options.Resources,
+                Resources = resources,
                 LocalNow = static () => DateTime.Now,
             });
             Engine = engine;

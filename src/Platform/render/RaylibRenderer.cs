@@ -38,6 +38,7 @@ public sealed class RaylibRenderer : IDisposable
     private ScenePass? _scene;
     private BloomPass? _bloom;
     private RaylibWidgets? _widgets;
+    private PreparedFont? _preparedFont;
     private Rl.RenderTexture2D _target;
     private GpuShader? _fxaa;
     private bool _softwareGpu;
@@ -90,6 +91,19 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---------------------------------------------------------------- lifetime
 
+    /// <summary>
+    /// Does the part of loading the font that needs no window (reading the file, rasterising and packing its
+    /// glyphs), on any thread, before <see cref="Initialize"/>, which then only uploads it. Without it, or when it
+    /// finds nothing, <see cref="Initialize"/> loads the font whole.
+    /// </summary>
+    public void PrepareFont(IResourceLoader resources)
+    {
+        if (_ready || _preparedFont is not null) return;
+        if (RaylibWidgets.FontPath(resources, _options) is not { } path) return;
+        var prepared = PreparedFont.Prepare(path, _options.FontBaseSize, RaylibWidgets.Codepoints(_options.ExtraGlyphs));
+        if (Interlocked.CompareExchange(ref _preparedFont, prepared, null) is not null) prepared?.Dispose();
+    }
+
     /// <summary>Loads the lit shader and the font and starts taking screenshots for <paramref name="engine"/>. Needs the window.</summary>
     public void Initialize(Engine engine)
     {
@@ -102,7 +116,7 @@ public sealed class RaylibRenderer : IDisposable
         _gpu = new GpuCache();
         _scene = new ScenePass(_gpu, _options);
         _bloom = new BloomPass(_gpu);
-        _widgets = new RaylibWidgets(engine, _options, _gpu);
+        _widgets = new RaylibWidgets(engine, _options, _gpu, Interlocked.Exchange(ref _preparedFont, null));
         engine.ScreenCaptures.HasWindow = true;
         _ready = true;
     }
@@ -113,6 +127,7 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public void Dispose()
     {
+        Interlocked.Exchange(ref _preparedFont, null)?.Dispose();
         if (!_ready) return;
         _ready = false;
         if (_engine is { } engine)

@@ -17,12 +17,19 @@ internal sealed class RaylibWidgets : IDisposable
     private bool _defaultFont;
     private readonly bool _mergeRims;
 
-    /// <summary>Loads the font; needs the window.</summary>
-    public RaylibWidgets(Engine engine, RendererOptions options, GpuCache gpu)
+    /// <summary>Loads the font (only uploads it when <paramref name="prepared"/> holds it); needs the window.</summary>
+    public RaylibWidgets(Engine engine, RendererOptions options, GpuCache gpu, PreparedFont? prepared = null)
     {
         _gpu = gpu;
         _mergeRims = options.MergeRims;
-        LoadFont(engine, options);
+        try
+        {
+            LoadFont(engine.Resources, options, prepared);
+        }
+        finally
+        {
+            prepared?.Dispose();
+        }
     }
 
     public bool InFrame { get; set; }
@@ -144,14 +151,25 @@ internal sealed class RaylibWidgets : IDisposable
     // raylib's built-in font is drawn with a tenth of the size between letters; real fonts carry their own spacing.
     private float Spacing(float sizePx) => _defaultFont ? sizePx / 10f : 0f;
 
-    private void LoadFont(Engine engine, RendererOptions options)
+    /// <summary>The font file the options ask for: the asset, else the fallback file; null when neither exists.</summary>
+    internal static string? FontPath(IResourceLoader resources, RendererOptions options)
+    {
+        foreach (var path in new[] { resources.Locate(options.FontAsset, ".ttf", ".otf"), options.FallbackFontFile })
+            if (path is not null && File.Exists(path)) return path;
+        return null;
+    }
+
+    private void LoadFont(IResourceLoader resources, RendererOptions options, PreparedFont? prepared)
     {
         var codepoints = Codepoints(options.ExtraGlyphs);
-        var candidates = new[] { engine.Resources.Locate(options.FontAsset, ".ttf", ".otf"), options.FallbackFontFile };
+        var candidates = new[] { resources.Locate(options.FontAsset, ".ttf", ".otf"), options.FallbackFontFile };
         foreach (var path in candidates)
         {
             if (path is null || !File.Exists(path)) continue;
-            var font = LoadFontEx(path, options.FontBaseSize, codepoints, codepoints.Length);
+            var font = prepared is not null && prepared.Path == path && prepared.Size == options.FontBaseSize
+                       && prepared.Codepoints.AsSpan().SequenceEqual(codepoints)
+                ? prepared.Upload()
+                : LoadFontEx(path, options.FontBaseSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.BaseSize > 0)
             {
                 SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
