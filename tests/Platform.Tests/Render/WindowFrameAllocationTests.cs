@@ -28,6 +28,10 @@ public sealed class WindowFrameAllocationTests
             Counter!.SetNumber("$", 1000 - 7 * (_frame % 100));   // goes round within the warm-up, so no buffer grows later
             Label!.SetNumber("+", _frame % 50, " pts");
             Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _frame * 0.01f);
+            // Each window of 100 frames starts with a collection, outside the count: what the runtime drops at one
+            // must not be rebuilt in a frame, and the thread then holds no half-used allocation buffer, whose unused
+            // rest the runtime's per-thread count can take in at a moment of its own.
+            if (PerFrame.Count % 100 == 0) GC.Collect();
             _last = GC.GetAllocatedBytesForCurrentThread();
         }
     }
