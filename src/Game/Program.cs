@@ -22,13 +22,15 @@ public static class Program
         if (!SingleCopy.Take(dataDirectory, out var copyLock)) return DesktopHost.ExitOk;
         using var held = copyLock;
 
-        // The sound device opens on a worker while the settings are read and the window opens here; the host waits
-        // for it before the first frame.
-        var audio = RaylibAudioBackend.OpenInBackground();
+        // The sound device opens on a thread of its own while the window opens; the host waits for it before the
+        // first frame. That thread is started by the worker that runs beside the window's opening, not from here:
+        // starting it, and its loading of the sound libraries, would hold up the settings and the window.
+        var audio = new StartLater<IAudioBackend>("Opening the sound device", static () => new RaylibAudioBackend());
         var game = new GameLaunch(launch, dataDirectory, PlayerSettings.Load(dataDirectory));
-        var host = new DesktopHost(game.DesktopOptions(null, audio));
+        var host = new DesktopHost(game.DesktopOptions(null, audio.Task, audio.Start));
         int exit = host.Run();
-        audio.Result.Close();
+        // Not started when the host gave up before opening a window (no display).
+        if (audio.Started) audio.Task.Result.Close();
         return exit;
     }
 }

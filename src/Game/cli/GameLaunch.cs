@@ -29,8 +29,11 @@ public sealed class GameLaunch
     /// <summary>Fullscreen this run: the command line's choice, else the stored one.</summary>
     public bool Fullscreen => _launch.Windowed is bool windowed ? !windowed : Settings.Values.Fullscreen;
 
-    /// <summary>The host's options with <paramref name="audio"/> as the sound device, or <paramref name="audioOpening"/> while it opens.</summary>
-    public DesktopOptions DesktopOptions(IAudioBackend? audio, Task<IAudioBackend>? audioOpening = null)
+    /// <summary>
+    /// The host's options with <paramref name="audio"/> as the sound device, or <paramref name="audioOpening"/> while
+    /// it opens; <paramref name="startAudio"/>, if given, is called first thing beside the window's opening.
+    /// </summary>
+    public DesktopOptions DesktopOptions(IAudioBackend? audio, Task<IAudioBackend>? audioOpening = null, Action? startAudio = null)
     {
         var v = Settings.Values;
         return new DesktopOptions
@@ -53,7 +56,11 @@ public sealed class GameLaunch
             Fullscreen = Fullscreen,
             IconFile = Path.Combine(DataPaths.AssetDirectory(), "Icons", "window.png"),
             Banner = GameVersion.Banner,
-            WhileWindowOpens = FirstSceneWarmUp.Run,
+            WhileWindowOpens = startAudio is null ? FirstSceneWarmUp.Run : () =>
+            {
+                startAudio();
+                FirstSceneWarmUp.Run();
+            },
             OnStarted = Started,
             OnClosing = Closing,
         };
