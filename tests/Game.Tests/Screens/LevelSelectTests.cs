@@ -187,11 +187,13 @@ public sealed class LevelSelectTests
         Assert.True(card.ActiveInScene);
         Assert.Equal((bronze, silver, gold), (hint.BronzeTime!.Content, hint.SilverTime!.Content, hint.GoldTime!.Content));
 
-        // Under the tile, on screen, and never in the pointer's way: the tile keeps its hover.
+        // Under the tile, inside the board, and never in the pointer's way: the tile keeps its hover.
         var rect = card.GetComponent<RectNode>()!.ScreenRect!.Value;
+        var board = game.Find("Board").GetComponent<RectNode>()!.ScreenRect!.Value;
         var window = game.Host.Engine.ScreenSize;
-        Assert.True(rect.Y >= tileRect.Max.Y - 1f && MathF.Abs(rect.Center.X - tileRect.Center.X) < 1f, $"{rect} under {tileRect}");
-        Assert.True(rect.X >= 0f && rect.Max.X <= window.X && rect.Max.Y <= window.Y, $"{rect} on screen");
+        Assert.True(rect.Y >= tileRect.Max.Y - 1f && rect.X <= tileRect.X + 1f && rect.Max.X >= tileRect.Max.X - 1f, $"{rect} under {tileRect}");
+        Assert.True(rect.X >= board.X && rect.Max.X <= board.Max.X && rect.Max.Y <= board.Max.Y, $"{rect} in the board {board}");
+        Assert.True(rect.Max.Y <= window.Y, $"{rect} on screen");
         game.Host.MovePointer(new System.Numerics.Vector2(tileRect.Center.X, rect.Center.Y));
         game.Host.Step();
         Assert.Equal(-1, hint.Shown);   // over the card is off the tile: the hint goes with the hover

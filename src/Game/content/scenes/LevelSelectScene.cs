@@ -56,8 +56,12 @@ public static class LevelSelectScene
             int column = level % Columns, row = level / Columns;
             var position = new Vector2(column * (ButtonSize.X + ButtonGap), row * (ButtonSize.Y + ButtonGap));
             tiles[level] = LevelButtonView.Build(grid, level, position, ButtonSize);
-            // Just under the tile, over the row below (or the free-play button) while the pointer stays.
-            hintPlaces[level] = gridCorner + position + new Vector2(ButtonSize.X * 0.5f, ButtonSize.Y + LevelButtonView.HintGap);
+            // Just under the tile, over the row below (or the free-play button) while the pointer stays; under the
+            // outer columns it keeps inside the board, which may sit close to the window's edge.
+            var place = gridCorner + position + new Vector2(ButtonSize.X * 0.5f, ButtonSize.Y + LevelButtonView.HintGap);
+            float half = LevelButtonView.HintSize.X * 0.5f;
+            place.X = Math.Clamp(place.X, gridCorner.X + half, gridCorner.X + gridSize.X - half);
+            hintPlaces[level] = place;
         }
 
         var freePlay = LevelButtonView.BuildFreePlay(board, new Vector2(gridSize.X, 120f));
