@@ -4,8 +4,9 @@ using StbImageSharp;
 
 namespace SunsideDock.Game.Tests.Window;
 
+/// <summary>Real windows, one at a time here, and in turn with the framework's test process on a shared display.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameWindowCollection
+public sealed class GameWindowCollection : ICollectionFixture<SunsideDock.Tests.DisplayTurn>
 {
     public const string Name = "Game window";
 }

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace SunsideDock.Platform.Tests;
 
+/// <summary>Real windows, one at a time here, and in turn with the game's test process on a shared display.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DesktopWindowCollection
+public sealed class DesktopWindowCollection : ICollectionFixture<SunsideDock.Tests.DisplayTurn>
 {
     public const string Name = "Desktop window";
 }
