@@ -161,6 +161,7 @@ internal static unsafe class WindowFrameBench
             Seed = 3,
             TargetFps = 0,
             VSync = false,
+            OverlapFrames = Option("overlap", "on") != "off",
             AntiAliasing = aa,
             Renderer = new RendererOptions
             {
