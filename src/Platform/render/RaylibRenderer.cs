@@ -199,16 +199,18 @@ public sealed class RaylibRenderer : IDisposable
 
         var fxaa = cover is null && post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
 
+        bool flipped = post is not null || fxaa is not null;
+        if (cover is null && cam is not null) scene.Prepare(cam, screen, flipped);
+
         // Everything above is the processor's own work; from here on the window's buffers are needed, so the last
         // frame (filled by the rasteriser while this one was updated and gathered) goes to the screen first.
         ShowDrawnFrame();
 
         if (cam is not null)
         {
-            bool flip = post is not null || fxaa is not null;
-            if (flip) Rlgl.SetCullFace(CullFront);
-            scene.PrepareBackdrop(cam, screen, flip, renderW, renderH);
-            if (flip) Rlgl.SetCullFace(CullBack);
+            if (flipped) Rlgl.SetCullFace(CullFront);
+            scene.PrepareBackdrop(cam, screen, flipped, renderW, renderH);
+            if (flipped) Rlgl.SetCullFace(CullBack);
         }
 
         bool inTexture = false, inShader = false;
