@@ -20,6 +20,8 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<MeshBounds> _bounds = new();
     private readonly List<int> _shared = new();
     private readonly List<Vector3> _sharedScale = new();
+    private const int NotBuilt = -3;
+    private int _unitBox = NotBuilt;
     private GpuShader? _lit;
     private GpuShader? _litInstanced;
     private GpuShader? _plain;
@@ -92,7 +94,11 @@ internal sealed unsafe class GpuCache : IDisposable
     public const int BoxFamily = -2;
 
     /// <summary>The slot of the unit box, built on first use (-1 if it cannot be built).</summary>
-    public int UnitBox() => SlotOf(Platform.Mesh.Cube(1f));
+    public int UnitBox()
+    {
+        if (_unitBox == NotBuilt) _unitBox = SlotOf(Platform.Mesh.Cube(1f));
+        return _unitBox;
+    }
 
     /// <summary>The GPU mesh of the renderer's mesh, built on first use; -1 when it cannot be built (logged once).</summary>
     public int MeshSlot(MeshRenderer r)
@@ -210,6 +216,7 @@ internal sealed unsafe class GpuCache : IDisposable
         _bounds.Clear();
         _shared.Clear();
         _sharedScale.Clear();
+        _unitBox = NotBuilt;
         _meshSlots.Clear();
         foreach (var s in _shaders.Values)
             if (!s.Failed) UnloadShader(s.Handle);
