@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -48,60 +49,60 @@ internal sealed class ContactTracker
     /// <paramref name="switchedOffMark"/> may carry a switched-off shape, so only their contacts have their colliders
     /// checked; the colliders of a pair are looked up only when the pair is new.
     /// </summary>
-    public void FindNewContacts(List<PhysicsBody> bodies, int switchedOffMark)
+    /// <remarks>
+    /// Read from Jitter's own list of contacts (sleeping ones too: a pair at rest is still touching), one entry per
+    /// touching shape pair, so the cost follows the contacts rather than the bodies: a floor of crates flying free
+    /// costs next to nothing.
+    /// </remarks>
+    public void FindNewContacts(World world, int switchedOffMark)
     {
         var next = _touchingNext;
         next.Clear();
         _pairColliders.Clear();
         _newPairs.Clear();
 
-        // Every contact has a dynamic body, so the non-static bodies' contacts are all of them. Each arbiter is in
-        // both bodies' sets: it is taken from the body with the lower id, or from the body when the other is static.
-        for (int i = 0; i < bodies.Count; i++)
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
         {
-            var pb = bodies[i];
-            var body = pb.Body;
-            var contacts = body.Contacts;
-            if (contacts.Count == 0) continue;
-            foreach (var arbiter in contacts)
+            ref ArbiterKey key = ref contacts[i].Key;
+            if (!world.GetArbiter(key.Key1, key.Key2, out var arbiter)) continue;
+            if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) continue;
+            // Every contact has a body in the simulation; one whose other body is static or gone counts as its own.
+            bool liveA = !a.IsStatic && !a.IsRemoved, liveB = !b.IsStatic && !b.IsRemoved;
+            if (!liveA && !liveB) continue;
+            var (pb, other) = !liveB || (liveA && a.Id < b.Id) ? (a, b) : (b, a);
+            Collider? c1 = null, c2 = null;
+            if (pb.SwitchedOffMark == switchedOffMark || other.SwitchedOffMark == switchedOffMark)
             {
-                var otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-                if (otherBody.Tag is not PhysicsBody other) continue;
-                if (!other.IsStatic && !other.IsRemoved && other.Id < pb.Id) continue;
-                ref ArbiterKey key = ref arbiter.Handle.Data.Key;
-                Collider? c1 = null, c2 = null;
-                if (pb.SwitchedOffMark == switchedOffMark || other.SwitchedOffMark == switchedOffMark)
-                {
-                    c1 = pb.ColliderOf(key.Key1, key.Key2);
-                    c2 = other.ColliderOf(key.Key1, key.Key2);
-                    if (c1 is null || c2 is null || !c1.IsActiveAndEnabled || !c2.IsActiveAndEnabled) continue;
-                }
-                var (b1, b2) = other.Id < pb.Id ? (other, pb) : (pb, other);
-                long pair = ((long)b1.Id << 32) | (uint)b2.Id;
-                bool first = next.Add(pair);
-                if (first && _touching.Contains(pair)) continue;   // touching before: nothing to tell
-                if (!first && !_pairColliders.ContainsKey(pair)) continue;
+                c1 = pb.ColliderOf(key.Key1, key.Key2);
+                c2 = other.ColliderOf(key.Key1, key.Key2);
+                if (c1 is null || c2 is null || !c1.IsActiveAndEnabled || !c2.IsActiveAndEnabled) continue;
+            }
+            var (b1, b2) = other.Id < pb.Id ? (other, pb) : (pb, other);
+            long pair = ((long)b1.Id << 32) | (uint)b2.Id;
+            bool first = next.Add(pair);
+            if (first && _touching.Contains(pair)) continue;   // touching before: nothing to tell
+            if (!first && !_pairColliders.ContainsKey(pair)) continue;
 
-                // A new pair: its colliders, the ones registered first when it touches through several shape pairs.
-                c1 ??= pb.ColliderOf(key.Key1, key.Key2);
-                c2 ??= other.ColliderOf(key.Key1, key.Key2);
-                if (c1 is null || c2 is null)
-                {
-                    if (first) next.Remove(pair);
-                    continue;
-                }
-                if (b1 != pb) (c1, c2) = (c2, c1);
-                if (first)
-                {
+            // A new pair: its colliders, the ones registered first when it touches through several shape pairs.
+            c1 ??= pb.ColliderOf(key.Key1, key.Key2);
+            c2 ??= other.ColliderOf(key.Key1, key.Key2);
+            if (c1 is null || c2 is null)
+            {
+                if (first) next.Remove(pair);
+                continue;
+            }
+            if (b1 != pb) (c1, c2) = (c2, c1);
+            if (first)
+            {
+                _pairColliders[pair] = (c1, c2);
+                _newPairs.Add(pair);
+            }
+            else
+            {
+                var (x, y) = _pairColliders[pair];
+                if (c1.Serial < x.Serial || (c1.Serial == x.Serial && c2.Serial < y.Serial))
                     _pairColliders[pair] = (c1, c2);
-                    _newPairs.Add(pair);
-                }
-                else
-                {
-                    var (a, b) = _pairColliders[pair];
-                    if (c1.Serial < a.Serial || (c1.Serial == a.Serial && c2.Serial < b.Serial))
-                        _pairColliders[pair] = (c1, c2);
-                }
             }
         }
         (_touching, _touchingNext) = (next, _touching);

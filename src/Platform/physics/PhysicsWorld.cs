@@ -115,7 +115,7 @@ public sealed class PhysicsWorld : IDisposable
         JitterStepTicks += Stopwatch.GetTimestamp() - start;
         RetryLostWakes();
         _poses.Pull();
-        _contacts.FindNewContacts(_registry.Bodies, _world.BroadPhaseFilter is null ? int.MinValue : _collisionSwitch.Mark);
+        _contacts.FindNewContacts(_world, _world.BroadPhaseFilter is null ? int.MinValue : _collisionSwitch.Mark);
         _contacts.UpdateTriggers(_world.DynamicTree, _registry.Triggers);
         _contacts.Deliver();
     }

@@ -133,8 +133,10 @@ public sealed class SettingsPanelTests
         Assert.Equal((back, forward), (GUIManagerSettings.StepUiScale(stored, -1), GUIManagerSettings.StepUiScale(stored, 1)));
     }
 
-    [Fact]
-    public void EachUiScaleStep_ResizesTheOpenPanel()
+    [Theory]
+    [InlineData("Forward", "150 %")]
+    [InlineData("Back", "80 %")]
+    public void UiScaleArrows_StayUnderThePointer_WhileTheScreenBehindResizes(string arrow, string end)
     {
         using var game = new GameHost();
         game.Load(TitleScene.Number);
@@ -142,18 +144,44 @@ public sealed class SettingsPanelTests
         game.Click("Settings Button");
         game.Host.RunFor(1.5f);
         var panel = game.Component<GUIManagerSettings>();
-        float Width() => panel.Panel!.Find("Card")!.GetComponent<RectNode>()!.ScreenRect!.Value.Width;
+        float Width(Node node) => node.GetComponent<RectNode>()!.ScreenRect!.Value.Width;
+        var card = panel.Panel!.Find("Card")!;
+        var title = game.Find("Version");
+        float cardBefore = Width(card), titleBefore = Width(title);
 
-        // At 1280×720 the automatic size is the plain fit; each step either way shows at once.
-        float automatic = Width();
-        game.Click(RowNode(panel, "UI scale").Find("Forward")!);
+        // Every press lands where the first one did, as a player's does who keeps clicking without moving.
+        var spot = game.Host.Engine.Ui.ScreenCenterOf(RowNode(panel, "UI scale").Find(arrow)!)!.Value;
+        for (int i = 0; i < 5; i++) game.Host.Tap(spot);
+        Assert.Equal(end, Shown(panel, Row.UiScale));
+        Assert.Equal(cardBefore, Width(card), 0.5f);
+        Assert.NotEqual(titleBefore, Width(title), 5f);
+
+        // Reopened, the card takes the size chosen.
+        game.Click(card.Find("Done")!);
+        game.Click("Settings Button");
         game.Host.Step();
-        float larger = Width();
+        Assert.NotEqual(cardBefore, Width(card), 5f);
+    }
+
+    [Fact]
+    public void AHeldCardSize_GivesWayWhenTheWindowChangesSize()
+    {
+        using var game = new GameHost();
+        game.Load(TitleScene.Number);
+        game.Host.Step();
+        game.Click("Settings Button");
+        game.Host.RunFor(1.5f);
+        var panel = game.Component<GUIManagerSettings>();
+        var card = panel.Panel!.Find("Card")!;
         game.Click(RowNode(panel, "UI scale").Find("Back")!);
         game.Click(RowNode(panel, "UI scale").Find("Back")!);
+
+        game.Host.Engine.ScreenSize = new System.Numerics.Vector2(1000, 700);
         game.Host.Step();
-        float smaller = Width();
-        Assert.True(larger > automatic * 1.05f && smaller < automatic * 0.95f, $"{smaller} < {automatic} < {larger}");
-        Assert.Equal("90 %", Shown(panel, Row.UiScale));
+        game.Host.Step();
+        var drawn = card.GetComponent<RectNode>()!.ScreenRect!.Value;
+        float expected = SettingsPanel.CardSize.X * Canvas.ScaleFor(new System.Numerics.Vector2(1000, 700));
+        Assert.Equal(expected, drawn.Width, 1f);
+        Assert.True(drawn.X >= 0f && drawn.Max.X <= 1000f && drawn.Y >= 0f && drawn.Max.Y <= 700f, $"{drawn}");
     }
 }

@@ -44,6 +44,7 @@ public static class SettingsPanel
 
         var card = MenuLook.FitsOnScreen(MenuLook.Widget(panel, "Card", new Vector2(0.5f, 0.5f), CardSize));
         MenuLook.Card(card, 44f);
+        controller.Card = card;
         MenuLook.Label(card, "Title", "Settings", 72f, MenuLook.Sunny, TextAlignment.TopCenter, 30f, 34f, 30f, 0f);
 
         float top = 140f;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Screens;
@@ -30,6 +31,16 @@ public sealed class GUIManagerSettings : Component
     /// <summary>Fill bars of the two volume rows.</summary>
     public Image? MusicBar, EffectsBar;
 
+    /// <summary>
+    /// The card holding the rows. A UI-scale step keeps it at the size it is drawn at while the panel stays open, so
+    /// the arrows stay under the pointer that is stepping them; the screen behind shows the new size at once, the
+    /// card itself from its next opening (or when the window changes size).
+    /// </summary>
+    public Node? Card;
+
+    private float _pinnedPixels; // window pixels per reference pixel the card keeps; 0 when it follows the UI scale
+    private Vector2 _pinnedWindow;
+    private bool _cardShrinks;
 
     public bool IsOpen => Panel is { ActiveInScene: true };
 
@@ -40,7 +51,11 @@ public sealed class GUIManagerSettings : Component
         Refresh();
     }
 
-    public void Close() => Panel?.SetActive(false);
+    public void Close()
+    {
+        Panel?.SetActive(false);
+        Unpin();
+    }
 
     /// <summary>Closes the panel when Esc went down and it is open; true when the key was used so.</summary>
     public bool HandleEscape()
@@ -52,6 +67,7 @@ public sealed class GUIManagerSettings : Component
 
     protected override void OnLateFrame()
     {
+        if (_pinnedPixels > 0f && (!IsOpen || Input.ScreenSize != _pinnedWindow)) Unpin();
         // F11 may have changed the window behind the panel's back.
         if (IsOpen && Values[(int)Row.Fullscreen] is { } text && text.Content != OnOff(GameWindow.Fullscreen)) Refresh();
     }
@@ -78,7 +94,9 @@ public sealed class GUIManagerSettings : Component
                 settings.Change(v => v.FrameRateCap = StepCap(v.FrameRateCap, direction));
                 break;
             case Row.UiScale:
+                PinCard();
                 settings.Change(v => v.UiScalePercent = StepUiScale(v.UiScalePercent, direction));
+                HoldPinnedCard();
                 break;
             case Row.ReduceMotion:
                 settings.Change(v => v.ReduceMotion = !v.ReduceMotion);
@@ -113,6 +131,34 @@ public sealed class GUIManagerSettings : Component
         Set(Row.AntiAliasing, OnOff(v.AntiAliasing));
         if (MusicBar is not null) MusicBar.FillAmount = v.MusicVolume;
         if (EffectsBar is not null) EffectsBar.FillAmount = v.EffectsVolume;
+    }
+
+    private void PinCard()
+    {
+        if (_pinnedPixels > 0f || Card?.GetComponent<RectNode>() is not { } rect || rect.ScreenRect is not { } drawn) return;
+        if (!(rect.Size.X > 0f) || !(drawn.Width > 0f)) return;
+        _pinnedPixels = drawn.Width / rect.Size.X;
+        _pinnedWindow = Input.ScreenSize;
+        _cardShrinks = rect.ShrinkToFit;
+    }
+
+    private void HoldPinnedCard()
+    {
+        if (_pinnedPixels <= 0f || Card?.GetComponent<RectNode>() is not { } rect) return;
+        float scale = Canvas.ScaleFor(Input.ScreenSize);
+        if (!(scale > 0f)) return;
+        // The card was drawn inside the window at this size already, so its own fit to the screen would only fight it.
+        rect.ShrinkToFit = false;
+        Card.LocalScale = new Vector3(_pinnedPixels / scale, _pinnedPixels / scale, 1f);
+    }
+
+    private void Unpin()
+    {
+        if (_pinnedPixels <= 0f) return;
+        _pinnedPixels = 0f;
+        if (Card is null) return;
+        Card.LocalScale = Vector3.One;
+        if (Card.GetComponent<RectNode>() is { } rect) rect.ShrinkToFit = _cardShrinks;
     }
 
     private void Set(Row row, string content)
