@@ -26,7 +26,7 @@ public sealed class GUIManagerStats : Component
     /// <summary>The five score lines; each label carries a <see cref="ScoreText"/>.</summary>
     public Text? CashScore, TimeScore, DockScore, ShipScore, HighScore;
 
-    /// <summary>Shown at the end; its click is bound to <see cref="ReturnToMenu"/>.</summary>
+    /// <summary>Shown at the end; its click is bound to <see cref="Continue"/>.</summary>
     public Button? ReadyButton;
 
     public Image? Bronze, Silver, Gold;
@@ -183,7 +183,40 @@ public sealed class GUIManagerStats : Component
         loader.Save();
     }
 
-    /// <summary>Bound to <see cref="ReadyButton"/>: back to the level select. A second press while leaving does nothing.</summary>
+    /// <summary>True once a button has started leaving the screen.</summary>
+    public bool IsLeaving => _leaving;
+
+    // Return does what a click on the shown button does, like the messages elsewhere.
+    protected override void OnFrame()
+    {
+        if (ReadyButton is { Node.ActiveInScene: true } && Input.KeyDown(Key.Return)) Continue();
+    }
+
+    /// <summary>
+    /// Bound to <see cref="ReadyButton"/>: while the total (or any line) is still counting up, lands every count on
+    /// its score, so a player in a hurry sees what was earned; once everything stands, back to the level select.
+    /// </summary>
+    public void Continue()
+    {
+        if (_leaving) return;
+        if (FinishCounting()) return;
+        ReturnToMenu();
+    }
+
+    private bool FinishCounting()
+    {
+        bool any = false;
+        Text?[] lines = [CashScore, TimeScore, DockScore, ShipScore, HighScore];
+        foreach (var line in lines)
+        {
+            if (line is not { Node.ActiveInScene: true } || line.GetComponent<ScoreText>() is not { IsCounting: true } count) continue;
+            count.Finish();
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Back to the level select. A second press while leaving does nothing.</summary>
     public void ReturnToMenu()
     {
         if (_leaving) return;

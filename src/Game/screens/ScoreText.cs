@@ -40,6 +40,12 @@ public sealed class ScoreText : Component
     /// <summary>The number shown now.</summary>
     public int ShownValue => _lastValue;
 
+    /// <summary>Still on its way up to <see cref="TargetValue"/>.</summary>
+    public bool IsCounting => _lastValue < _targetValue;
+
+    /// <summary>Lands the count on its target at the next frame step, for a player who does not want to wait for it.</summary>
+    public void Finish() => _lastValue = Math.Max(_lastValue, _targetValue);
+
     protected override void OnFirstFrame() => _text = GetComponent<Text>();
 
     protected override void OnFrame()

@@ -40,6 +40,7 @@ public sealed class GameLoopTests
         var ready = game.Find("Ready Button");
         game.StepUntil(() => ready.ActiveInScene, 10 * 60, "the ready button");
         game.Host.RunFor(0.5f);
+        game.Click(ready);                      // lands the total, still counting up
         game.Click(ready);
         game.StepUntilScene(LevelSelectScene.Number);
     }

@@ -149,17 +149,47 @@ public sealed class ResultsTests
         Assert.Equal(2, game.Profile.Credits);
     }
 
-    [Fact]
-    public void ReadyButton_ReturnsToTheLevelSelect_Once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Continue_FirstLandsTheCountsThatAreStillRunning_ThenReturnsToTheLevelSelect_Once(bool byKey)
     {
         // The speed a level that ended behind a dialog leaves behind; the results run at full speed all the same.
-        using var game = Results(Run(0, true, 10, 10, 0, 0, ""), _ => GameTime.Scale = 0.1f);
+        using var game = Results(Run(0, true, 834, 0, 3, 2, "bsg"), _ => GameTime.Scale = 0.1f);
         Assert.Equal(1f, GameTime.Scale);
         var stats = game.Component<GUIManagerStats>();
         game.StepUntil(() => stats.ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
-        game.Click(stats.ReadyButton!.Node);
-        stats.ReturnToMenu();
+        var total = stats.HighScore!.GetComponent<ScoreText>()!;
+        game.Host.Step(3);
+        Assert.True(total.IsCounting);
+        void Continue()
+        {
+            if (!byKey) { game.Click(stats.ReadyButton!.Node); return; }
+            game.Host.PressKey(Key.Return);
+            game.Host.Step();
+        }
+
+        Continue();
+        game.Host.Step();
+        Assert.Equal("Total score: 973", stats.HighScore.Content);
+        Assert.False(stats.IsLeaving);
+        Assert.DoesNotContain(LevelSelectScene.Number, game.Loads);
+
+        Continue();
+        Continue();
         game.StepUntilScene(LevelSelectScene.Number);
         Assert.Equal(new[] { LevelSelectScene.Number }, game.Loads);
+    }
+
+    [Fact]
+    public void Continue_AfterTheCountsHaveLanded_LeavesAtOnce()
+    {
+        using var game = Results(Run(0, true, 10, 10, 0, 0, ""));
+        var stats = game.Component<GUIManagerStats>();
+        game.StepUntil(() => stats.ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        game.Host.Step(240);
+        game.Click(stats.ReadyButton!.Node);
+        Assert.True(stats.IsLeaving);
+        game.StepUntilScene(LevelSelectScene.Number);
     }
 }

@@ -27,7 +27,6 @@ public sealed class LoopGame : IDisposable
     public Action<LoopGame>? AtLevelSelect { get; set; }
 
     private int _lastScene = -1;
-    private bool _resultsClicked;
     private bool _roundDone;
 
     public LoopGame(int levelId, int seed, string? dataDirectory = null)
@@ -58,7 +57,6 @@ public sealed class LoopGame : IDisposable
             if (scene == ResultsScene.Number) Results++;
             _roundDone = scene == LevelSelectScene.Number && _lastScene == ResultsScene.Number;
             _lastScene = scene;
-            _resultsClicked = false;
         }
         if (Host.Engine.PendingScene >= 0)
         {
@@ -71,9 +69,10 @@ public sealed class LoopGame : IDisposable
                 if (!Bot!.Act()) Host.Step();
                 return;
             case ResultsScene.Number:
-                if (!_resultsClicked && Host.Scene.FindFirst<GUIManagerStats>()?.ReadyButton is { } ready && ready.Node.ActiveInScene
+                // The first click may only land the counts; it clicks on until the screen is leaving.
+                if (Host.Scene.FindFirst<GUIManagerStats>() is { IsLeaving: false, ReadyButton: { } ready } && ready.Node.ActiveInScene
                     && Host.Engine.Ui.ScreenCenterOf(ready.Node) is not null)
-                    _resultsClicked = Host.Click(ready.Node);
+                    Host.Click(ready.Node);
                 break;
             case LevelSelectScene.Number:
                 ChooseLevel();

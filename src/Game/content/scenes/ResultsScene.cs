@@ -93,7 +93,7 @@ public static class ResultsScene
             Silver = silver,
             Gold = gold,
         });
-        ready.OnClick.AddListener(stats.ReturnToMenu);
+        ready.OnClick.AddListener(stats.Continue);
         watch.OnClick.AddListener(stats.Watch);
     }
 
