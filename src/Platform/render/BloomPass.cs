@@ -14,8 +14,11 @@ namespace SunsideDock.Platform;
 /// Why halos and not a blurred copy of the picture: on a software rasteriser every pass into a render target
 /// stalls the pipeline for milliseconds (measured here: six small blur passes cost as much as the whole scene), while
 /// the halos are one batch of quads. They are depth-tested against the scene, so a glow is hidden behind what
-/// stands in front of its source. A box-shaped mesh gets a halo stretched to the box as it faces the camera (a
-/// long gauge glows along its length); other shapes get a round one of their bounding radius.
+/// stands in front of its source; and a halo whose middle is hidden behind one of the large solid boxes of the scene
+/// (a deck, a hull, a wall) is left out whole, since a flat quad standing up from a slanted surface would otherwise
+/// show its upper part over the very surface that hides its source. A box-shaped mesh gets a halo stretched to the
+/// box as it faces the camera (a long gauge glows along its length); other shapes get a round one of their bounding
+/// radius.
 /// Lives between the renderer's initialisation and disposal, like every GPU object.
 /// </remarks>
 internal sealed class BloomPass : IDisposable
@@ -25,6 +28,8 @@ internal sealed class BloomPass : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly List<MeshRenderer> _sources = new();
+    private readonly List<Occluder> _occluders = new();
+    private readonly Frustum _frustum = new();
     private Rl.Texture2D _halo;
     private GpuShader? _falloff;
 
@@ -76,15 +81,36 @@ internal sealed class BloomPass : IDisposable
     public float MaxSize { get; set; } = 12f;
     public float MaxReach { get; set; } = 2.5f;
 
+    /// <summary>
+    /// Solid boxes at least this large (world units from centre to corner) hide the halos of sources behind them.
+    /// Smaller ones are left to the depth test: testing every crate against every star would cost more than the
+    /// glow a crate-sized box can let through.
+    /// </summary>
+    public float OccluderMinRadius { get; set; } = 2f;
+
     public int SourceCount => _sources.Count;
 
-    public void Clear() => _sources.Clear();
+    public void Clear()
+    {
+        _sources.Clear();
+        _occluders.Clear();
+    }
 
     /// <summary>Offered every opaque renderer of the frame while the scene is gathered.</summary>
     public void Consider(MeshRenderer r)
     {
         var e = r.Material.Emission;
         if (MathF.Max(e.R, MathF.Max(e.G, e.B)) >= Threshold) _sources.Add(r);
+        if (r.Mesh is { Shape: MeshShape.Cube } box)
+        {
+            var world = r.Node.WorldMatrix;
+            var half = new Vector3(box.A, box.B, box.C) * 0.5f;
+            var extent = new Vector3(half.X * new Vector3(world.M11, world.M12, world.M13).Length(),
+                half.Y * new Vector3(world.M21, world.M22, world.M23).Length(),
+                half.Z * new Vector3(world.M31, world.M32, world.M33).Length());
+            float radius = extent.Length();
+            if (radius >= OccluderMinRadius) _occluders.Add(new Occluder(r, world.Translation, radius, half));
+        }
     }
 
     /// <summary>Adds the halos; call inside the 3D pass, after everything else is drawn.</summary>
@@ -95,6 +121,15 @@ internal sealed class BloomPass : IDisposable
         var right = Vector3.Cross(forward, camera.Node.Up);
         right = right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) : Vector3.UnitX;
         var up = Vector3.Normalize(Vector3.Cross(right, forward));
+        var eye = camera.Position;
+        // Only the shape of the view volume matters here, so the target's own size gives the aspect either way up.
+        var target = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        _frustum.Set(camera.ViewMatrix * camera.ProjectionMatrix(target));
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var o = _occluders[i];
+            _occluders[i] = o with { Eye = o.Renderer.Node.InverseTransformPoint(eye) };
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -106,7 +141,7 @@ internal sealed class BloomPass : IDisposable
             if (_falloff is { } falloff) BeginShaderMode(falloff.Handle);
             Rlgl.SetTexture(_halo.Id);
             Rlgl.Begin(Rl.DrawMode.Quads);
-            for (int i = 0; i < _sources.Count; i++) Halo(_sources[i], right, up, forward);
+            for (int i = 0; i < _sources.Count; i++) Halo(_sources[i], right, up, forward, eye);
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
@@ -120,7 +155,7 @@ internal sealed class BloomPass : IDisposable
         }
     }
 
-    private void Halo(MeshRenderer r, Vector3 right, Vector3 up, Vector3 forward)
+    private void Halo(MeshRenderer r, Vector3 right, Vector3 up, Vector3 forward, Vector3 eye)
     {
         int slot = _gpu.MeshSlot(r);
         if (slot < 0) return;
@@ -154,6 +189,8 @@ internal sealed class BloomPass : IDisposable
         if (mesh.Shape == MeshShape.Cube) grow = MathF.Min(grow, MaxReach);
         halfW += grow;
         halfH += grow;
+        if (!_frustum.Touches(centre, MathF.Sqrt(halfW * halfW + halfH * halfH))) return;
+        if (Hidden(r, eye, centre)) return;
         var e = r.Material.Emission;
         Rlgl.Color4ub(Byte(e.R * Intensity), Byte(e.G * Intensity), Byte(e.B * Intensity), 255);
         var w = right * halfW;
@@ -164,11 +201,59 @@ internal sealed class BloomPass : IDisposable
         Corner(centre + w + h, 1f, 0f);
     }
 
+    /// <summary>
+    /// True when the line from the eye to the halo's middle passes through one of the large solid boxes (other
+    /// than the source's own): then the middle of the glow is out of sight, and so is its source.
+    /// </summary>
+    private bool Hidden(MeshRenderer source, Vector3 eye, Vector3 centre)
+    {
+        var along = centre - eye;
+        float lengthSquared = along.LengthSquared();
+        if (lengthSquared < 1e-12f) return false;
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var o = _occluders[i];
+            if (ReferenceEquals(o.Renderer, source)) continue;
+            // The box's bounding sphere first: most boxes are nowhere near the line.
+            float t = Math.Clamp(Vector3.Dot(o.Centre - eye, along) / lengthSquared, 0f, 1f);
+            if (Vector3.DistanceSquared(eye + along * t, o.Centre) > o.Radius * o.Radius) continue;
+            if (SegmentHitsBox(o.Eye, o.Renderer.Node.InverseTransformPoint(centre), o.Half)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> meets the box of half-size <paramref name="half"/> about the origin.</summary>
+    internal static bool SegmentHitsBox(Vector3 from, Vector3 to, Vector3 half)
+    {
+        var d = to - from;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float p = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float h = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(v) < 1e-12f)
+            {
+                if (p < -h || p > h) return false;
+                continue;
+            }
+            float t0 = (-h - p) / v, t1 = (h - p) / v;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > enter) enter = t0;
+            if (t1 < leave) leave = t1;
+            if (enter > leave) return false;
+        }
+        return true;
+    }
+
     private static void Corner(Vector3 at, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
+
+    /// <summary>A solid box that can hide halos; <see cref="Eye"/> is the camera in the box's own space, set per draw.</summary>
+    private readonly record struct Occluder(MeshRenderer Renderer, Vector3 Centre, float Radius, Vector3 Half, Vector3 Eye = default);
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace SunsideDock.Platform.Tests;
+
+/// <summary>
+/// A glow stays with its source: a small glowing gem just under a slanted slab shows nothing over the slab, while
+/// a glowing box standing on the slab still lights the slab round it.
+/// </summary>
+[Collection(DesktopWindowCollection.Name)]
+public sealed class HaloDepthWindowTests
+{
+    private static readonly Color Background = new(0.02f, 0.02f, 0.05f);
+
+    [Fact]
+    public void GemUnderASlab_ShowsNoGlowOverIt_AndABoxOnTheSlabKeepsItsGlow()
+    {
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
+
+        var dir = Path.Combine(Path.GetTempPath(), "sunside-halo-depth-" + Guid.NewGuid().ToString("N"));
+        var shotPath = Path.Combine(dir, "halo.jpg");
+        CaptureAtFrame capture = null!;
+        Camera camera = null!;
+        var gemAt = new Vector3(0.5f, -0.45f, 0f);
+        var boxAt = new Vector3(-2.5f, 0.35f, 0f);
+        var catalog = new SceneCatalog().Add(0, s =>
+        {
+            var camNode = s.CreateNode("Camera");
+            camNode.Tag = Camera.MainTag;
+            camNode.Position = new Vector3(0f, 6f, -6f);
+            camNode.LookAt(Vector3.Zero);
+            camera = camNode.Add(new Camera { Background = Background });
+            // Seen from above at a slant, like a station deck from the play camera.
+            var slab = s.CreateNode("Slab");
+            slab.Add(new MeshRenderer { Mesh = Mesh.Cube(8f, 0.1f, 8f), Material = new Material { Color = new Color(0.5f, 0.5f, 0.5f) } });
+            // A star-sized gem (radius 0.09 scaled by 3) just under the slab, wholly hidden by it.
+            var gem = s.CreateNode("Gem");
+            gem.Position = gemAt;
+            gem.LocalScale = new Vector3(3f);
+            gem.Add(new MeshRenderer { Mesh = Mesh.Sphere(0.09f, 3, 4), Material = new Material { Color = new Color(0.85f, 0.9f, 1f), Emission = new Color(0.9f, 0.92f, 1f) } });
+            var box = s.CreateNode("Lamp");
+            box.Position = boxAt;
+            box.Add(new MeshRenderer { Mesh = Mesh.Cube(0.6f), Material = new Material { Color = Color.Black, Emission = new Color(1f, 0.5f, 0.1f) } });
+            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+        });
+
+        Vector2 overGem = default, besideBox = default, plainSlab = default, screen = default;
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Scenes = catalog,
+            FrameLimit = 20,
+            DataDirectory = Path.Combine(dir, "data"),
+            LogToConsole = false,
+            Seed = 1,
+            AntiAliasing = AntiAliasing.Off,
+            OnClosing = engine =>
+            {
+                screen = engine.ScreenSize;
+                Vector2 At(Vector3 world)
+                {
+                    var p = camera.WorldToScreen(world);
+                    return new Vector2(p.X, p.Y);
+                }
+                // On the slab's top, a little beyond the gem as seen (where a halo standing up from it would reach),
+                // beside the lamp, and far from both.
+                overGem = At(new Vector3(gemAt.X, 0.05f, 0.45f));
+                besideBox = At(new Vector3(boxAt.X + 0.5f, 0.05f, boxAt.Z));
+                plainSlab = At(new Vector3(2.5f, 0.05f, 2.5f));
+            },
+        });
+
+        try
+        {
+            Assert.Equal(DesktopHost.ExitOk, host.Run());
+            Assert.Equal(new[] { true }, capture.Results);
+            var image = Raylib_cs.Raylib.LoadImage(shotPath);
+            try
+            {
+                float scale = image.Width / screen.X;
+                float Sum(Vector2 p)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale));
+                    return c.R + c.G + c.B;
+                }
+                float slab = Sum(plainSlab), gem = Sum(overGem), lamp = Sum(besideBox);
+                Assert.True(MathF.Abs(gem - slab) < 12f, $"the hidden gem's glow shows over the slab: {gem} against the slab's {slab}");
+                Assert.True(lamp > slab + 25f, $"the lamp on the slab lost its glow: {lamp} against the slab's {slab}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
