@@ -37,4 +37,28 @@ public class CameraFramingTests
         }
         if ((float)width / height >= 16f / 9f) Assert.Equal(50f, camera.FieldOfView);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 700)]   // where the title's sun used to be cut off at the right
+    [InlineData(800, 800)]
+    [InlineData(1024, 1280)]
+    [InlineData(2560, 1080)]
+    public void TheTitleSun_IsWhollyInView_AtAnyAspect(int width, int height)
+    {
+        using var game = new Screens.GameHost();
+        game.Host.Engine.ScreenSize = new Vector2(width, height);
+        game.Load(TitleScene.Number);
+        game.Host.Step(2);
+        var sun = game.Find("Sun").Position;
+        var view = Camera.Main!.Node.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, view) * MenuBackdrop.SunRadius;
+        var up = Vector3.Transform(Vector3.UnitY, view) * MenuBackdrop.SunRadius;
+        foreach (var edge in new[] { sun + right, sun - right, sun + up, sun - up })
+        {
+            var s = game.Host.ScreenPointOf(edge);
+            Assert.True(s is { } p && p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height,
+                $"the sun's edge {edge} is at {s} on a {width}x{height} screen");
+        }
+    }
 }

@@ -21,6 +21,7 @@ public class HudCuesTests
         level.Host.Step();
         Assert.Equal("10s", countdown.Label!.Content);
         Assert.Equal(countdown.GoldColor, countdown.Label.Color);
+        Assert.True(countdown.Backing!.ActiveInScene);
 
         level.Host.RunFor(3.5f);
         Assert.Equal("7s", countdown.Label.Content);
@@ -29,6 +30,7 @@ public class HudCuesTests
         Assert.Equal(countdown.SilverColor, countdown.Label.Color);
         level.Host.RunFor(20f);
         Assert.Equal("", countdown.Label.Content);
+        Assert.False(countdown.Backing.ActiveInScene);   // no empty pill once every medal is gone
     }
 
     [Fact]

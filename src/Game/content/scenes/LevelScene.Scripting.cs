@@ -32,6 +32,9 @@ public static partial class LevelScene
 
     /// <summary>Reference pixels between the timer bar's edge and its fill: the card's rim and a little air.</summary>
     public const float TimerFillInset = 8f;
+
+    /// <summary>The medal countdown's pill beside the timer bar: room for "120s".</summary>
+    public static readonly Vector2 CountdownSize = new(132f, 52f);
     public static readonly Color BarFillColor = new(1f, 0.62f, 0.22f);
     public static readonly Color GoldColor = new(1f, 0.80f, 0.18f);
     public static readonly Color SilverColor = new(0.80f, 0.82f, 0.86f);
@@ -118,11 +121,17 @@ public static partial class LevelScene
         var silver = Medal(bar, "Silver", SilverColor, TimerUI.BronzePhaseStart);
         var bronze = Medal(bar, "Bronze", BronzeColor, 1f);
 
-        // The seconds left on the next medal, just right of the bar.
+        // The seconds left on the next medal, just right of the bar, on a pill of the bar's own look: bare digits
+        // vanish whenever a crate burns up in the sun behind them.
         var countdown = element.CreateChild("Medal Countdown");
-        countdown.Add(new RectNode { AnchorMin = new(1f, 0.5f), AnchorMax = new(1f, 0.5f), Pivot = new(0f, 0.5f), Size = new(160f, 60f) })
-            .Node.LocalPosition = new Vector3(18f, 0f, 0f);
-        var countdownText = countdown.Add(new Text { FontSize = 44f, Alignment = TextAlignment.MiddleLeft, WordWrap = false, RichText = false });
+        countdown.Add(new RectNode { AnchorMin = new(1f, 0.5f), AnchorMax = new(1f, 0.5f), Pivot = new(0f, 0.5f), Size = CountdownSize })
+            .Node.LocalPosition = new Vector3(14f, 0f, 0f);
+        var backing = countdown.CreateChild("Backing");
+        backing.Add(new RectNode()).Stretched();
+        PopupLook.Card(backing, radius: CountdownSize.Y * 0.5f, blocksPointer: false);
+        var label = countdown.CreateChild("Label");
+        label.Add(new RectNode()).Stretched();
+        var countdownText = label.Add(new Text { FontSize = 40f, Alignment = TextAlignment.MiddleCenter, WordWrap = false, RichText = false });
 
         element.Active = false;
         var timer = root.Add(new TimerUI
@@ -133,7 +142,7 @@ public static partial class LevelScene
             SilverImage = silver,
             BronzeImage = bronze,
         });
-        countdown.Add(new MedalCountdown { Timer = timer, Label = countdownText });
+        countdown.Add(new MedalCountdown { Timer = timer, Label = countdownText, Backing = backing });
         return timer;
     }
 

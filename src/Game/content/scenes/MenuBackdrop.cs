@@ -41,6 +41,9 @@ public static class MenuBackdrop
         cam.LocalPosition = cameraPosition;
         cam.LookAt(lookAt);
         cam.Add(new Camera { FieldOfView = fieldOfView, Far = 300f });
+        // Each screen is composed for 16:9; a narrower window widens the view rather than cutting the sun or the
+        // ship off at the sides.
+        cam.Add(new CameraFraming { DesignFieldOfView = fieldOfView });
 
         // The key light comes from the sun's side of the picture but from in front of the station, so the faces the
         // camera sees are lit; light from the sun's true place would leave them all in shadow.

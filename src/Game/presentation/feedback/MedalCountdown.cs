@@ -18,6 +18,9 @@ public sealed class MedalCountdown : Component
 {
     public TimerUI? Timer;
     public Text? Label;
+
+    /// <summary>What the label sits on; hidden with it once there is nothing left to count.</summary>
+    public Node? Backing;
     public Color GoldColor = new(1f, 0.82f, 0.25f);
     public Color SilverColor = new(0.85f, 0.88f, 0.95f);
     public Color BronzeColor = new(0.9f, 0.55f, 0.3f);
@@ -58,5 +61,6 @@ public sealed class MedalCountdown : Component
         _shownMedal = medal;
         Label.Content = medal < 0 ? "" : seconds < Prepared ? Labels.Value[seconds] : seconds.ToString(CultureInfo.InvariantCulture) + "s";
         Label.Color = medal switch { 0 => GoldColor, 1 => SilverColor, _ => BronzeColor };
+        if (Backing is not null && Backing.Active != medal >= 0) Backing.SetActive(medal >= 0);
     }
 }
