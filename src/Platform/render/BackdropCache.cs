@@ -27,6 +27,23 @@ internal sealed class BackdropCache : IDisposable
     private readonly List<object?> _previousRefs = new();
     private Rl.RenderTexture2D _target;
     private bool _valid;
+    private GpuShader? _fetch;
+    private bool _fetchTried;
+
+    /// <summary>
+    /// The copy reads the texel under each pixel by its integer place instead of sampling: on a software rasteriser a
+    /// sampled fetch (coordinates scaled, wrapped, filtered) is most of what a pixel of this copy costs, and the
+    /// target has the destination's size, so the texel is the same one.
+    /// </summary>
+    private const string FetchFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+        }
+        """;
 
     /// <summary>Times the kept picture was drawn afresh since the renderer started (a changed backdrop or camera each).</summary>
     public int Redraws { get; private set; }
@@ -96,6 +113,10 @@ internal sealed class BackdropCache : IDisposable
         // Straight from the target's own corners to the destination's, in clip space: both were drawn with the same
         // projection, so pixel (x, y) lands on pixel (x, y) whichever way up the destination is.
         const float z = FarDepth;
+        var fetch = _target.Texture.Width == Rlgl.GetFramebufferWidth() && _target.Texture.Height == Rlgl.GetFramebufferHeight()
+            ? FetchShader()
+            : null;
+        if (fetch is not null) BeginShaderMode(fetch.Handle);
         Rlgl.SetTexture(_target.Texture.Id);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -106,6 +127,7 @@ internal sealed class BackdropCache : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (fetch is not null) EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -119,8 +141,21 @@ internal sealed class BackdropCache : IDisposable
     /// </summary>
     internal const float FarDepth = 1f - 1e-6f;
 
+    /// <summary>The texel-fetch copy, compiled on first use; null (the sampled copy then) where it does not build.</summary>
+    private GpuShader? FetchShader()
+    {
+        if (_fetchTried) return _fetch;
+        _fetchTried = true;
+        var compiled = GpuCache.Compile("backdrop copy", null, FetchFragment, null);
+        _fetch = compiled.Failed ? null : compiled;
+        return _fetch;
+    }
+
     public void Dispose()
     {
+        if (_fetch is { } fetch) UnloadShader(fetch.Handle);
+        _fetch = null;
+        _fetchTried = false;
         if (_target.Id != 0) UnloadRenderTexture(_target);
         _target = default;
         _valid = false;
