@@ -572,6 +572,9 @@ public sealed class Node
     internal bool SetWorldPose(Vector3 position, Quaternion rotation)
     {
         rotation = Quaternion.Normalize(rotation);
+        // A clean node has a clean parent whose flag says not every child is dirty (a moving body's node is
+        // written clean every step): then the node above need not even be looked at.
+        bool wasClean = !_worldDirty;
         // First, while this node's pose is still the old one: children owing their local pose need it.
         MarkChildrenDirty();
 
@@ -598,7 +601,7 @@ public sealed class Node
             _localRotation = rotation;
             _localToBuild = false;
         }
-        else if (_evenAbove && !_parent._worldDirty)
+        else if (_evenAbove && (wasClean || !_parent._worldDirty))
         {
             _localToBuild = true;
         }
@@ -617,7 +620,7 @@ public sealed class Node
             _matrixToBuild = true;
             _worldDirty = false;
             _inverseStale = true;
-            if (_parent is not null) _parent._childrenDirty = false;
+            if (_parent is not null && !wasClean) _parent._childrenDirty = false;
         }
         else
         {

@@ -53,7 +53,7 @@ public class TransformTests
     public static TheoryData<string> ChangesAfterAWrite => new()
     {
         "parent moved", "parent turned", "parent scaled", "grandparent moved", "parent written", "parent written, then scaled",
-        "parent written before the node, then scaled",
+        "parent written before the node, then scaled", "parent moved just before the write, then turned",
         "node moved under another parent", "node's position set", "node's rotation set", "nothing",
     };
 
@@ -67,6 +67,9 @@ public class TransformTests
     {
         var (eager, eagerLocal) = WriteThen(change, readLocalAtOnce: true);
         var (lazy, lazyLocal) = WriteThen(change, readLocalAtOnce: false);
+        var (plain, plainLocal) = WriteThen(change, readLocalAtOnce: false, plainSetters: true);
+        AssertNear(plain.Position, lazy.Position, change);
+        AssertNear(plainLocal, lazyLocal, change + ": the child");
         Assert.Equal(eager.Position, lazy.Position);
         Assert.Equal(eager.Rotation, lazy.Rotation);
         Assert.Equal(eager.LocalPosition, lazy.LocalPosition);
@@ -75,7 +78,7 @@ public class TransformTests
         Assert.Equal(eagerLocal, lazyLocal);
     }
 
-    private static (Node Node, Vector3 ChildPosition) WriteThen(string change, bool readLocalAtOnce)
+    private static (Node Node, Vector3 ChildPosition) WriteThen(string change, bool readLocalAtOnce, bool plainSetters = false)
     {
         var grand = new Node("grand") { LocalPosition = new Vector3(1, 2, 3) };
         var parent = grand.CreateChild("parent");
@@ -91,7 +94,14 @@ public class TransformTests
 
         var turn = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.2f, 0.9f);
         if (change == "parent written before the node, then scaled") parent.SetWorldPose(new Vector3(-2, 8, 1), turn);
-        node.SetWorldPose(new Vector3(4, -3, 9), Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 0.7f));
+        if (change == "parent moved just before the write, then turned") parent.LocalPosition += new Vector3(0, 0, 3);
+        var (pos, rot) = (new Vector3(4, -3, 9), Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 0.7f));
+        if (plainSetters)
+        {
+            node.Position = pos;
+            node.Rotation = rot;
+        }
+        else node.SetWorldPose(pos, rot);
         if (readLocalAtOnce) _ = node.LocalPosition;
         switch (change)
         {
@@ -105,6 +115,7 @@ public class TransformTests
                 parent.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
                 break;
             case "parent written before the node, then scaled": parent.LocalScale = new Vector3(0.5f, 0.5f, 0.5f); break;
+            case "parent moved just before the write, then turned": parent.LocalRotation = turn; break;
             case "node moved under another parent": node.SetParent(other); break;
             case "node's position set": node.Position = new Vector3(0, 0, -5); break;
             case "node's rotation set": node.Rotation = turn; break;
