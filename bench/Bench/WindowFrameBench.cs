@@ -101,12 +101,14 @@ internal static unsafe class WindowFrameBench
     private sealed class FrameMeter : Component
     {
         public static readonly List<double> Samples = new();
+        public static string? ShotPath;
         private readonly Stopwatch _watch = new();
         private int _frames;
 
         protected override void OnFrame()
         {
             _frames++;
+            if (_frames == Warmup && ShotPath is { } shot) ScreenCapture.RequestJpeg(shot);
             if (_frames == Warmup) _watch.Start();
             else if (_frames > Warmup) Samples.Add(_watch.Elapsed.TotalMilliseconds);
             if (_frames >= Warmup) _watch.Restart();
@@ -130,7 +132,7 @@ internal static unsafe class WindowFrameBench
         }
     }
 
-    /// <summary>The game in its window on the crowded floor, with options such as <c>aa=auto|off|fxaa|msaa</c>, <c>instancing=off</c>, <c>culling=off</c>.</summary>
+    /// <summary>The game in its window on the crowded floor, with options such as <c>aa=auto|off|fxaa|msaa</c>, <c>instancing=off</c>, <c>culling=off</c>, <c>overlap=off</c>, <c>shot=FILE</c> (a JPEG at the end of the warm-up).</summary>
     public static void GameChild(IReadOnlyList<string> options)
     {
         string Option(string name, string fallback) =>
@@ -143,6 +145,7 @@ internal static unsafe class WindowFrameBench
             _ => AntiAliasing.Auto,
         };
         bool effects = Option("effects", "on") != "off";
+        FrameMeter.ShotPath = Option("shot", "") is { Length: > 0 } shot ? shot : null;
         bool glow = effects && Option("glow", "on") != "off";
         bool particles = effects && Option("particles", "on") != "off";
         var dir = Path.Combine(Path.GetTempPath(), "sunside-window-bench-" + Environment.ProcessId);
@@ -161,6 +164,7 @@ internal static unsafe class WindowFrameBench
             Seed = 3,
             TargetFps = 0,
             VSync = false,
+            OverlapFrames = Option("overlap", "on") != "off",
             AntiAliasing = aa,
             Renderer = new RendererOptions
             {

@@ -122,6 +122,7 @@ internal static class WindowSceneBench
         public int Draws;
         public TimeSpan CpuStart, CpuEnd;
         public int RedrawsStart, RedrawsEnd;
+        public string? ShotPath;
         private readonly Stopwatch _watch = new();
         private bool _loading;
         private int _frames;
@@ -150,6 +151,7 @@ internal static class WindowSceneBench
             _frames++;
             if (_frames == Settle)
             {
+                if (ShotPath is { } shot) ScreenCapture.RequestJpeg(shot);
                 CpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 RedrawsStart = Host()!.Renderer.BackdropRedraws;
                 _watch.Start();
@@ -169,14 +171,14 @@ internal static class WindowSceneBench
         }
     }
 
-    /// <summary>One scene in its window; <paramref name="options"/>: <c>backdrop=kept|live</c>, <c>rims=merged|separate</c>.</summary>
+    /// <summary>One scene in its window; <paramref name="options"/>: <c>backdrop=kept|live</c>, <c>rims=merged|separate</c>, <c>shot=FILE</c> (a JPEG of the first timed frame).</summary>
     public static void SceneChild(string scene, IReadOnlyList<string> options)
     {
         bool keepBackdrop = !options.Contains("backdrop=live");
         bool mergeRims = !options.Contains("rims=separate");
         var dir = Path.Combine(Path.GetTempPath(), "sunside-scene-bench-" + Environment.ProcessId);
         DesktopHost? host = null;
-        var driver = new Driver { Scene = scene, Host = () => host };
+        var driver = new Driver { Scene = scene, Host = () => host, ShotPath = options.FirstOrDefault(o => o.StartsWith("shot=", StringComparison.Ordinal))?[5..] };
         host = new DesktopHost(new DesktopOptions
         {
             Scenes = GameScenes.Catalog(),

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using System.Numerics;
 using static Raylib_cs.Raylib;
@@ -27,6 +28,12 @@ public sealed class DesktopOptions
     /// <summary>Frames per second the loop is held to; 0 leaves it to vsync alone.</summary>
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
+    /// <summary>
+    /// The frame just drawn goes to the screen once the next frame's update has run (input is still read once a
+    /// frame, and what is shown is the state just drawn), so a rasteriser on the processor fills it meanwhile instead
+    /// of the two taking turns. Off: each frame is shown as soon as it is drawn (for comparison).
+    /// </summary>
+    public bool OverlapFrames { get; init; } = true;
     /// <summary>Edge smoothing; the renderer's <see cref="RaylibRenderer.AntiAliasing"/> can change it later, except to or from multisampling.</summary>
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
@@ -179,6 +186,7 @@ public sealed class DesktopHost
             _manners.EngineStarted(engine, Renderer);
             if (!taps) Log.Info("Clicks shorter than a frame will be missed: " + noTaps);
             Renderer.AntiAliasing = _options.AntiAliasing;
+            Renderer.ShowsFramesLater = _options.OverlapFrames;
             Renderer.Initialize(engine);
             engine.Render = Renderer.Render;
             if (Renderer.DrawWidgets is null)
@@ -234,6 +242,10 @@ public sealed class DesktopHost
         FrameRate.VSyncCount = _options.VSync ? 1 : 0;
         FrameRate.Target = Math.Max(_options.TargetFps, 0);
         int pacing = FrameRate.Version;
+        bool later = Renderer.ShowsFramesLater;
+        var clock = Stopwatch.StartNew();
+        double polledAt = 0;
+        float delta = 0f;      // the first frame has no time behind it, as with the window library's own clock
         while (!_closeRequested && !WindowShouldClose() && !Application.QuitRequestedBy(engine))
         {
             if (FrameRate.Version != pacing)
@@ -245,11 +257,24 @@ public sealed class DesktopHost
             _manners.BeforeFrame(engine, ref input);
             var size = ScreenSize();
             if (size != engine.ScreenSize) engine.ScreenSize = size;
-            engine.RunFrame(GetFrameTime(), input);
+            engine.RunFrame(later ? delta : GetFrameTime(), input);
             _manners.AfterFrame(engine);
             FramesRun++;
             if (_options.FrameLimit is int limit && FramesRun >= limit) break;
+            if (!later) continue;
+            // What the window library's end of frame does after its swap: hold the frame to the target rate, then
+            // gather the events the next frame reads. The swap itself waits until the next frame is drawn.
+            if (FrameRate.Target > 0)
+            {
+                double wait = polledAt + 1.0 / FrameRate.Target - clock.Elapsed.TotalSeconds;
+                if (wait > 0) WaitTime(wait);
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            delta = (float)(now - polledAt);
+            polledAt = now;
+            PollInputEvents();
         }
+        Renderer.ShowDrawnFrame();
     }
 
     /// <summary>Puts the game's frame-rate policy into effect: swap interval and the loop's target rate.</summary>

@@ -129,6 +129,8 @@ internal sealed class DesktopWindowManners
     {
         bool isOn = IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
         if (on == isOn) return;
+        // A frame still waiting to be shown was drawn for the old size.
+        _renderer?.ShowDrawnFrame();
         ToggleBorderlessWindowed();
         if (!on && _windowed is { } w && w.Size.X > 0 && w.Size.Y > 0)
         {

@@ -16,8 +16,9 @@ namespace SunsideDock.Platform;
 /// copy of the same pixels costs a fraction of it. Whether the kept picture still holds is decided by comparing
 /// everything that goes into it with last time, value for value (see <see cref="Key"/>): the camera's matrices, the
 /// target's size and orientation, the background, the lights, and every backdrop mesh's pose, mesh and look and every
-/// backdrop particle's place, size and colour. Nothing is guessed from time or frames, so a change of any of them
-/// redraws it the same frame.
+/// backdrop particle's place, size and colour. Nothing is guessed from time, so a change of any of them is seen the
+/// frame it happens: a single change redraws the picture, and while they change every frame (a camera on the move)
+/// the backdrop is drawn as it is until they hold still.
 /// </remarks>
 internal sealed class BackdropCache : IDisposable
 {
@@ -27,6 +28,24 @@ internal sealed class BackdropCache : IDisposable
     private readonly List<object?> _previousRefs = new();
     private Rl.RenderTexture2D _target;
     private bool _valid;
+    private bool _changedLastTime;
+    private GpuShader? _fetch;
+    private bool _fetchTried;
+
+    /// <summary>
+    /// The copy reads the texel under each pixel by its integer place instead of sampling: on a software rasteriser a
+    /// sampled fetch (coordinates scaled, wrapped, filtered) is most of what a pixel of this copy costs, and the
+    /// target has the destination's size, so the texel is the same one.
+    /// </summary>
+    private const string FetchFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+        }
+        """;
 
     /// <summary>Times the kept picture was drawn afresh since the renderer started (a changed backdrop or camera each).</summary>
     public int Redraws { get; private set; }
@@ -52,18 +71,32 @@ internal sealed class BackdropCache : IDisposable
         return new Key(_key, _refs);
     }
 
-    /// <summary>True when the kept picture is missing or was made from other values than this frame's; keeps this frame's.</summary>
+    /// <summary>
+    /// True when the picture must be drawn afresh into the target for this frame's values (it is missing, or was made
+    /// from other values); keeps this frame's. While the values change frame after frame, false with the picture
+    /// forgotten (<see cref="IsValid"/> false), so the frame draws the backdrop as it is: a picture that holds for one
+    /// frame costs a pass into the target and a copy on top of drawing it. The first frame they hold still, true again.
+    /// </summary>
     public bool Changed()
     {
-        bool same = _valid && _target.Id != 0 && _refs.Count == _previousRefs.Count && _key.Count == _previousKey.Count;
+        bool same = _refs.Count == _previousRefs.Count && _key.Count == _previousKey.Count;
         for (int i = 0; same && i < _refs.Count; i++) same = ReferenceEquals(_refs[i], _previousRefs[i]);
         for (int i = 0; same && i < _key.Count; i++) same = BitConverter.SingleToInt32Bits(_key[i]) == BitConverter.SingleToInt32Bits(_previousKey[i]);
-        if (same) return false;
-        _previousKey.Clear();
-        _previousKey.AddRange(_key);
-        _previousRefs.Clear();
-        _previousRefs.AddRange(_refs);
-        return true;
+        bool moving = !same && _changedLastTime;
+        _changedLastTime = !same;
+        if (!same)
+        {
+            _previousKey.Clear();
+            _previousKey.AddRange(_key);
+            _previousRefs.Clear();
+            _previousRefs.AddRange(_refs);
+        }
+        if (moving)
+        {
+            _valid = false;
+            return false;
+        }
+        return !same || !IsValid;
     }
 
     /// <summary>The picture was drawn into the target for the values last given to <see cref="Changed"/>.</summary>
@@ -96,6 +129,10 @@ internal sealed class BackdropCache : IDisposable
         // Straight from the target's own corners to the destination's, in clip space: both were drawn with the same
         // projection, so pixel (x, y) lands on pixel (x, y) whichever way up the destination is.
         const float z = FarDepth;
+        var fetch = _target.Texture.Width == Rlgl.GetFramebufferWidth() && _target.Texture.Height == Rlgl.GetFramebufferHeight()
+            ? FetchShader()
+            : null;
+        if (fetch is not null) BeginShaderMode(fetch.Handle);
         Rlgl.SetTexture(_target.Texture.Id);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -106,6 +143,7 @@ internal sealed class BackdropCache : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (fetch is not null) EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -119,8 +157,21 @@ internal sealed class BackdropCache : IDisposable
     /// </summary>
     internal const float FarDepth = 1f - 1e-6f;
 
+    /// <summary>The texel-fetch copy, compiled on first use; null (the sampled copy then) where it does not build.</summary>
+    private GpuShader? FetchShader()
+    {
+        if (_fetchTried) return _fetch;
+        _fetchTried = true;
+        var compiled = GpuCache.Compile("backdrop copy", null, FetchFragment, null);
+        _fetch = compiled.Failed ? null : compiled;
+        return _fetch;
+    }
+
     public void Dispose()
     {
+        if (_fetch is { } fetch) UnloadShader(fetch.Handle);
+        _fetch = null;
+        _fetchTried = false;
         if (_target.Id != 0) UnloadRenderTexture(_target);
         _target = default;
         _valid = false;

@@ -18,6 +18,10 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<string, GpuShader> _shaders = new(StringComparer.Ordinal);
     private readonly List<GpuTexture> _textures = new();
     private readonly List<MeshBounds> _bounds = new();
+    private readonly List<int> _shared = new();
+    private readonly List<Vector3> _sharedScale = new();
+    private const int NotBuilt = -3;
+    private int _unitBox = NotBuilt;
     private GpuShader? _lit;
     private GpuShader? _litInstanced;
     private GpuShader? _plain;
@@ -51,6 +55,7 @@ internal sealed unsafe class GpuCache : IDisposable
             return null;
         }
         instanced.Handle.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = at;
+        instanced.InstanceColor = GetShaderLocationAttrib(instanced.Handle, LitShader.InstanceColor);
         return instanced;
     }
 
@@ -75,33 +80,68 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public Rl.Mesh Mesh(int slot) => _meshes[slot];
 
+    /// <summary>
+    /// Slots with the same family are copies of one mesh scaled by their <see cref="FamilyScale"/>: every box,
+    /// whatever its size, is the unit box (<see cref="UnitBox"/>) scaled by its sides, so boxes of all sizes can share
+    /// an instanced draw. Any other mesh is a family of its own (the family is its slot).
+    /// </summary>
+    public int Family(int slot) => _shared[slot];
+
+    /// <summary>The scale that turns the unit box into this slot's box (1 for a slot that is its own family).</summary>
+    public Vector3 FamilyScale(int slot) => _sharedScale[slot];
+
+    /// <summary>The family of every box, of any size.</summary>
+    public const int BoxFamily = -2;
+
+    /// <summary>The slot of the unit box, built on first use (-1 if it cannot be built).</summary>
+    public int UnitBox()
+    {
+        if (_unitBox == NotBuilt) _unitBox = SlotOf(Platform.Mesh.Cube(1f));
+        return _unitBox;
+    }
+
     /// <summary>The GPU mesh of the renderer's mesh, built on first use; -1 when it cannot be built (logged once).</summary>
     public int MeshSlot(MeshRenderer r)
     {
         var mesh = r.Mesh!;
         if (ReferenceEquals(r.DrawnBy, this) && ReferenceEquals(r.DrawnMesh, mesh)) return r.DrawnSlot;
-        if (!_meshSlots.TryGetValue(mesh, out int slot))
-        {
-            try
-            {
-                var built = RaylibMeshes.Build(mesh);
-                var box = GetMeshBoundingBox(built);
-                _meshes.Add(built);
-                _bounds.Add(new MeshBounds((box.Min + box.Max) * 0.5f, Vector3.Distance(box.Min, box.Max) * 0.5f));
-                slot = _meshes.Count - 1;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Could not build the mesh {mesh}: {e.Message}");
-                slot = -1;
-            }
-            _meshSlots[mesh] = slot;
-        }
+        int slot = SlotOf(mesh);
         r.DrawnBy = this;
         r.DrawnMesh = mesh;
         r.DrawnSlot = slot;
         return slot;
     }
+
+    private int SlotOf(Mesh mesh)
+    {
+        if (_meshSlots.TryGetValue(mesh, out int slot)) return slot;
+        try
+        {
+            var built = RaylibMeshes.Build(mesh);
+            var box = GetMeshBoundingBox(built);
+            _meshes.Add(built);
+            _bounds.Add(new MeshBounds((box.Min + box.Max) * 0.5f, Vector3.Distance(box.Min, box.Max) * 0.5f));
+            slot = _meshes.Count - 1;
+            _shared.Add(slot);
+            _sharedScale.Add(Vector3.One);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not build the mesh {mesh}: {e.Message}");
+            slot = -1;
+        }
+        _meshSlots[mesh] = slot;
+        // The generated box puts its corners at ± half of each side and its texture coordinates per face whatever
+        // its size, so the unit box scaled by the sides is the same box.
+        if (slot >= 0 && mesh.Shape == MeshShape.Cube && IsSide(mesh.A) && IsSide(mesh.B) && IsSide(mesh.C))
+        {
+            _shared[slot] = BoxFamily;
+            _sharedScale[slot] = new Vector3(mesh.A, mesh.B, mesh.C);
+        }
+        return slot;
+    }
+
+    private static bool IsSide(float side) => side > 0f && float.IsFinite(side);
 
     /// <summary>The compiled form of a shader, compiled on first use; a shader that fails is reported once and stays failed.</summary>
     public GpuShader ShaderFor(Shader shader)
@@ -174,6 +214,9 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var m in _meshes) UnloadMesh(m);
         _meshes.Clear();
         _bounds.Clear();
+        _shared.Clear();
+        _sharedScale.Clear();
+        _unitBox = NotBuilt;
         _meshSlots.Clear();
         foreach (var s in _shaders.Values)
             if (!s.Failed) UnloadShader(s.Handle);

@@ -31,6 +31,9 @@ internal sealed class GpuShader
     public int Emission { get; } = -1;
     public int ViewPosition { get; } = -1;
 
+    /// <summary>The vertex input of a per-copy colour in an instanced shader; -1 where it has none.</summary>
+    public int InstanceColor { get; set; } = -1;
+
     public int Location(string name)
     {
         if (!_locations.TryGetValue(name, out int loc))

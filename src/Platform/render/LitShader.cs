@@ -41,6 +41,7 @@ internal static class LitShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -52,12 +53,15 @@ internal static class LitShader
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            fragColor = vertexColor;
+            fragColor = vertexColor * instanceColor;
             gl_Position = mvp * world;
         }
         """;
 
     public const string InstanceTransform = "instanceTransform";
+
+    /// <summary>Each copy's colour in the instanced vertex stage, multiplied into the vertex colour (the surface's colour uniform is white then).</summary>
+    public const string InstanceColor = "instanceColor";
 
     public const string Fragment = """
         #version 330

@@ -43,6 +43,7 @@ public sealed class RaylibRenderer : IDisposable
     private GpuShader? _fxaa;
     private bool _softwareGpu;
     private bool _ready;
+    private bool _unshown;
 
     public RaylibRenderer(RendererOptions? options = null)
     {
@@ -79,6 +80,17 @@ public sealed class RaylibRenderer : IDisposable
     public string? FontFile => _widgets?.FontFile;
 
     internal int MeshCount => _gpu?.MeshCount ?? 0;
+
+    /// <summary>
+    /// When set, <see cref="RenderFrame"/> draws the frame and hands it to the GPU but leaves it unshown (and input
+    /// unpolled) until the next frame is drawn or <see cref="ShowDrawnFrame"/> is called: the host polls and paces
+    /// frames itself, and runs the next game update meanwhile, while a CPU rasteriser is still filling this frame.
+    /// Off: every frame ends with the window library's own swap, wait and poll.
+    /// </summary>
+    internal bool ShowsFramesLater { get; set; }
+
+    /// <summary>Whether a frame has been drawn and not yet shown (<see cref="ShowsFramesLater"/>).</summary>
+    internal bool HasUnshownFrame => _unshown;
 
     /// <summary>Mesh draw calls of the last frame's 3D pass (an instanced batch counts once); the widgets and the full-screen pass add a few batches of their own.</summary>
     public int DrawCalls => _scene?.DrawCalls ?? 0;
@@ -142,6 +154,7 @@ public sealed class RaylibRenderer : IDisposable
             }
             _captures.Clear();
         }
+        ShowDrawnFrame();
         _screenshots.Finish();
         // A picture taken in the run's last frames was written just now: its answer would otherwise wait for a frame
         // that never comes.
@@ -186,12 +199,18 @@ public sealed class RaylibRenderer : IDisposable
 
         var fxaa = cover is null && post is null && (AntiAliasing == AntiAliasing.Fxaa || (AntiAliasing == AntiAliasing.Auto && !_softwareGpu)) && renderW > 0 && renderH > 0 ? Fxaa() : null;
 
+        bool flipped = post is not null || fxaa is not null;
+        if (cover is null && cam is not null) scene.Prepare(cam, screen, flipped);
+
+        // Everything above is the processor's own work; from here on the window's buffers are needed, so the last
+        // frame (filled by the rasteriser while this one was updated and gathered) goes to the screen first.
+        ShowDrawnFrame();
+
         if (cam is not null)
         {
-            bool flip = post is not null || fxaa is not null;
-            if (flip) Rlgl.SetCullFace(CullFront);
-            scene.PrepareBackdrop(cam, screen, flip, renderW, renderH);
-            if (flip) Rlgl.SetCullFace(CullBack);
+            if (flipped) Rlgl.SetCullFace(CullFront);
+            scene.PrepareBackdrop(cam, screen, flipped, renderW, renderH);
+            if (flipped) Rlgl.SetCullFace(CullBack);
         }
 
         bool inTexture = false, inShader = false;
@@ -251,7 +270,16 @@ public sealed class RaylibRenderer : IDisposable
             }
             Rlgl.EnableColorBlend();
             widgets.InFrame = false;
-            EndDrawing();
+            if (ShowsFramesLater)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GpuFlush.Flush();
+                _unshown = true;
+            }
+            else
+            {
+                EndDrawing();
+            }
         }
 
         if (_captures.Count > 0)
@@ -261,6 +289,14 @@ public sealed class RaylibRenderer : IDisposable
             _screenshots.Write(engine, requests, shot, shotW, shotH);
         }
         scene.Clear();
+    }
+
+    /// <summary>Puts a frame drawn under <see cref="ShowsFramesLater"/> on the screen (waiting for the GPU to finish it); nothing when there is none.</summary>
+    internal void ShowDrawnFrame()
+    {
+        if (!_unshown) return;
+        _unshown = false;
+        SwapScreenBuffer();
     }
 
     private void DrawScene(Camera? cam, Vector2 screen, bool flipY)

@@ -19,8 +19,14 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly List<MeshRenderer> _opaque = new();
     private readonly List<DrawEntry> _transparent = new();
     private readonly List<Batched> _batched = new();
+    private readonly List<Batched> _custom = new();
+    private readonly List<Run> _runs = new();
+    private readonly InstanceBuffer _copies = new();
+    private readonly ByLook _sameColour;
+    private readonly ByLook _anyColour;
     private readonly Frustum _frustum = new();
-    private Matrix4x4[] _transforms = new Matrix4x4[256];
+    private bool _prepared;
+    private Camera? _preparedFor;
     private readonly ParticleDrawer _particles = new();
     private readonly List<MeshRenderer> _backOpaque = new();
     private readonly List<DrawEntry> _backTransparent = new();
@@ -40,6 +46,8 @@ internal sealed unsafe class ScenePass : IDisposable
         _culling = options.Culling;
         _textureFor = gpu.TextureFor;
         _material = LoadMaterialDefault();
+        _sameColour = new ByLook(gpu, colour: true);
+        _anyColour = new ByLook(gpu, colour: false);
         if (options.BackdropCache) _backdrop = new BackdropCache();
     }
 
@@ -52,6 +60,7 @@ internal sealed unsafe class ScenePass : IDisposable
         DrawCalls = 0;
         Culled = 0;
         _backdropCopied = false;
+        _prepared = false;
         _light = null;
         _ambient = null;
         Collect(engine.Scene.Root);
@@ -62,6 +71,11 @@ internal sealed unsafe class ScenePass : IDisposable
     public void Clear()
     {
         _opaque.Clear();
+        _batched.Clear();
+        _custom.Clear();
+        _runs.Clear();
+        _prepared = false;
+        _preparedFor = null;
         _transparent.Clear();
         _particles.Clear();
         _backOpaque.Clear();
@@ -125,8 +139,40 @@ internal sealed unsafe class ScenePass : IDisposable
         Culled = 0;
     }
 
+    /// <summary>
+    /// The processor's part of drawing the gathered opaque meshes from <paramref name="cam"/>: what is in view, in
+    /// which batches and order, with every copy's matrix and colour staged. It touches no window buffer, so it can
+    /// run while the GPU is still busy with the frame before; <see cref="Draw"/> does it itself when not done.
+    /// </summary>
+    public void Prepare(Camera cam, Vector2 screen, bool flipY)
+    {
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(screen);
+        if (flipY) proj *= Matrix4x4.CreateScale(1f, -1f, 1f);
+        _frustum.Set(view * proj);
+        var camPos = cam.Position;
+        _batched.Clear();
+        _custom.Clear();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i];
+            int slot = _gpu.MeshSlot(r);
+            if (slot < 0) continue;
+            var world = r.Node.WorldMatrix;
+            if (!InView(slot, world)) continue;
+            // Surfaces of the built-in lit shader are drawn by look, many copies per draw; custom shaders one by one.
+            var entry = new Batched(r, slot, world, Vector3.DistanceSquared(world.Translation, camPos));
+            if (r.Material.Shader is null) _batched.Add(entry);
+            else _custom.Add(entry);
+        }
+        StageBatches();
+        _prepared = true;
+        _preparedFor = cam;
+    }
+
     public void Draw(Camera cam, Vector2 screen, bool flipY)
     {
+        if (!_prepared || !ReferenceEquals(_preparedFor, cam)) Prepare(cam, screen, flipY);
         var lit = _gpu.Lit;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(screen);
@@ -137,20 +183,16 @@ internal sealed unsafe class ScenePass : IDisposable
         var camPos = cam.Position;
         SetBuiltInLighting(camPos);
         if (!_backdropCopied && HasBackdrop) DrawBackdrop(cam, lit, camPos);
-        _batched.Clear();
-        for (int i = 0; i < _opaque.Count; i++)
+        for (int i = 0; i < _custom.Count; i++)
         {
-            var r = _opaque[i];
-            int slot = _gpu.MeshSlot(r);
-            if (slot < 0) continue;
-            var world = r.Node.WorldMatrix;
-            if (!InView(slot, world)) continue;
-            // Surfaces of the built-in lit shader are drawn by look, many copies per draw; custom shaders one by one.
-            if (r.Material.Shader is null) _batched.Add(new Batched(r, slot, world, Vector3.DistanceSquared(world.Translation, camPos)));
-            else DrawRenderer(r, slot, world, lit, camPos);
+            var c = _custom[i];
+            DrawRenderer(c.Renderer, c.Slot, c.World, lit, camPos);
         }
         DrawBatches(lit, camPos);
         _batched.Clear();
+        _custom.Clear();
+        _runs.Clear();
+        _prepared = false;
         // The kept backdrop goes in behind the solid meshes (only where they left the picture empty), before
         // anything see-through is blended over it.
         if (_backdropCopied) CopyBackdropBehind(view);
@@ -312,40 +354,75 @@ internal sealed unsafe class ScenePass : IDisposable
         return false;
     }
 
-    /// <summary>Runs of the same mesh and look, sorted together, each drawn in one instanced call.</summary>
-    private void DrawBatches(GpuShader lit, Vector3 camPos)
+    /// <summary>Whether copies of one mesh that differ only in colour can share an instanced draw.</summary>
+    private bool PerCopyColour => _instancing && _gpu.LitInstanced is { InstanceColor: >= 0 } &&
+                                  (_gpu.PlainInstanced is null || _gpu.PlainInstanced.InstanceColor >= 0);
+
+    /// <summary>Sorts the batched copies into runs that can share a draw and stages the copies of every run drawn instanced.</summary>
+    private void StageBatches()
     {
+        _runs.Clear();
+        _copies.Begin();
         if (_batched.Count == 0) return;
-        CollectionsMarshal.AsSpan(_batched).Sort(ByLook.Order);
-        var instanced = _instancing ? _gpu.LitInstanced : null;
+        var look = PerCopyColour ? _anyColour : _sameColour;
+        CollectionsMarshal.AsSpan(_batched).Sort(look.Order);
+        bool instanced = _instancing && _gpu.LitInstanced is not null;
         int start = 0;
         while (start < _batched.Count)
         {
+            // Neighbours in the sorted order with the same surface whose meshes are copies of one (boxes of any
+            // size are the unit box, scaled) share a draw, in that order.
+            int slot = _batched[start].Slot;
+            int family = _gpu.Family(slot);
+            bool mixed = false;
             int end = start + 1;
-            while (end < _batched.Count && ByLook.SameLook(_batched[start], _batched[end])) end++;
-            int count = end - start;
-            if (count == 1 || instanced is null)
+            while (end < _batched.Count && _gpu.Family(_batched[end].Slot) == family && look.SameSurface(_batched[start], _batched[end]))
             {
+                mixed |= _batched[end].Slot != slot;
+                end++;
+            }
+            int count = end - start;
+            int first = -1;
+            int mesh = mixed ? _gpu.UnitBox() : slot;
+            if (count > 1 && instanced && mesh >= 0)
+            {
+                first = _copies.Count;
                 for (int i = start; i < end; i++)
+                {
+                    var b = _batched[i];
+                    if (mixed) _copies.Add(Matrix4x4.CreateScale(_gpu.FamilyScale(b.Slot)) * b.World, b.Renderer.Material.Color);
+                    else _copies.Add(b.World, b.Renderer.Material.Color);
+                }
+            }
+            _runs.Add(new Run(start, count, first, mesh));
+            start = end;
+        }
+    }
+
+    /// <summary>The runs of the same mesh and look, each drawn in one instanced call (or one by one where that is not possible).</summary>
+    private void DrawBatches(GpuShader lit, Vector3 camPos)
+    {
+        if (_runs.Count == 0) return;
+        _copies.Upload();
+        for (int r = 0; r < _runs.Count; r++)
+        {
+            var run = _runs[r];
+            if (run.FirstCopy < 0)
+            {
+                for (int i = run.Start; i < run.Start + run.Count; i++)
                 {
                     var b = _batched[i];
                     DrawRenderer(b.Renderer, b.Slot, b.World, lit, camPos);
                 }
+                continue;
             }
-            else
-            {
-                if (_transforms.Length < count) _transforms = new Matrix4x4[Math.Max(count, _transforms.Length * 2)];
-                for (int i = 0; i < count; i++) _transforms[i] = RaylibConvert.ToRaylib(_batched[start + i].World);
-                var first = _batched[start];
-                var shader = first.Renderer.Material.MainTexture is null && _gpu.PlainInstanced is { } plain ? plain : instanced;
-                SetSurface(shader, first.Renderer.Material);
-                var drawMaterial = _material;
-                drawMaterial.Shader = shader.Handle;
-                fixed (Matrix4x4* transforms = _transforms)
-                    DrawMeshInstanced(_gpu.Mesh(first.Slot), drawMaterial, transforms, count);
-                DrawCalls++;
-            }
-            start = end;
+            var first = _batched[run.Start];
+            var shader = first.Renderer.Material.MainTexture is null && _gpu.PlainInstanced is { } plain ? plain : _gpu.LitInstanced!;
+            SetSurface(shader, first.Renderer.Material);
+            var drawMaterial = _material;
+            drawMaterial.Shader = shader.Handle;
+            _copies.Draw(_gpu.Mesh(run.Mesh), drawMaterial, PerCopyColour ? shader.InstanceColor : -1, run.FirstCopy, run.Count);
+            DrawCalls++;
         }
     }
 
@@ -397,6 +474,7 @@ internal sealed unsafe class ScenePass : IDisposable
     public void Dispose()
     {
         Clear();
+        _copies.Dispose();
         _backdrop?.Dispose();
         if (_material.Maps == null) return;
         // The shared material's maps are ours to free, but its shader and texture slots must not unload anything.
@@ -411,40 +489,60 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly record struct Batched(MeshRenderer Renderer, int Slot, Matrix4x4 World, float Distance);
 
     /// <summary>
-    /// Orders renderers by mesh, then colour, emission and texture, so copies that look the same sit together; the
-    /// copies of one look nearest first, so that a software rasteriser's early depth test skips shading the ones
-    /// they hide (the order of the looks themselves is kept: a decal drawn flush on a body must still come after it).
+    /// <see cref="Count"/> batched copies from <see cref="Start"/> that share a draw of <see cref="Mesh"/>'s mesh;
+    /// <see cref="FirstCopy"/> is its first staged copy, -1 when they are drawn one by one.
     /// </summary>
-    private sealed class ByLook : IComparer<Batched>
+    private readonly record struct Run(int Start, int Count, int FirstCopy, int Mesh);
+
+    /// <summary>
+    /// Orders renderers so that those that can share a draw sit together: by mesh family (boxes of every size are one),
+    /// emission and texture (and colour, where copies cannot bring their own), then by mesh, so that within a family
+    /// the meshes keep their order (a decal drawn flush on a body must still come after it), and the copies of one
+    /// mesh nearest first, so that a software rasteriser's early depth test skips shading the ones they hide.
+    /// </summary>
+    private sealed class ByLook
     {
-        public static readonly ByLook Instance = new();
+        private readonly bool _colour;
+        private readonly GpuCache _gpu;
 
-        // Sorting a list through an IComparer makes a delegate of its Compare on every call; the span sort takes this one.
-        public static readonly Comparison<Batched> Order = Instance.Compare;
-
-        public int Compare(Batched a, Batched b)
+        public ByLook(GpuCache gpu, bool colour)
         {
-            int c = a.Slot.CompareTo(b.Slot);
+            _gpu = gpu;
+            _colour = colour;
+            Order = Compare;
+        }
+
+        // Made once: sorting through a method group would make a delegate on every call.
+        public Comparison<Batched> Order { get; }
+
+        private int Compare(Batched a, Batched b)
+        {
+            int c = _gpu.Family(a.Slot).CompareTo(_gpu.Family(b.Slot));
             if (c != 0) return c;
             Material ma = a.Renderer.Material, mb = b.Renderer.Material;
             if (!ReferenceEquals(ma, mb))
             {
-                c = CompareColor(ma.Color, mb.Color);
-                if (c != 0) return c;
                 c = CompareColor(ma.Emission, mb.Emission);
                 if (c != 0) return c;
                 c = RuntimeHelpers.GetHashCode(ma.MainTexture).CompareTo(RuntimeHelpers.GetHashCode(mb.MainTexture));
                 if (c != 0) return c;
+                if (_colour)
+                {
+                    c = CompareColor(ma.Color, mb.Color);
+                    if (c != 0) return c;
+                }
             }
+            c = a.Slot.CompareTo(b.Slot);
+            if (c != 0) return c;
             return a.Distance.CompareTo(b.Distance);
         }
 
-        public static bool SameLook(in Batched a, in Batched b)
+        /// <summary>Whether the two are drawn with the same surface (the mesh aside).</summary>
+        public bool SameSurface(in Batched a, in Batched b)
         {
-            if (a.Slot != b.Slot) return false;
             Material ma = a.Renderer.Material, mb = b.Renderer.Material;
             return ReferenceEquals(ma, mb) ||
-                   (ma.Color == mb.Color && ma.Emission == mb.Emission && ReferenceEquals(ma.MainTexture, mb.MainTexture));
+                   ((!_colour || ma.Color == mb.Color) && ma.Emission == mb.Emission && ReferenceEquals(ma.MainTexture, mb.MainTexture));
         }
 
         private static int CompareColor(Color x, Color y)

@@ -29,6 +29,11 @@ public sealed class Node
     private bool _inverseStale = true;   // _inverseWorld is only good while the world matrix is clean and this is false
     private bool _matrixToBuild;         // _world holds only the translation of a pose SetWorldPose set; WorldMatrix builds the rest
 
+    // The local pose of a world pose SetWorldPose set is worked out only when something needs it: a read of it, or a
+    // change to this node or the one above (made before that change, against the parent's pose as it was). A
+    // frame's write-back of every moving body then never touches the nodes above them.
+    private bool _localToBuild;
+
     // Set while bodies follow this node: its first move since the physics world last looked is reported, so the
     // world never compares every body's node before a step.
     internal PoseSync? PoseWatcher;
@@ -143,6 +148,7 @@ public sealed class Node
             worldScale = LossyScale;
         }
 
+        BuildLocal();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -427,26 +433,50 @@ public sealed class Node
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get
+        {
+            BuildLocal();
+            return _localPosition;
+        }
+        set
+        {
+            BuildLocal();
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get
+        {
+            BuildLocal();
+            return _localRotation;
+        }
+        set
+        {
+            BuildLocal();
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            // Children still owing their local pose work it out against this node's matrix as it is now.
+            if (_matrixToBuild) BuildPosedMatrix();
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => EulerMath.ToEuler(_localRotation);
+        get => EulerMath.ToEuler(LocalRotation);
         set => LocalRotation = EulerMath.FromEuler(value);
     }
 
@@ -542,16 +572,11 @@ public sealed class Node
     internal bool SetWorldPose(Vector3 position, Quaternion rotation)
     {
         rotation = Quaternion.Normalize(rotation);
-        if (_parent is null)
-        {
-            _localPosition = position;
-            _localRotation = rotation;
-        }
-        else
-        {
-            _localPosition = Vector3.Transform(position, _parent.InverseWorldMatrix);
-            _localRotation = Quaternion.Normalize(Quaternion.Conjugate(_parent.Rotation) * rotation);
-        }
+        // A clean node has a clean parent whose flag says not every child is dirty (a moving body's node is
+        // written clean every step): then the node above need not even be looked at.
+        bool wasClean = !_worldDirty;
+        // First, while this node's pose is still the old one: children owing their local pose need it.
+        MarkChildrenDirty();
 
         if (!_aboveKnown)
         {
@@ -570,6 +595,23 @@ public sealed class Node
             _aboveKnown = true;
         }
 
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+            _localToBuild = false;
+        }
+        else if (_evenAbove && (wasClean || !_parent._worldDirty))
+        {
+            _localToBuild = true;
+        }
+        else
+        {
+            _localToBuild = false;
+            _localPosition = Vector3.Transform(position, _parent.InverseWorldMatrix);
+            _localRotation = Quaternion.Normalize(Quaternion.Conjugate(_parent.Rotation) * rotation);
+        }
+
         if (_evenAbove)
         {
             // The pose is all that Position and Rotation read; the rest of the matrix is built when asked for.
@@ -578,14 +620,38 @@ public sealed class Node
             _matrixToBuild = true;
             _worldDirty = false;
             _inverseStale = true;
-            if (_parent is not null) _parent._childrenDirty = false;
-            MarkChildrenDirty();
+            if (_parent is not null && !wasClean) _parent._childrenDirty = false;
         }
         else
         {
             MarkDirty(force: true);
         }
         return _bodyAbove;
+    }
+
+    /// <summary>The local pose of the world pose last set by <see cref="SetWorldPose"/>, if it is still owed.</summary>
+    private void BuildLocal()
+    {
+        if (!_localToBuild) return;
+        _localToBuild = false;
+        // Exactly what the write would have worked out at once: the parent's pose has not changed since (a change
+        // to it comes here first), and a clean parent's matrix and inverse are what its getters would give.
+        var parent = _parent!;
+        _localPosition = Vector3.Transform(_world.Translation, parent.StoredInverse());
+        _localRotation = Quaternion.Normalize(Quaternion.Conjugate(parent._worldRotation) * _worldRotation);
+    }
+
+    // The inverse of the world matrix as it stands, without bringing it up to date first: a change under way has
+    // not reached it yet (UpdateWorld marks the inverse stale again when it does).
+    private Matrix4x4 StoredInverse()
+    {
+        if (_inverseStale)
+        {
+            if (_matrixToBuild) BuildPosedMatrix();
+            Matrix4x4.Invert(_world, out _inverseWorld);
+            _inverseStale = false;
+        }
+        return _inverseWorld;
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -603,6 +669,7 @@ public sealed class Node
         // A dirty node always has dirty descendants (a child is only ever computed after its parent),
         // so the walk can stop at the first node that is already dirty.
         if (_worldDirty && !force) return;
+        BuildLocal();
         _worldDirty = true;
         _aboveKnown = false;
         if (PoseWatcher is { } watcher && !PoseMoveReported)

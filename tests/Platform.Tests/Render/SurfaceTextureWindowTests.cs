@@ -41,8 +41,8 @@ public sealed class SurfaceTextureWindowTests
             for (int col = 0; col < 3; col++)
             {
                 var texture = textures[col] is { } name ? Resources.Texture(name) : null;
-                // The single draw's look differs by a hair, so it is a batch of its own.
-                var single = new Material { Color = Tint with { B = Tint.B + 0.0001f }, MainTexture = texture };
+                // The single draw's glow differs by a hair, so it is a batch of its own.
+                var single = new Material { Color = Tint, Emission = new Color(0f, 0f, 0.0001f), MainTexture = texture };
                 var many = new Material { Color = Tint, MainTexture = texture };
                 for (int row = 0; row < 2; row++)
                 {
