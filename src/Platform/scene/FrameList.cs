@@ -92,6 +92,10 @@ internal sealed class FrameList
         private int _count;
         private int _holes;
 
+        // Closing the holes rewrites every slot from the first one on. Components that come and go (crates, their
+        // pieces, sounds, ships) went live after the long-lived ones, so the rewrite seldom reaches far back.
+        private int _firstHole = int.MaxValue;
+
         public int Count => _count - _holes;
 
         private ref int SlotOf(Component c) => ref frame ? ref c.FrameSlot : ref c.LateSlot;
@@ -114,6 +118,7 @@ internal sealed class FrameList
             if (slot < 0 || slot >= _count || _items[slot] != c) return;
             _items[slot] = null;
             _asleep[slot] = false;
+            if (slot < _firstHole) _firstHole = slot;
             slot = -1;
             _holes++;
         }
@@ -140,8 +145,8 @@ internal sealed class FrameList
         public void Compact()
         {
             if (_holes == 0) return;
-            int w = 0;
-            for (int i = 0; i < _count; i++)
+            int w = _firstHole;
+            for (int i = _firstHole + 1; i < _count; i++)
             {
                 var c = _items[i];
                 if (c is null) continue;
@@ -153,6 +158,7 @@ internal sealed class FrameList
             Array.Clear(_asleep, w, _count - w);
             _count = w;
             _holes = 0;
+            _firstHole = int.MaxValue;
         }
     }
 }

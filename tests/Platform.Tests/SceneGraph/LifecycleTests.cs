@@ -87,6 +87,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void SwitchedOffAndOnAnywhereInTheOrder_TheRestKeepTheirOrder_AndLeaveAgainCleanly()
+    {
+        var journal = new List<string>();
+        var steppers = new Dictionary<string, Waker>();
+        using var host = TestScenes.Host(s =>
+        {
+            foreach (var id in new[] { "a", "b", "c", "d", "e", "f" })
+                steppers[id] = s.CreateNode(id).Add(new Waker { Journal = journal, Id = id });
+        });
+        host.Step();
+        var frames = host.Engine.Frames;
+
+        // Each row: the steps switched off, then those switched on, before the frame; then the frame's order.
+        (string Off, string On, string Order)[] rows =
+        {
+            ("e", "", "abcdf"),      // a hole near the end
+            ("b", "e", "acdfe"),     // one near the start; the one back goes last
+            ("fd", "b", "aceb"),     // two at once, moved since they went live
+            ("a", "d", "cebd"),      // the very first
+            ("cebd", "fa", "fa"),    // all of them
+        };
+        foreach (var (off, on, order) in rows)
+        {
+            foreach (char id in off) steppers[id.ToString()].Enabled = false;
+            foreach (char id in on) steppers[id.ToString()].Enabled = true;
+            journal.Clear();
+            host.Step();
+            Assert.Equal(order.Select(c => c + ".frame"), journal);
+            Assert.Equal(order.Length, frames.Count);
+        }
+    }
+
+    [Fact]
     public void HeldFrameStep_IsSkipped_KeepsItsLateStep_AndComesBackAfterThoseLiveBefore_EvenAcrossASwitchOff()
     {
         var journal = new List<string>();
