@@ -95,6 +95,10 @@ public static class SteadyFloor
         public int Loaded;
 
         private readonly HashSet<Box> _crowd = new();
+
+        // The bodies' nodes side by side: the recycling check reads every crate's position each frame, and going
+        // through each body component first would double its cache misses (a cost of the bench, not of the game).
+        private Node[] _nodes = Array.Empty<Node>();
         private TruckHolder[] _bays = Array.Empty<TruckHolder>();
         private bool[] _available = Array.Empty<bool>();
         private List<Maker>? _docks;
@@ -153,6 +157,7 @@ public static class SteadyFloor
                 _collected = Bodies.Count >= Count;
                 if (_collected)
                 {
+                    _nodes = Bodies.Select(b => b.Node).ToArray();
                     foreach (var box in _crowd)
                     {
                         box.Stow();
@@ -162,13 +167,13 @@ public static class SteadyFloor
             }
             else
             {
-                for (int i = 0; i < Bodies.Count; i++)
+                var nodes = _nodes;
+                for (int i = 0; i < nodes.Length; i++)
                 {
-                    var body = Bodies[i];
-                    var node = body.Node;
+                    var node = nodes[i];
                     if (!Recycle(node.Position, out var back)) continue;
                     node.Position = back;
-                    body.Velocity = Vector3.Zero;
+                    Bodies[i].Velocity = Vector3.Zero;
                 }
             }
             if (GameTime.Time >= _nextHand)
