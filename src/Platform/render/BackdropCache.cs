@@ -16,8 +16,9 @@ namespace SunsideDock.Platform;
 /// copy of the same pixels costs a fraction of it. Whether the kept picture still holds is decided by comparing
 /// everything that goes into it with last time, value for value (see <see cref="Key"/>): the camera's matrices, the
 /// target's size and orientation, the background, the lights, and every backdrop mesh's pose, mesh and look and every
-/// backdrop particle's place, size and colour. Nothing is guessed from time or frames, so a change of any of them
-/// redraws it the same frame.
+/// backdrop particle's place, size and colour. Nothing is guessed from time, so a change of any of them is seen the
+/// frame it happens: a single change redraws the picture, and while they change every frame (a camera on the move)
+/// the backdrop is drawn as it is until they hold still.
 /// </remarks>
 internal sealed class BackdropCache : IDisposable
 {
@@ -27,6 +28,7 @@ internal sealed class BackdropCache : IDisposable
     private readonly List<object?> _previousRefs = new();
     private Rl.RenderTexture2D _target;
     private bool _valid;
+    private bool _changedLastTime;
     private GpuShader? _fetch;
     private bool _fetchTried;
 
@@ -69,18 +71,32 @@ internal sealed class BackdropCache : IDisposable
         return new Key(_key, _refs);
     }
 
-    /// <summary>True when the kept picture is missing or was made from other values than this frame's; keeps this frame's.</summary>
+    /// <summary>
+    /// True when the picture must be drawn afresh into the target for this frame's values (it is missing, or was made
+    /// from other values); keeps this frame's. While the values change frame after frame, false with the picture
+    /// forgotten (<see cref="IsValid"/> false), so the frame draws the backdrop as it is: a picture that holds for one
+    /// frame costs a pass into the target and a copy on top of drawing it. The first frame they hold still, true again.
+    /// </summary>
     public bool Changed()
     {
-        bool same = _valid && _target.Id != 0 && _refs.Count == _previousRefs.Count && _key.Count == _previousKey.Count;
+        bool same = _refs.Count == _previousRefs.Count && _key.Count == _previousKey.Count;
         for (int i = 0; same && i < _refs.Count; i++) same = ReferenceEquals(_refs[i], _previousRefs[i]);
         for (int i = 0; same && i < _key.Count; i++) same = BitConverter.SingleToInt32Bits(_key[i]) == BitConverter.SingleToInt32Bits(_previousKey[i]);
-        if (same) return false;
-        _previousKey.Clear();
-        _previousKey.AddRange(_key);
-        _previousRefs.Clear();
-        _previousRefs.AddRange(_refs);
-        return true;
+        bool moving = !same && _changedLastTime;
+        _changedLastTime = !same;
+        if (!same)
+        {
+            _previousKey.Clear();
+            _previousKey.AddRange(_key);
+            _previousRefs.Clear();
+            _previousRefs.AddRange(_refs);
+        }
+        if (moving)
+        {
+            _valid = false;
+            return false;
+        }
+        return !same || !IsValid;
     }
 
     /// <summary>The picture was drawn into the target for the values last given to <see cref="Changed"/>.</summary>

@@ -4,7 +4,8 @@ namespace SunsideDock.Platform.Tests;
 
 /// <summary>
 /// The backdrop's kept picture must look exactly like the backdrop drawn afresh, lie behind everything (even what
-/// stands farther away than it), and follow every change of the backdrop or the camera in the frame it happens.
+/// stands farther away than it), and follow every change of the backdrop or the camera in the frame it happens;
+/// while the camera moves every frame it is drawn as it is, and kept again once the camera holds still.
 /// </summary>
 [Collection(DesktopWindowCollection.Name)]
 public sealed class BackdropWindowTests
@@ -15,8 +16,10 @@ public sealed class BackdropWindowTests
     private static readonly Color Veil = new(1f, 1f, 0.2f, 0.5f);
     private static readonly Color Crate = new(0.9f, 0.35f, 0.2f);
 
-    // Frames of the run: pictures at 4, 8 and 12; the sheet's colour changes at 6, the camera turns at 10.
-    private const int ShotA = 4, Recolour = 6, ShotB = 8, Turn = 10, ShotC = 12;
+    // Frames of the run: pictures at 4, 8, 12, 16 and 20; the sheet's colour changes at 6, the camera turns at 10 and
+    // pans a little in each frame from 14 to 17.
+    private const int ShotA = 4, Recolour = 6, ShotB = 8, Turn = 10, ShotC = 12, PanFirst = 14, ShotD = 16, PanLast = 17, ShotE = 20;
+    private static readonly int[] ShotFrames = { ShotA, ShotB, ShotC, ShotD, ShotE };
 
     /// <summary>What one run saw: the three pictures (window pixels), where the probes fell, and the redraw count.</summary>
     private sealed record Run(List<Raylib_cs.Image> Shots, float Scale, Dictionary<string, Vector2[]> Probes, List<int> Redraws);
@@ -37,7 +40,9 @@ public sealed class BackdropWindowTests
         {
             _frame++;
             RedrawsBefore.Add(Redraws());
-            if (_frame is ShotA or ShotB or ShotC)
+            if (_frame is PanFirst or PanLast || (_frame > PanFirst && _frame < PanLast))
+                Camera.LookAt(new Vector3(3f + 0.4f * (_frame - PanFirst + 1), 2f, -40f));
+            if (ShotFrames.Contains(_frame))
             {
                 Probe(_frame);
                 ScreenCapture.RequestJpeg(System.IO.Path.Combine(Dir, $"shot{_frame}.jpg"), Written.Add);
@@ -100,7 +105,7 @@ public sealed class BackdropWindowTests
         {
             Scenes = catalog,
             // The pictures are written on a worker; the frames after the last one give it time to finish.
-            FrameLimit = ShotC + 40,
+            FrameLimit = ShotE + 40,
             DataDirectory = Path.Combine(dir, "data"),
             LogToConsole = false,
             Seed = 1,
@@ -109,8 +114,8 @@ public sealed class BackdropWindowTests
             OnClosing = engine => screen = engine.ScreenSize,
         });
         Assert.Equal(DesktopHost.ExitOk, host.Run());
-        Assert.Equal(new[] { true, true, true }, script.Written);
-        var shots = new[] { ShotA, ShotB, ShotC }.Select(f => Raylib_cs.Raylib.LoadImage(Path.Combine(dir, $"shot{f}.jpg"))).ToList();
+        Assert.Equal(ShotFrames.Select(_ => true), script.Written);
+        var shots = ShotFrames.Select(f => Raylib_cs.Raylib.LoadImage(Path.Combine(dir, $"shot{f}.jpg"))).ToList();
         return new Run(shots, shots[0].Width / screen.X, script.Probes, script.RedrawsBefore);
     }
 
@@ -135,10 +140,16 @@ public sealed class BackdropWindowTests
             Assert.True(Drawn(Recolour, Recolour) == 1, $"not redrawn for the new colour: {counts}");
             Assert.True(Drawn(Recolour + 1, Turn - 1) == 0, $"redrawn while nothing changed: {counts}");
             Assert.True(Drawn(Turn, Turn) == 1, $"not redrawn for the turned camera: {counts}");
-            Assert.True(Drawn(Turn + 1, ShotC) == 0, $"redrawn while nothing changed: {counts}");
+            Assert.True(Drawn(Turn + 1, PanFirst - 1) == 0, $"redrawn while nothing changed: {counts}");
+            // A camera that moves every frame: the first move redraws, the moves after it are drawn as they are (a
+            // picture kept for one frame only costs more than it saves), and it is kept again once the camera stops.
+            Assert.True(Drawn(PanFirst, PanFirst) == 1, $"not redrawn for the first move: {counts}");
+            Assert.True(Drawn(PanFirst + 1, PanLast) == 0, $"redrawn while moving every frame: {counts}");
+            Assert.True(Drawn(PanLast + 1, PanLast + 1) == 1, $"not kept again once the camera held still: {counts}");
+            Assert.True(Drawn(PanLast + 2, ShotE) == 0, $"redrawn while nothing changed: {counts}");
             Assert.All(live.Redraws, n => Assert.Equal(0, n));
 
-            var frames = new[] { ShotA, ShotB, ShotC };
+            var frames = ShotFrames;
             var firstSheet = Vector3.Zero;
             for (int f = 0; f < frames.Length; f++)
             {
