@@ -117,13 +117,20 @@ public sealed class ShowDialog : Component
     /// </summary>
     public IEnumerator<Wait> HideDialogTimeline(Node popup) => Hide(popup);
 
+    /// <summary>Share of <see cref="AnimationSeconds"/> in which a closing panel shrinks to nothing.</summary>
+    public const float ScaleOutShare = 1f / 2.75f;
+
     internal static IEnumerator<Wait> Hide(Node popup)
     {
         if (popup.ChildCount > 0)
         {
             var panel = popup.GetChild(0);
             panel.LocalScale = Vector3.One;
-            panel.TweenScale(0f, AnimationSeconds).SetEase(Ease.OutBounce);
+            // An out-bounce towards zero rebounds off it: the emptied panel would come back twice, a quarter and
+            // then a sixteenth of its size, a small copy of the box left hanging where it was. The panel falls
+            // along the bounce's first drop (a quadratic over its first 1/2.75 of the second) and then stays
+            // gone; the popup keeps its place until the full second is over.
+            panel.TweenScale(0f, AnimationSeconds * ScaleOutShare).SetEase(Ease.InQuad);
         }
         yield return Wait.Seconds(AnimationSeconds);
         if (popup.IsGone) yield break;

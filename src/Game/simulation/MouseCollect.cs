@@ -33,6 +33,10 @@ public sealed class MouseCollect : Component, IContactHandler, IPointerPress
 
     protected override void OnCreated() => _body = GetComponent<RigidBody>();
 
+    protected override void OnEnabled() => CrateReach.Add(this);
+
+    protected override void OnDisabled() => CrateReach.Remove(this);
+
     public void OnPointerPress() => Follow = true;
 
     public void DropMe() => Follow = false;

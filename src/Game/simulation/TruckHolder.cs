@@ -24,9 +24,21 @@ public sealed class TruckHolder : Component
     private float _timer;
     private float _duration = 1f;
 
+    /// <summary>Game seconds until the ship this bay last sent away has flown clear of it.</summary>
+    private float _departing;
+
     /// <summary>Game seconds since the current ship was created, and the length of its stay.</summary>
     public float Elapsed => _timer;
     public float Duration => _duration;
+
+    /// <summary>
+    /// The ship sent away last has flown clear. A ship leaves along the very line the next one comes in by, slowly
+    /// at first while the newcomer rushes in: sent in before that, the two would fly through each other.
+    /// </summary>
+    public bool IsClear => _departing <= 0f;
+
+    /// <summary>Free, and clear of the ship that left: a new ship may come in.</summary>
+    public bool TakesShip => Available && IsClear;
 
     /// <summary>The ship parked here, or null.</summary>
     public Truck? Ship => ChildHolder is { ChildCount: > 0 } spot ? spot.GetChild(0).GetComponent<Truck>() : null;
@@ -49,6 +61,7 @@ public sealed class TruckHolder : Component
 
     protected override void OnFrame()
     {
+        if (_departing > 0f) _departing -= GameTime.Delta;
         if (Available) return;
         _timer += GameTime.Delta;
         if (Filler is { } gauge) gauge.FillAmount = _timer / _duration;
@@ -68,7 +81,11 @@ public sealed class TruckHolder : Component
                 var truck = ship.GetComponent<Truck>();
                 ship.SetParent(root, keepWorldTransform: true);
                 if (immediate || truck is null) Spawner.Release(ship);
-                else truck.Leave();
+                else
+                {
+                    truck.Leave();
+                    _departing = Truck.DepartSeconds;
+                }
             }
         }
         _timer = 0f;

@@ -79,11 +79,9 @@ public sealed class TruckManager : Component
         _check = IntervalFor(cash);
         _timer += GameTime.Delta;
         float factor = SpeedFactor();
-        if (_timer * factor > _check)
-        {
-            TryLoadTruck();
-            _timer = 0f;
-        }
+        // A ship held back only until a bay's last ship has flown clear keeps the clock where it is: it goes the
+        // moment the bay is clear, so no arrival is lost to the wait.
+        if (_timer * factor > _check && TryLoadTruck()) _timer = 0f;
     }
 
     public void ShowUI(Events.UITypes uitype)
@@ -95,15 +93,25 @@ public sealed class TruckManager : Component
         ui.TweenScale(Vector3.One, AppearSeconds);
     }
 
-    /// <summary>Sends a ship to the first open, free bay; nothing when there is none.</summary>
-    public void TryLoadTruck()
+    /// <summary>
+    /// Sends a ship to the first open bay that is free and clear of its last ship; nothing when there is none.
+    /// False when a ship is owed but must wait for a free bay whose last ship is still pulling out.
+    /// </summary>
+    public bool TryLoadTruck()
     {
+        bool clearing = false;
         foreach (var bay in Holders)
         {
             if (!bay.Node.ActiveInScene || !bay.Available) continue;
+            if (!bay.IsClear)
+            {
+                clearing = true;
+                continue;
+            }
             if (ChooseTemplate() is { } template) bay.LoadTruck(template);
-            return;
+            return true;
         }
+        return !clearing;
     }
 
     /// <summary>The kind of ship for the current ship size class, by a uniform draw r from 0 to 100.</summary>

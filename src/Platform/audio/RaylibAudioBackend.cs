@@ -96,7 +96,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 _deviceReady = QuietAudioDevice.Open();
                 // Streams are refilled once a frame. Left to itself the library sizes their buffers to the device's
                 // period (about 10 ms on a sound server), so any frame slower than that plays a gap of silence.
-                if (_deviceReady) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+                if (_deviceReady)
+                {
+                    Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+                    AttachLimiter();
+                }
             }
             DeviceReady = _deviceReady;
         }
@@ -358,13 +362,38 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (--_deviceUsers == 0)
             {
-                if (_deviceReady) Raylib.CloseAudioDevice();
+                if (_deviceReady)
+                {
+                    DetachLimiter();
+                    Raylib.CloseAudioDevice();
+                }
                 _deviceReady = false;
             }
         }
     }
 
     public void Dispose() => Close();
+
+    // The library sums every playing sound into one float block per device period and clips whatever goes past
+    // full scale on the way out: a dozen crates breaking at once did. The limiter sits on that sum, after the
+    // mixing and before the device. One device per process, so one limiter; only the device's thread touches it.
+    // Its rate only sets how fast the gain comes back after a peak (the device runs at 44.1 or 48 kHz).
+    private static readonly MasterLimiter Limiter = new(48000);
+
+    private static unsafe void AttachLimiter() => Raylib.AttachAudioMixedProcessor(&LimitMix);
+
+    private static unsafe void DetachLimiter() => Raylib.DetachAudioMixedProcessor(&LimitMix);
+
+    /// <summary>The library's mixed-block hook: <paramref name="frames"/> stereo frames of floats.</summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        if (buffer is null || frames == 0) return;
+        Limiter.Process(new Span<float>(buffer, checked((int)frames * DeviceChannels)), DeviceChannels);
+    }
+
+    /// <summary>Channels of the library's mix: it always opens the device in stereo.</summary>
+    private const int DeviceChannels = 2;
 
     /// <summary>Voices now sounding; for the developer overlay and tests.</summary>
     public int VoiceCount => _voices.Count;

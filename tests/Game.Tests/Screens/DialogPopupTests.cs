@@ -77,6 +77,32 @@ public sealed class DialogPopupTests
     }
 
     [Fact]
+    public void ConfirmedDialog_ShrinksToNothing_AndNeverComesBackSmallerBeforeItGoes()
+    {
+        using var level = LevelFixture.Scene();
+        var dialog = level.Request("Good luck and don't get fired!", Events.DialogTypes.Dialog)!;
+        level.Host.RunFor(1.5f);
+        var panel = dialog.GetChild(0);
+        Assert.Equal(1f, panel.LocalScale.X, 3);
+
+        Assert.True(level.Host.Click(OkButton(dialog)));
+        var scales = new List<float>();
+        while (!dialog.IsGone && scales.Count < 180)
+        {
+            level.Host.Step();
+            scales.Add(panel.LocalScale.X);
+        }
+        Assert.True(dialog.IsGone, "the dialog never went");
+        // Shrinking only: a panel that has vanished must not bounce back as a small copy of itself.
+        for (int i = 1; i < scales.Count; i++)
+            Assert.True(scales[i] <= scales[i - 1] + 1e-5f, $"frame {i}: {scales[i - 1]} -> {scales[i]}");
+        int gone = scales.FindIndex(s => s <= 0f);
+        Assert.InRange(gone, 1, (int)(60 * ShowDialog.AnimationSeconds * 0.5f));
+        // It still keeps its place for the whole second, as the stack and the state edge expect.
+        Assert.InRange(scales.Count, (int)(60 * ShowDialog.AnimationSeconds) - 1, (int)(60 * ShowDialog.AnimationSeconds) + 2);
+    }
+
+    [Fact]
     public void Dialog_ConfirmedWithinItsFirstSecond_NeverSlowsTheGame()
     {
         using var level = LevelFixture.Scene();

@@ -51,6 +51,32 @@ public sealed class UpgradeTests
     }
 
     [Fact]
+    public void PricePills_GoSlateWhileTheCreditsAreShort_AndSunnyOnceTheyCoverThePrice()
+    {
+        using var game = OpenPanel(p => p.Credits = 10);
+        Image Pill(Types type) => game.Find(Card(type)).FindDeep("Price")!.GetComponent<Image>()!;
+        Color Price(Types type) => Button(game, type).CostText!.Color;
+        var designedPrice = Price(Types.Dock);
+        Assert.All(UpgradesPanel.Entries, e => Assert.Equal(MenuLook.Sunny, Pill(e.Type).Color));
+
+        // The one purchase spends the credits: every card now asks for more than is left.
+        game.Click(Card(Types.Ship));
+        game.Host.Step();
+        Assert.Equal(0, game.Profile.Credits);
+        foreach (var e in UpgradesPanel.Entries)
+        {
+            Assert.Equal(UpgradesPanel.ShortPill, Pill(e.Type).Color);
+            Assert.Equal(UpgradesPanel.ShortOnPill, Price(e.Type));
+        }
+
+        game.Profile.Credits = 10;
+        Events.InvokeOnRefreshUI();
+        game.Host.Step();
+        Assert.All(UpgradesPanel.Entries, e => Assert.Equal(MenuLook.Sunny, Pill(e.Type).Color));
+        Assert.Equal(designedPrice, Price(Types.Dock));
+    }
+
+    [Fact]
     public void Purchase_IsWrittenToTheSaveFile_AtTheNextFrame()
     {
         using var game = OpenPanel(p => p.Credits = 10);

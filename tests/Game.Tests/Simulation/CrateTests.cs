@@ -232,4 +232,51 @@ public class CrateTests
         rig.Host.Step();
         Assert.False(drag.Follow);
     }
+
+    [Theory]
+    // press beside a resting crate (world units off its centre on the play plane) -> taken
+    [InlineData(0f, 0f, true)]       // on it
+    [InlineData(1.1f, 0f, true)]     // just past its side: a press aimed at a crate that has drifted on
+    [InlineData(-0.85f, 0.85f, true)] // off a corner, the other side
+    [InlineData(2.5f, 0f, false)]    // well clear of it
+    public void APressJustBesideACrate_TakesIt_AndItsRimShowsItWouldBeforehand(float dx, float dz, bool taken)
+    {
+        using var rig = LevelFixture.Floor();
+        Physics.Gravity = Vector3.Zero;
+        var box = rig.SpawnCrate(new Vector3(0, 0, -8));
+        var drag = box.Part!.GetComponent<MouseCollect>()!;
+        var press = rig.ScreenPoint(box.Part.Position + new Vector3(dx, 0f, dz));
+
+        rig.Host.MovePointer(press);
+        rig.Host.Step();
+        Assert.Equal(taken ? box.Part : null, CrateReach.At(press)?.Node);
+        rig.Host.PressPointer();
+        rig.Host.Step();
+        rig.Host.Step();
+        Assert.Equal(taken, drag.Follow);
+        rig.Host.ReleasePointer();
+        rig.Host.Step();
+        Assert.False(drag.Follow);
+    }
+
+    [Fact]
+    public void APressOnADock_StaysTheDocks_EvenWithACrateWithinReach()
+    {
+        using var rig = LevelFixture.Floor();
+        Physics.Gravity = Vector3.Zero;
+        var dock = rig.ShowDock(1);
+        var face = dock.Node.Position - new Vector3(0f, 0f, LevelScene.DockSize.Z * 0.5f - 0.3f);
+        var box = rig.SpawnCrate(new Vector3(face.X, 0f, face.Z - 1.2f));
+        var drag = box.Part!.GetComponent<MouseCollect>()!;
+        bool open = dock.OpenState;
+
+        rig.Host.MovePointer(rig.ScreenPoint(face + new Vector3(0f, LevelScene.DockSize.Y * 0.5f, 0f)));
+        rig.Host.PressPointer();
+        rig.Host.Step();
+        rig.Host.Step();
+        Assert.NotEqual(open, dock.OpenState);
+        Assert.False(drag.Follow);
+        rig.Host.ReleasePointer();
+        rig.Host.Step();
+    }
 }

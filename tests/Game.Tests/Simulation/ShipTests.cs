@@ -1,5 +1,6 @@
 using System.Numerics;
 using SunsideDock.Game.Core;
+using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
 
 namespace SunsideDock.Game.Tests.Simulation;
@@ -52,6 +53,50 @@ public class ShipTests
         Assert.NotNull(bays[0].Ship);
         Assert.False(bays[0].Available);
         Assert.All(bays.Skip(1), b => Assert.False(b.Node.ActiveInScene));
+    }
+
+    [Fact]
+    public void AShipDueWhileTheBaysLastShipPullsOut_WaitsUntilItIsClear_AndTheTwoNeverMeet()
+    {
+        using var rig = LevelFixture.Floor();
+        rig.Run.SetCash(1000);
+        rig.OpenBays(1);
+        var bay = rig.Parts.Bays[0];
+        var ships = rig.Parts.Ships;
+        var leaving = rig.WaitForDockedShip(bay);
+        // Send it away a second before the clock runs out, so the next ship falls due while it is still close.
+        Assert.True(rig.Host.RunUntil(() => ships.Clock * TruckManager.SpeedFactor() > ships.Check - 1f, 60 * 30));
+        bay.ClearHolder(false);
+        double sentAway = LevelFixture.Time;
+        Assert.True(bay.Available);
+        Assert.False(bay.TakesShip);
+
+        Truck? next = null;
+        double due = double.NaN;
+        float closest = float.MaxValue;
+        while (next is null && LevelFixture.Time - sentAway < Truck.DepartSeconds + 1f)
+        {
+            rig.Host.Step();
+            if (double.IsNaN(due) && ships.Clock * TruckManager.SpeedFactor() > ships.Check) due = LevelFixture.Time;
+            next = bay.Ship;
+        }
+        Assert.False(double.IsNaN(due), "the clock never ran out");
+        Assert.InRange(due - sentAway, 0.5, 1.2);
+        Assert.NotNull(next);
+        double sent = LevelFixture.Time;
+        Assert.InRange(sent - sentAway, Truck.DepartSeconds, Truck.DepartSeconds + 2.5 / 60);
+        Assert.Equal(0f, ships.Clock, 2);
+
+        // From here on the leaving ship is gone or far out, wherever the newcomer is on its way in.
+        while (!next.Ready && LevelFixture.Time - sent < Truck.ApproachSeconds + 1f)
+        {
+            // A leaving ship back in its pool may well be the newcomer itself: then it has already gone.
+            if (!ReferenceEquals(leaving, next) && leaving.Node.ActiveInScene && !leaving.Node.IsGone)
+                closest = MathF.Min(closest, Vector3.Distance(leaving.Node.Position, next.Node.Position));
+            rig.Host.Step();
+        }
+        Assert.True(next.Ready);
+        Assert.True(closest > 12f, $"the ships came within {closest} units of each other");
     }
 
     [Theory]

@@ -67,6 +67,7 @@ public static partial class LevelScene
         var crate = CrateTemplate.Create();
 
         BuildStationEdge(scene);
+        scene.CreateNode("Crate Reach").Add(new CrateReachGrab());
         var docksNode = scene.CreateNode("Docks");
         var makers = new Maker[DockPositions.Length];
         for (int i = 0; i < makers.Length; i++) makers[i] = BuildDock(docksNode, i, DockPositions[i], crate);

@@ -34,7 +34,8 @@ public static class UpgradesPanel
     private static readonly Color Dim = new(0f, 0.01f, 0.05f, 0.62f);
     private static readonly Color Face = new(0.15f, 0.23f, 0.43f, 0.97f);
     private static readonly Color MaxedFill = new(0.05f, 0.08f, 0.18f, 0.94f);
-    public static readonly Color ShortOnSunny = new(0.6f, 0.08f, 0.1f);
+    public static readonly Color ShortPill = new(0.24f, 0.28f, 0.38f, 0.95f);
+    public static readonly Color ShortOnPill = new(1f, 0.5f, 0.46f);
 
     public static readonly Vector2 CardSize = new(272f, 540f);
     public const float CardGap = 30f;
@@ -93,7 +94,7 @@ public static class UpgradesPanel
         var total = MenuLook.Label(node, "Now", "", 48f, MenuLook.Sunny, TextAlignment.TopCenter, 0f, 352f, 0f, 0f);
 
         var price = MenuLook.Centered(node, "Price", new Vector2(0.5f, 1f), new Vector2(212f, 64f), new Vector2(0f, -54f));
-        price.Add(new Image { Color = MenuLook.Sunny, Rounded = 32f, RaycastTarget = false });
+        var pill = price.Add(new Image { Color = MenuLook.Sunny, Rounded = 32f, RaycastTarget = false });
         var cost = MenuLook.Label(price, "Cost", "", 30f, MenuLook.DarkInk);
 
         var maxed = node.CreateChild("Maxed");
@@ -121,8 +122,11 @@ public static class UpgradesPanel
             Funds = static () => DataLoader.Instance?.LevelScores.Credits ?? 0,
             PriceLabel = cost,
             Face = node.GetComponent<Image>(),
-            // The price sits on a sunny pill: the HUD's coral would all but vanish there, a deep red reads as "short".
-            ShortColor = ShortOnSunny,
+            // The sunny pill is what reads as the button: while the credits are short it goes slate, so it no
+            // longer looks like something to press, and the price on it turns the HUD's "short" coral.
+            Backing = pill,
+            ShortBacking = ShortPill,
+            ShortColor = ShortOnPill,
         });
     }
 }

@@ -27,6 +27,13 @@ public static class PopupLayer
     {
         var popups = parent.CreateChild("Popups");
         popups.Add(new Canvas { SortOrder = SortOrder });
+
+        // Toasts first, so that they draw under the dialogs: a toast may pass behind a message box (the win box
+        // above all), never over its text.
+        var toasts = popups.CreateChild("Toast Popups");
+        toasts.Add(new RectNode()).Anchored(new Vector2(1f, 0f), Vector2.Zero, new Vector2(-ToastMargin, toastTop));
+        toasts.Add(new PopupStack { SlotHeight = ToastTemplate.Size.Y, Gap = 14f, MaxExtent = 600f, Centered = false });
+
         var dim = modal ? popups.CreateChild("Dim") : null;
 
         var dialogs = popups.CreateChild("Dialog Popups");
@@ -38,10 +45,6 @@ public static class PopupLayer
             var shade = dim.Add(new Image { Color = new Color(0.01f, 0.02f, 0.06f, 0f) });
             dim.Add(new ModalDim { Dialogs = dialogs, Shade = shade });
         }
-
-        var toasts = popups.CreateChild("Toast Popups");
-        toasts.Add(new RectNode()).Anchored(new Vector2(1f, 0f), Vector2.Zero, new Vector2(-ToastMargin, toastTop));
-        toasts.Add(new PopupStack { SlotHeight = ToastTemplate.Size.Y, Gap = 14f, MaxExtent = 600f, Centered = false });
 
         return popups.Add(new ShowDialog
         {

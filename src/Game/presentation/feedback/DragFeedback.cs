@@ -63,14 +63,9 @@ public sealed class DragFeedback : Component
         LightHolds(dragged);
     }
 
-    private Node? PartUnderPointer()
-    {
-        if (Input.PointerOverUi || Camera.Main is not { } camera) return null;
-        if (!Physics.Raycast(camera.ScreenRay(Input.PointerPosition), camera.Far, out var hit)) return null;
-        var node = hit.Node;
-        if (!node.CompareTag(Box.PartTag)) return null;
-        return node.GetComponent<MouseCollect>() is { IsActiveAndEnabled: true } ? node : null;
-    }
+    // The crate a press here would take, reach included, so the rim never promises what a press refuses.
+    private static Node? PartUnderPointer() =>
+        Input.PointerOverUi ? null : CrateReach.At(Input.PointerPosition)?.Node;
 
     private void LightHolds(Node? dragged)
     {
