@@ -14,7 +14,7 @@ namespace SunsideDock.Platform;
 /// Why halos and not a blurred copy of the picture: on a software rasteriser every pass into a render target
 /// stalls the pipeline for milliseconds (measured here: six small blur passes cost as much as the whole scene), while
 /// the halos are one batch of quads. They are depth-tested against the scene, so a glow is hidden behind what
-/// stands in front of its source; and a halo whose middle is hidden behind one of the large solid boxes of the scene
+/// stands in front of its source; and a halo whose source is hidden behind one of the large solid boxes of the scene
 /// (a deck, a hull, a wall) is left out whole, since a flat quad standing up from a slanted surface would otherwise
 /// show its upper part over the very surface that hides its source. A box-shaped mesh gets a halo stretched to the
 /// box as it faces the camera (a long gauge glows along its length); other shapes get a round one of their bounding
@@ -180,6 +180,7 @@ internal sealed class BloomPass : IDisposable
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
             halfW = halfH = depth = bounds.Radius * scale;
         }
+        var middle = centre;
         // In front of its source, so the source's own surface does not hide the middle of its glow.
         centre -= forward * depth;
         float across = 2f * MathF.Max(halfW, halfH);
@@ -190,7 +191,9 @@ internal sealed class BloomPass : IDisposable
         halfW += grow;
         halfH += grow;
         if (!_frustum.Touches(centre, MathF.Sqrt(halfW * halfW + halfH * halfH))) return;
-        if (Hidden(r, eye, centre)) return;
+        // Out of sight only when both its middle and the front of it are: a lamp set into a wall keeps its glow, and
+        // so does an engine whose front point, moved toward the eye, lands in the hull it is fixed to.
+        if (Hidden(r, eye, middle) && Hidden(r, eye, centre)) return;
         var e = r.Material.Emission;
         Rlgl.Color4ub(Byte(e.R * Intensity), Byte(e.G * Intensity), Byte(e.B * Intensity), 255);
         var w = right * halfW;
@@ -202,12 +205,12 @@ internal sealed class BloomPass : IDisposable
     }
 
     /// <summary>
-    /// True when the line from the eye to the halo's middle passes through one of the large solid boxes (other
-    /// than the source's own): then the middle of the glow is out of sight, and so is its source.
+    /// True when the line from the eye to <paramref name="point"/> passes through one of the large solid boxes (other
+    /// than the source's own).
     /// </summary>
-    private bool Hidden(MeshRenderer source, Vector3 eye, Vector3 centre)
+    private bool Hidden(MeshRenderer source, Vector3 eye, Vector3 point)
     {
-        var along = centre - eye;
+        var along = point - eye;
         float lengthSquared = along.LengthSquared();
         if (lengthSquared < 1e-12f) return false;
         for (int i = 0; i < _occluders.Count; i++)
@@ -217,7 +220,7 @@ internal sealed class BloomPass : IDisposable
             // The box's bounding sphere first: most boxes are nowhere near the line.
             float t = Math.Clamp(Vector3.Dot(o.Centre - eye, along) / lengthSquared, 0f, 1f);
             if (Vector3.DistanceSquared(eye + along * t, o.Centre) > o.Radius * o.Radius) continue;
-            if (SegmentHitsBox(o.Eye, o.Renderer.Node.InverseTransformPoint(centre), o.Half)) return true;
+            if (SegmentHitsBox(o.Eye, o.Renderer.Node.InverseTransformPoint(point), o.Half)) return true;
         }
         return false;
     }

@@ -63,35 +63,22 @@ internal static class LitShader
     /// <summary>Each copy's colour in the instanced vertex stage, multiplied into the vertex colour (the surface's colour uniform is white then).</summary>
     public const string InstanceColor = "instanceColor";
 
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;     // the way the light travels, normalised
-        uniform vec3 lightColor;   // colour times intensity
-        uniform vec3 ambient;
-        uniform vec3 emission;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + emission, base.a);
-        }
-        """;
+    public const string Fragment = "#version 330\n#define TEXTURED\n" + Surface;
 
     /// <summary>
     /// <see cref="Fragment"/> for a surface with no texture: the texture would be plain white, whose texel is exactly
     /// one, so leaving the fetch out gives the same colour; a software rasteriser spends much of a fragment's time
     /// on the fetch.
     /// </summary>
-    public const string PlainFragment = """
-        #version 330
+    public const string PlainFragment = "#version 330\n" + Surface;
+
+    // The lighting both surfaces share; TEXTURED brings in the texture.
+    private const string Surface = """
         in vec3 fragPosition;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
@@ -102,7 +89,11 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
             vec4 base = colDiffuse * fragColor;
+        #endif
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             finalColor = vec4(base.rgb * (ambient + lightColor * diffuse) + emission, base.a);
         }

@@ -109,6 +109,51 @@ public sealed class Mesh : IEquatable<Mesh>
         new(MeshShape.Plane, Positive(width), Positive(length), 0, AtLeast(resX, 1), AtLeast(resZ, 1), false);
 
     /// <summary>
+    /// <see cref="Plane(float, float, int, int)"/> with its corners cut off: the octagon round the ellipse that touches
+    /// the middles of its edges, with the plane's texture coordinates (u = x / width + ½, v = z / length + ½). For a
+    /// round picture whose texture is clear outside that ellipse (a glow, a ring) it draws the same pixels while
+    /// leaving the clear corners, a sixth of the area, unfilled. Two of these with the same sizes are one mesh.
+    /// </summary>
+    public static Mesh RoundPlane(float width, float length)
+    {
+        Positive(width);
+        Positive(length);
+        // In (u, v): the edges u = 0, 1 and v = 0, 1, and the four diagonals tangent to the circle of radius ½ about
+        // the middle, corner by corner round the octagon.
+        float reach = MathF.Sqrt(0.5f), near = 1f - reach;
+        Span<Vector2> uv = stackalloc Vector2[]
+        {
+            new(near, 0f), new(reach, 0f), new(1f, near), new(1f, reach),
+            new(reach, 1f), new(near, 1f), new(0f, reach), new(0f, near),
+        };
+        var vertices = new Vector3[8];
+        var normals = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            vertices[i] = new Vector3((uv[i].X - 0.5f) * width, 0f, (uv[i].Y - 0.5f) * length);
+            normals[i] = Vector3.UnitY;
+        }
+        // Three strips across, so no triangle reaches from corner to corner: the cap at v = 0, the band, the cap at v = 1.
+        Span<int> quads = stackalloc int[] { 0, 7, 2, 1, 7, 6, 3, 2, 6, 5, 4, 3 };
+        var indices = new int[18];
+        for (int q = 0; q < 3; q++)
+        {
+            int a = quads[q * 4], b = quads[q * 4 + 1], c = quads[q * 4 + 2], d = quads[q * 4 + 3];
+            // Counter-clockwise seen from +y, as the plane faces.
+            bool up = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]).Y > 0f;
+            int at = q * 6;
+            indices[at] = a;
+            indices[at + 1] = up ? b : c;
+            indices[at + 2] = up ? c : b;
+            indices[at + 3] = a;
+            indices[at + 4] = up ? c : d;
+            indices[at + 5] = up ? d : c;
+        }
+        var uvs = uv.ToArray();
+        return Custom(vertices, indices, normals, uvs);
+    }
+
+    /// <summary>
     /// A ring in the XY plane around the z axis: <paramref name="ringRadius"/> from the centre to the middle of the
     /// tube, <paramref name="tubeRadius"/> the tube's own radius, from a tenth of the ring radius up to all of it.
     /// </summary>

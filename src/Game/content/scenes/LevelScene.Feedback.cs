@@ -148,7 +148,7 @@ public static partial class LevelScene
         var rim = node.CreateChild("Crate Rim").Add(new Outline { Size = new Vector3(CrateTemplate.Size * 1.04f), Width = 0.09f });
         var marker = node.CreateChild("Drop Marker");
         marker.Active = false;
-        Look.Draw(marker, Mesh.Plane(CrateTemplate.Size * 1.9f, CrateTemplate.Size * 1.9f), LookEffects.DropMarker());
+        Look.Draw(marker, Mesh.RoundPlane(CrateTemplate.Size * 1.9f, CrateTemplate.Size * 1.9f), LookEffects.DropMarker());
         node.Add(new DragFeedback
         {
             Rim = rim,

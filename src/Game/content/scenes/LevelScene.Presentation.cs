@@ -100,7 +100,7 @@ public static partial class LevelScene
         var glow = corona.CreateChild("Glow");
         glow.Add(new MeshRenderer
         {
-            Mesh = Mesh.Plane(34f, 34f),
+            Mesh = Mesh.RoundPlane(34f, 34f),
             // Black base, so the colour is the emission alone; the texture's alpha shapes the falloff.
             Material = new Material
             {

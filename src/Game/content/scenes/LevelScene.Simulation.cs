@@ -259,10 +259,10 @@ public static partial class LevelScene
         // band lies at 0.8 of its half-width), rather than a flat disc.
         var heat = sun.CreateChild("Heat");
         heat.LocalPosition = heatCentre + new Vector3(0f, -3f, 0f);
-        Look.Draw(heat, Mesh.Plane(HeatRadius * 2.5f, HeatRadius * 2.5f), LookEffects.HeatRing());
+        Look.Draw(heat, Mesh.RoundPlane(HeatRadius * 2.5f, HeatRadius * 2.5f), LookEffects.HeatRing());
         var core = heat.CreateChild("Heat Core");
         core.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        Look.Draw(core, Mesh.Plane(HeatRadius * 2.3f, HeatRadius * 2.3f), LookEffects.HeatHaze());
+        Look.Draw(core, Mesh.RoundPlane(HeatRadius * 2.3f, HeatRadius * 2.3f), LookEffects.HeatHaze());
         return sun;
     }
 

@@ -72,7 +72,7 @@ public static class MenuBackdrop
         halo.Rotation = FromTo(Vector3.UnitY, toCamera);
         halo.Add(new MeshRenderer
         {
-            Mesh = Mesh.Plane(SunRadius * 5f, SunRadius * 5f),
+            Mesh = Mesh.RoundPlane(SunRadius * 5f, SunRadius * 5f),
             Material = new Material
             {
                 Color = new Color(0f, 0f, 0f, 0.99f),

@@ -84,7 +84,7 @@ internal static class ShipBuilder
         // Lit under a dragged crate that this hold would take in.
         var glow = hold.CreateChild("Hold Glow");
         glow.LocalPosition = new Vector3(0f, -0.76f, 0f);
-        var glowRenderer = Look.Draw(glow, Mesh.Plane(length * 1.1f, width * 1.25f), LookEffects.HoldGlow());
+        var glowRenderer = Look.Draw(glow, Mesh.RoundPlane(length * 1.1f, width * 1.25f), LookEffects.HoldGlow());
         glowRenderer.Visible = false;
         hold.Add(new HoldGlow { Truck = truck, Zone = hold.GetComponent<BoxCollider>(), Glow = glowRenderer });
 
