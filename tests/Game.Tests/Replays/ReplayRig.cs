@@ -15,14 +15,16 @@ internal static class ReplayRig
     public static void AddDirector(Scene s) => s.CreateNode("Replays").Add(new ReplayDirector());
 
     /// <summary>The bot plays the level to its end; the replay comes back as the director wrote it to the data folder.</summary>
+    /// <param name="before">Runs once the level is open, before the bot's first move (it may open the level afresh).</param>
     public static (RunReplay Replay, BotResult Bot, long FileBytes) Record(int level, int seed, Func<BotGame, bool>? eachMove = null,
-        Action<Scene>? opening = null)
+        Action<Scene>? opening = null, Action<BotGame>? before = null)
     {
         using var game = new BotGame(level, seed, opening: s =>
         {
             AddDirector(s);
             opening?.Invoke(s);
         });
+        before?.Invoke(game);
         var bot = game.Play(Limit, eachMove);
         Assert.True(bot.Errors == 0, bot.FirstError);
         Assert.False(game.InLevel, $"level {level} did not end: {bot}");
