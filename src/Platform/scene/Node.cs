@@ -152,6 +152,7 @@ public sealed class Node
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        TreeShape.Changed();
         MarkDirty(force: true);
 
         if (keepWorldTransform)
