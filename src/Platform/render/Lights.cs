@@ -25,6 +25,10 @@ public sealed class DirectionalLight : Component
             return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
         }
     }
+
+    // The renderer keeps the live drawables it found and looks again when one comes or goes.
+    protected override void OnEnabled() => TreeShape.Changed();
+    protected override void OnDisabled() => TreeShape.Changed();
 }
 
 /// <summary>Light that reaches every surface from all sides, added to the directional light. The first active one counts.</summary>
@@ -34,4 +38,8 @@ public sealed class AmbientLight : Component
     public static readonly Color Default = new(0.32f, 0.34f, 0.42f);
 
     public Color Color = Default;
+
+    // The renderer keeps the live drawables it found and looks again when one comes or goes.
+    protected override void OnEnabled() => TreeShape.Changed();
+    protected override void OnDisabled() => TreeShape.Changed();
 }

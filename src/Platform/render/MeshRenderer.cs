@@ -38,4 +38,8 @@ public sealed class MeshRenderer : Component
     internal Mesh? DrawnMesh;
     internal object? DrawnBy;
     internal int DrawnSlot = -1;
+
+    // The renderer keeps the live drawables it found and looks again when one comes or goes.
+    protected override void OnEnabled() => TreeShape.Changed();
+    protected override void OnDisabled() => TreeShape.Changed();
 }

@@ -107,6 +107,10 @@ public sealed class ParticleEmitter : Component, IBuiltAhead
 
     protected override void OnCreated() => EnsurePool();
 
+    // The renderer keeps the live drawables it found and looks again when one comes or goes.
+    protected override void OnEnabled() => TreeShape.Changed();
+    protected override void OnDisabled() => TreeShape.Changed();
+
     void IBuiltAhead.BuildAhead() => EnsurePool();
 
     // Also from Emit, so a burst fired before the scene has made the component still has its pool.

@@ -16,6 +16,12 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly GpuCache _gpu;
     private readonly bool _instancing;
     private readonly bool _culling;
+    private readonly List<MeshRenderer> _foundRenderers = new();
+    private readonly List<ParticleEmitter> _foundEmitters = new();
+    private readonly List<DirectionalLight> _foundLights = new();
+    private readonly List<AmbientLight> _foundAmbients = new();
+    private Engine? _foundIn;
+    private int _foundAt;
     private readonly List<MeshRenderer> _opaque = new();
     private readonly List<DrawEntry> _transparent = new();
     private readonly List<Batched> _batched = new();
@@ -63,8 +69,46 @@ internal sealed unsafe class ScenePass : IDisposable
         _prepared = false;
         _light = null;
         _ambient = null;
-        Collect(engine.Scene.Root);
-        Collect(engine.Persistent);
+        // The live drawables in tree order are kept from the last walk until one comes or goes or a node moves.
+        int version = EngineLocal<TreeShape>.Value.Version;
+        if (!ReferenceEquals(engine, _foundIn) || version != _foundAt)
+        {
+            _foundRenderers.Clear();
+            _foundEmitters.Clear();
+            _foundLights.Clear();
+            _foundAmbients.Clear();
+            Find(engine.Scene.Root);
+            Find(engine.Persistent);
+            _foundIn = engine;
+            _foundAt = version;
+        }
+        for (int i = 0; i < _foundRenderers.Count; i++)
+        {
+            var r = _foundRenderers[i];
+            if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh is null) continue;
+            if (r.Backdrop)
+            {
+                if (r.Material.IsTransparent) _backTransparent.Add(new DrawEntry(r, 0f));
+                else _backOpaque.Add(r);
+            }
+            else if (r.Material.IsTransparent) _transparent.Add(new DrawEntry(r, 0f));
+            else
+            {
+                _opaque.Add(r);
+                Bloom?.Consider(r);
+            }
+        }
+        for (int i = 0; i < _foundEmitters.Count; i++)
+        {
+            var p = _foundEmitters[i];
+            if (!p.IsActiveAndEnabled) continue;
+            if (p.Backdrop) _backParticles.Add(p);
+            else _particles.Add(p);
+        }
+        for (int i = 0; i < _foundLights.Count && _light is null; i++)
+            if (_foundLights[i].IsActiveAndEnabled) _light = _foundLights[i];
+        for (int i = 0; i < _foundAmbients.Count && _ambient is null; i++)
+            if (_foundAmbients[i].IsActiveAndEnabled) _ambient = _foundAmbients[i];
     }
 
     /// <summary>Lets go of the gathered components once the frame is drawn.</summary>
@@ -89,7 +133,7 @@ internal sealed unsafe class ScenePass : IDisposable
 
     private bool HasBackdrop => _backOpaque.Count > 0 || _backTransparent.Count > 0 || _backParticles.Count > 0;
 
-    private void Collect(Node node)
+    private void Find(Node node)
     {
         if (!node.Active) return;
         var components = node.Components;
@@ -97,33 +141,22 @@ internal sealed unsafe class ScenePass : IDisposable
         {
             switch (components[i])
             {
-                case MeshRenderer r when r.IsActiveAndEnabled && r.Visible && r.Mesh is not null:
-                    if (r.Backdrop)
-                    {
-                        if (r.Material.IsTransparent) _backTransparent.Add(new DrawEntry(r, 0f));
-                        else _backOpaque.Add(r);
-                    }
-                    else if (r.Material.IsTransparent) _transparent.Add(new DrawEntry(r, 0f));
-                    else
-                    {
-                        _opaque.Add(r);
-                        Bloom?.Consider(r);
-                    }
+                case MeshRenderer r when r.IsActiveAndEnabled:
+                    _foundRenderers.Add(r);
                     break;
                 case ParticleEmitter p when p.IsActiveAndEnabled:
-                    if (p.Backdrop) _backParticles.Add(p);
-                    else _particles.Add(p);
+                    _foundEmitters.Add(p);
                     break;
-                case DirectionalLight l when _light is null && l.IsActiveAndEnabled:
-                    _light = l;
+                case DirectionalLight l when l.IsActiveAndEnabled:
+                    _foundLights.Add(l);
                     break;
-                case AmbientLight a when _ambient is null && a.IsActiveAndEnabled:
-                    _ambient = a;
+                case AmbientLight a when a.IsActiveAndEnabled:
+                    _foundAmbients.Add(a);
                     break;
             }
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        for (int i = 0; i < children.Count; i++) Find(children[i]);
     }
 
     /// <summary>Mesh draws sent to the GPU in the last <see cref="Draw"/> (one per instanced batch).</summary>
@@ -474,6 +507,11 @@ internal sealed unsafe class ScenePass : IDisposable
     public void Dispose()
     {
         Clear();
+        _foundRenderers.Clear();
+        _foundEmitters.Clear();
+        _foundLights.Clear();
+        _foundAmbients.Clear();
+        _foundIn = null;
         _copies.Dispose();
         _backdrop?.Dispose();
         if (_material.Maps == null) return;

@@ -156,6 +156,7 @@ public sealed class Node
         _parent = parent;
         parent?._children.Add(this);
         parent?.ShapeChanged();
+        TreeShape.Changed();
         MarkDirty(force: true);
 
         if (keepWorldTransform)
