@@ -41,6 +41,12 @@ public sealed class InputState
         WindowMinimised = frame.WindowMinimised;
     }
 
+    /// <summary>
+    /// Whether the window counts as away before the next frame, so that the next frame's focus is no edge when it
+    /// stays as it is.
+    /// </summary>
+    internal void SetPreviousAway(bool away) => _prevAway = away;
+
     internal bool PreviousPointerHeld => _prevPointer;
 
     internal ulong PreviousKeysHeld => _prevHeld;

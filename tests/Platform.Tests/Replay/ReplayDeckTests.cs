@@ -82,6 +82,45 @@ public class ReplayDeckTests
         Assert.NotEqual(recorded.FinalPositions, quiet.FinalPositions);
     }
 
+    [Theory]
+    // focused as the recording began, the frame of the recorded scene at which it lost the focus (-1: never)
+    [InlineData(false, -1)]   // recorded in a window that never had the focus, watched in one that has it
+    [InlineData(true, 120)]   // a real focus loss in the recorded run
+    [InlineData(true, -1)]
+    public void WatchedRun_LosesTheFocusExactlyWhereTheRecordedOneDid_WhateverTheWatchingWindowDoes(bool focused, int lostAt)
+    {
+        var world = new ReplayWorld();
+        InputRecording? recording = null;
+        int recordedLosses = 0;
+        using (var host = new HeadlessHost(world.Catalog(), seed: 3))
+        {
+            host.SetWindowFocus(focused);
+            host.Step(12);
+            host.Engine.Replay.RecordScene(ReplayWorld.Recorded, () => 1, r => recording = r, ReplayChecksum.OfScene, checkpointFrames: 30);
+            host.Engine.MakeCurrent();
+            Scenes.Load(ReplayWorld.Recorded);
+            for (int frame = 0; host.Scene.Number != 2 && frame < 5000; frame++)
+            {
+                if (frame == lostAt) host.SetWindowFocus(false);
+                host.Step();
+                if (host.Scene.Number == ReplayWorld.Recorded && host.Engine.Input.FocusLost) recordedLosses++;
+            }
+        }
+        Assert.NotNull(recording);
+        Assert.Equal(lostAt >= 0 ? 1 : 0, recordedLosses);
+
+        int watchedLosses = 0;
+        var (playback, _, watching) = Play(recording!, eachFrame: h =>
+        {
+            if (h.Scene.Number == ReplayWorld.Recorded && h.Engine.Input.FocusLost) watchedLosses++;
+        });
+        using (watching)
+        {
+            Assert.Equal(PlaybackState.Finished, playback.State);
+            Assert.Equal(recordedLosses, watchedLosses);
+        }
+    }
+
     [Fact]
     public void Codec_RoundTripsEveryFrameBitForBit_AndEveryCutIsRefused()
     {
