@@ -34,6 +34,7 @@ internal static unsafe class WindowFrameBench
         ("game, instanced and culled, FXAA pass (what Auto picks on a GPU)", new[] { "window-game-child", "aa=fxaa" }),
         ("game, instanced and culled, no anti-aliasing (what Auto picks on a CPU rasteriser)", new[] { "window-game-child", "aa=off" }),
         ("game, as above with the effects off (no glow pass, no particles)", new[] { "window-game-child", "aa=off", "effects=off" }),
+        ("game, no anti-aliasing, each frame shown as soon as it is drawn (not after the next frame's update)", new[] { "window-game-child", "aa=off", "overlap=off" }),
         ("game, no anti-aliasing, backdrop drawn every frame and panel rims blended whole (this round's renderer before its changes)", new[] { "window-game-child", "aa=off", "backdrop=live", "rims=separate" }),
         ("raw Raylib, the same meshes one draw each, no anti-aliasing", new[] { "window-raw-child" }),
     };

@@ -171,7 +171,7 @@ internal static class WindowSceneBench
         }
     }
 
-    /// <summary>One scene in its window; <paramref name="options"/>: <c>backdrop=kept|live</c>, <c>rims=merged|separate</c>, <c>shot=FILE</c> (a JPEG of the first timed frame).</summary>
+    /// <summary>One scene in its window; <paramref name="options"/>: <c>backdrop=kept|live</c>, <c>rims=merged|separate</c>, <c>shot=FILE</c> (a JPEG of the first timed frame), <c>overlap=off</c>.</summary>
     public static void SceneChild(string scene, IReadOnlyList<string> options)
     {
         bool keepBackdrop = !options.Contains("backdrop=live");
@@ -189,6 +189,7 @@ internal static class WindowSceneBench
             Seed = 3,
             TargetFps = 0,
             VSync = false,
+            OverlapFrames = !options.Contains("overlap=off"),
             AntiAliasing = AntiAliasing.Auto,
             OnStarted = engine => engine.Persistent.CreateChild("Scene Bench Driver").Add(driver),
             FrameLimit = 60 * 60,

@@ -66,7 +66,15 @@ public sealed class ParticleEmitter : Component, IBuiltAhead
     public float FlipRate;
 
     /// <summary>While true, particles stream out of the node at <see cref="Rate"/> per second.</summary>
-    public bool Emitting;
+    public bool Emitting
+    {
+        get => _emitting;
+        set
+        {
+            _emitting = value;
+            if (value) WakeLateFrameStep();
+        }
+    }
     public float Rate = 20f;
 
     /// <summary>When set, particles older than <see cref="SeekDelay"/> steer toward this world point and end there.</summary>
@@ -89,6 +97,7 @@ public sealed class ParticleEmitter : Component, IBuiltAhead
     private Particle[] _pool = Array.Empty<Particle>();
     private int _alive;
     private float _streamDebt;
+    private bool _emitting;
 
     /// <summary>Particles alive now.</summary>
     public int AliveCount => _alive;
@@ -132,6 +141,7 @@ public sealed class ParticleEmitter : Component, IBuiltAhead
             };
             made++;
         }
+        if (made > 0) WakeLateFrameStep();
         return made;
     }
 
@@ -153,6 +163,9 @@ public sealed class ParticleEmitter : Component, IBuiltAhead
             if (due > 0) Emit(due);
         }
         if (dt > 0f) Step(dt);
+        // Most emitters are idle most of the time (a ship's exhaust while parked, a burst long gone): with nothing
+        // alive and nothing streaming, a late step would do nothing until a burst or the stream wakes it.
+        if (_alive == 0 && !_emitting) SleepLateFrameStep();
     }
 
     /// <summary>Ages and moves every particle by <paramref name="dt"/> game seconds.</summary>

@@ -34,6 +34,7 @@ public abstract class Component
     internal int LateSlot = -1;  // index in the engine's late-frame-step list while live
     internal bool FrameStepHeld; // left out of the frame steps until it asks for them again
     internal bool FrameStepAsleep; // keeps its place in the frame steps, skipped until woken
+    internal bool LateStepAsleep;  // the same for the late frame steps
     internal readonly FrameHooks Hooks;
 
     protected Component() => Hooks = FrameHookTable.For(GetType());
@@ -96,6 +97,24 @@ public abstract class Component
         if (!FrameStepAsleep) return;
         FrameStepAsleep = false;
         if (Live) Engine.Current.Frames.SetFrameAsleep(this, false);
+    }
+
+    /// <summary>
+    /// <see cref="SleepFrameStep"/> for <c>OnLateFrame</c>: skipped until <see cref="WakeLateFrameStep"/>, keeping its
+    /// place among the late frame steps; woken, it runs where it always did.
+    /// </summary>
+    protected void SleepLateFrameStep()
+    {
+        if (LateStepAsleep) return;
+        LateStepAsleep = true;
+        if (Live) Engine.Current.Frames.SetLateAsleep(this, true);
+    }
+
+    protected void WakeLateFrameStep()
+    {
+        if (!LateStepAsleep) return;
+        LateStepAsleep = false;
+        if (Live) Engine.Current.Frames.SetLateAsleep(this, false);
     }
 
     /// <summary>

@@ -44,6 +44,8 @@ internal sealed class FrameList
     /// <summary>A live component's frame step is skipped, or no longer skipped, where it stands in the order.</summary>
     public void SetFrameAsleep(Component c, bool asleep) => _frame.SetAsleep(c, asleep);
 
+    public void SetLateAsleep(Component c, bool asleep) => _late.SetAsleep(c, asleep);
+
     /// <summary>A live component's held frame step comes back, after those of the components live before it.</summary>
     public void ResumeFrame(Component c)
     {
@@ -108,7 +110,7 @@ internal sealed class FrameList
                 Array.Resize(ref _asleep, _items.Length);
             }
             SlotOf(c) = _count;
-            _asleep[_count] = frame && c.FrameStepAsleep;
+            _asleep[_count] = frame ? c.FrameStepAsleep : c.LateStepAsleep;
             _items[_count++] = c;
         }
 

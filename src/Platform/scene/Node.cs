@@ -18,6 +18,7 @@ public sealed class Node
     private bool _active = true;
     private bool _activeInScene;
     private bool _isLiveRoot;
+    private int _shapeVersion;
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -81,6 +82,7 @@ public sealed class Node
         {
             if (_active == value) return;
             _active = value;
+            ShapeChanged();
             RefreshActivation();
         }
     }
@@ -149,9 +151,11 @@ public sealed class Node
         }
 
         BuildLocal();
+        _parent?.ShapeChanged();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        parent?.ShapeChanged();
         TreeShape.Changed();
         MarkDirty(force: true);
 
@@ -213,6 +217,7 @@ public sealed class Node
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        ShapeChanged();
         if (_activeInScene)
         {
             CreateIfNeeded(component);
@@ -274,7 +279,22 @@ public sealed class Node
         return list;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) ShapeChanged();
+    }
+
+    /// <summary>
+    /// Changes whenever a node or component is added to or removed from this subtree, or a node in it is switched
+    /// on or off (its transforms aside): what a search of it found stays good while this reads the same.
+    /// </summary>
+    public int ShapeVersion => _shapeVersion;
+
+    // Every node above sees the change too, so a search cached on any of them knows to look again.
+    private void ShapeChanged()
+    {
+        for (var n = this; n is not null; n = n._parent) n._shapeVersion++;
+    }
 
     // ---------------------------------------------------------------- activation
 
@@ -402,6 +422,7 @@ public sealed class Node
                 c.Destroyed = true;
                 if (c.Created) engine.SafeCall(c, static comp => comp.CallDestroyed());
             }
+        ShapeChanged();
         _parent?._children.Remove(this);
         _parent = null;
         foreach (var n in all)

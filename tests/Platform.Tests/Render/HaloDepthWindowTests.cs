@@ -4,7 +4,7 @@ namespace SunsideDock.Platform.Tests;
 
 /// <summary>
 /// A glow stays with its source: a small glowing gem just under a slanted slab shows nothing over the slab, while
-/// a glowing box standing on the slab still lights the slab round it.
+/// a glowing box standing on the slab still lights the slab round it, and an engine at a hull's end keeps its glow.
 /// </summary>
 [Collection(DesktopWindowCollection.Name)]
 public sealed class HaloDepthWindowTests
@@ -84,6 +84,80 @@ public sealed class HaloDepthWindowTests
                 float slab = Sum(plainSlab), gem = Sum(overGem), lamp = Sum(besideBox);
                 Assert.True(MathF.Abs(gem - slab) < 12f, $"the hidden gem's glow shows over the slab: {gem} against the slab's {slab}");
                 Assert.True(lamp > slab + 25f, $"the lamp on the slab lost its glow: {lamp} against the slab's {slab}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void EngineAtTheEndOfAHull_SeenAtTheEdgeOfTheView_KeepsItsGlow()
+    {
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
+
+        // Off to the side of the view, the engine's point moved toward the eye lands inside the hull it is fixed to,
+        // though the engine itself is in plain sight.
+        var dir = Path.Combine(Path.GetTempPath(), "sunside-halo-engine-" + Guid.NewGuid().ToString("N"));
+        var shotPath = Path.Combine(dir, "engine.jpg");
+        CaptureAtFrame capture = null!;
+        Camera camera = null!;
+        Node engine = null!;
+        var catalog = new SceneCatalog().Add(0, s =>
+        {
+            var camNode = s.CreateNode("Camera");
+            camNode.Tag = Camera.MainTag;
+            camNode.Position = new Vector3(4f, 5f, 33f);
+            camNode.LookAt(new Vector3(-8.5f, -0.5f, -4f));
+            camera = camNode.Add(new Camera { Background = Background, FieldOfView = 46f });
+            var ship = s.CreateNode("Ship");
+            ship.Position = new Vector3(12.5f, 2.5f, -3f);
+            ship.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.5f);
+            ship.Add(new MeshRenderer { Mesh = Mesh.Cube(4.2f, 1.3f, 1.9f), Material = new Material { Color = new Color(0.8f, 0.8f, 0.85f) } });
+            engine = ship.CreateChild("Engine");
+            engine.LocalPosition = new Vector3(-2.3f, 0f, 0f);
+            engine.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+            engine.Add(new MeshRenderer { Mesh = Mesh.Cylinder(0.45f, 0.4f, 12), Material = new Material { Color = new Color(0.5f, 0.75f, 1f), Emission = new Color(0.25f, 0.55f, 1f) } });
+            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+        });
+
+        Vector2 glow = default, far = default, screen = default;
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Scenes = catalog,
+            FrameLimit = 20,
+            DataDirectory = Path.Combine(dir, "data"),
+            LogToConsole = false,
+            Seed = 1,
+            AntiAliasing = AntiAliasing.Off,
+            OnClosing = engineHost =>
+            {
+                screen = engineHost.ScreenSize;
+                // Just above the engine's end, over empty space, inside its halo; and well away from the ship.
+                var middle = engine.TransformPoint(new Vector3(0.2f, 0f, 0f));
+                var p = camera.WorldToScreen(middle + camera.Node.Up * 0.8f);
+                glow = new Vector2(p.X, p.Y);
+                var q = camera.WorldToScreen(middle + camera.Node.Up * 4f);
+                far = new Vector2(q.X, q.Y);
+            },
+        });
+
+        try
+        {
+            Assert.Equal(DesktopHost.ExitOk, host.Run());
+            Assert.Equal(new[] { true }, capture.Results);
+            var image = Raylib_cs.Raylib.LoadImage(shotPath);
+            try
+            {
+                float scale = image.Width / screen.X;
+                float Blue(Vector2 p) => Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale)).B;
+                float lit = Blue(glow), background = Blue(far);
+                Assert.True(lit > background + 25f, $"the engine lost its glow: {lit} against the background's {background}");
             }
             finally
             {

@@ -27,6 +27,32 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void IdleEmitter_WokenByABurstOrByTheStream_StepsFromThatVeryFrame()
+    {
+        var (host, fx) = Make(new ParticleEmitter { Capacity = 32, MinLife = 0.2f, MaxLife = 0.2f, Rate = 60f });
+        using var _ = host;
+        host.Step(30);                          // long idle
+
+        fx.Emit(4);
+        host.Step();
+        Assert.Equal(4, fx.AliveCount);
+        foreach (var p in fx.Alive) Assert.True(p.Age > 0f, "a burst into an idle emitter is aged in the frame it came");
+
+        host.RunFor(0.5f);
+        Assert.Equal(0, fx.AliveCount);
+        host.Step(30);
+
+        fx.Emitting = true;
+        host.Step(3);
+        Assert.InRange(fx.AliveCount, 2, 4);
+        foreach (var p in fx.Alive) Assert.True(p.Age > 0f);
+
+        fx.Emitting = false;
+        host.RunFor(0.5f);
+        Assert.Equal(0, fx.AliveCount);
+    }
+
+    [Fact]
     public void Pool_IsFixed_ABurstBeyondItThinsOut_AndSteadyStreamingAllocatesNothing()
     {
         var (host, fx) = Make(new ParticleEmitter { Capacity = 40, MinLife = 0.3f, MaxLife = 0.6f, Rate = 200f });

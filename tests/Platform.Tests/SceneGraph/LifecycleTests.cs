@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace SunsideDock.Platform.Tests.SceneGraph;
 
@@ -147,21 +148,23 @@ public class LifecycleTests
         Assert.Equal(new[] { "busy.frame", "n.frame", "busy.late", "n.late" }, journal);
     }
 
-    [Fact]
-    public void SleepingFrameStep_KeepsItsPlace_AndWokenRunsThereInThisPassOrTheNext_AndSleepsOnAcrossASwitchOff()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SleepingFrameStep_KeepsItsPlace_AndWokenRunsThereInThisPassOrTheNext_AndSleepsOnAcrossASwitchOff(bool late)
     {
         var journal = new List<string>();
         Sleeper sleeper = null!;
-        Waker before = null!, after = null!;
+        BothWaker before = null!, after = null!;
         using var host = TestScenes.Host(s =>
         {
-            before = s.CreateNode("before").Add(new Waker { Journal = journal, Id = "before" });
-            sleeper = s.CreateNode("sleeper").Add(new Sleeper { Journal = journal });
-            after = s.CreateNode("after").Add(new Waker { Journal = journal, Id = "after" });
+            before = s.CreateNode("before").Add(new BothWaker { Journal = journal, Id = "before", Late = late });
+            sleeper = s.CreateNode("sleeper").Add(new Sleeper { Journal = journal, Late = late });
+            after = s.CreateNode("after").Add(new BothWaker { Journal = journal, Id = "after", Late = late });
         });
         host.Step();
-        string[] asleep = { "before.frame", "after.frame", "s.late" };
-        string[] inPlace = { "before.frame", "s.frame", "after.frame", "s.late" };
+        string[] inPlace = { "before.frame", "s.frame", "after.frame", "before.late", "s.late", "after.late" };
+        string[] asleep = inPlace.Where(e => e != (late ? "s.late" : "s.frame")).ToArray();
 
         sleeper.Sleep();
         journal.Clear();
@@ -184,12 +187,15 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(inPlace, journal);
 
+        // Switched back on, its steps come after the others', the sleeping one still skipped.
         sleeper.Sleep();
         sleeper.Enabled = false;
         sleeper.Enabled = true;
         journal.Clear();
         host.Step();
-        Assert.Equal(asleep, journal);
+        Assert.Equal(late
+            ? new[] { "before.frame", "after.frame", "s.frame", "before.late", "after.late" }
+            : new[] { "before.frame", "after.frame", "before.late", "after.late", "s.late" }, journal);
     }
 
     [Fact]
@@ -304,6 +310,42 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ShapeVersion_MovesUpToTheTopOnEveryChangeASearchBelowCouldSee_AndNotOnMovesOrEnabling()
+    {
+        Node root = null!, mid = null!, leaf = null!, away = null!;
+        using var host = TestScenes.Host(s =>
+        {
+            root = s.CreateNode("root");
+            mid = root.CreateChild("mid");
+            leaf = mid.CreateChild("leaf");
+            leaf.Add(new Marker());
+            away = s.CreateNode("away");
+        });
+        Node? spare = null;
+
+        (string What, Action Change, bool Seen)[] rows =
+        {
+            ("moved", () => leaf.Position = new Vector3(1f, 2f, 3f), false),
+            ("component switched off", () => leaf.GetComponent<Marker>()!.Enabled = false, false),
+            ("switched off", () => leaf.Active = false, true),
+            ("switched on", () => leaf.Active = true, true),
+            ("component added", () => leaf.Add(new Other()), true),
+            ("child made", () => spare = leaf.CreateChild("spare"), true),
+            ("node moved in", () => away.SetParent(leaf), true),
+            ("node moved out", () => away.SetParent(null), true),
+            ("child destroyed", () => { Spawner.Destroy(spare); host.Step(); }, true),
+        };
+        foreach (var (what, change, seen) in rows)
+        {
+            int atRoot = root.ShapeVersion, atMid = mid.ShapeVersion, atLeaf = leaf.ShapeVersion;
+            change();
+            Assert.True(seen == (root.ShapeVersion != atRoot), what + ": root");
+            Assert.True(seen == (mid.ShapeVersion != atMid), what + ": mid");
+            Assert.True(seen == (leaf.ShapeVersion != atLeaf), what + ": leaf");
+        }
+    }
+
+    [Fact]
     public void Spawn_BuildsTemplateWithDesignValues_CreatedBeforeEnabled()
     {
         var journal = new List<string>();
@@ -366,8 +408,9 @@ internal sealed class Napper : Component
 internal sealed class Sleeper : Component
 {
     public required List<string> Journal;
-    public void Sleep() => SleepFrameStep();
-    public void Wake() => WakeFrameStep();
+    public bool Late;
+    public void Sleep() { if (Late) SleepLateFrameStep(); else SleepFrameStep(); }
+    public void Wake() { if (Late) WakeLateFrameStep(); else WakeFrameStep(); }
     protected override void OnFrame() => Journal.Add("s.frame");
     protected override void OnLateFrame() => Journal.Add("s.late");
 }
@@ -381,6 +424,25 @@ internal sealed class Waker : Component
     protected override void OnFrame()
     {
         Journal.Add(Id + ".frame");
+        Target?.Wake();
+        Target = null;
+    }
+}
+
+/// <summary>Notes both its frame steps and wakes its target in one of them (the late one when <see cref="Late"/>), once.</summary>
+internal sealed class BothWaker : Component
+{
+    public required List<string> Journal;
+    public string Id = "";
+    public Sleeper? Target;
+    public bool Late;
+    protected override void OnFrame() => Step(".frame", !Late);
+    protected override void OnLateFrame() => Step(".late", Late);
+
+    private void Step(string what, bool wakes)
+    {
+        Journal.Add(Id + what);
+        if (!wakes) return;
         Target?.Wake();
         Target = null;
     }

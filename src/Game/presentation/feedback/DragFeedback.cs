@@ -34,6 +34,18 @@ public sealed class DragFeedback : Component
     private MouseCollect? _dragged;
     private float _clock;
 
+    // Each bay's parked ships and the glow found on each, searched again only once the ship's subtree has changed
+    // (a crate loaded, the ship taken from or given back to its pool): a search of every ship every frame is
+    // most of this component's frame.
+    private ShipGlow[][] _glows = Array.Empty<ShipGlow[]>();
+
+    private struct ShipGlow
+    {
+        public Node? Ship;
+        public int Version;
+        public HoldGlow? Glow;
+    }
+
     /// <summary>The crate part under the pointer (null when none), and the one being dragged.</summary>
     public Node? Hovered { get; private set; }
 
@@ -70,15 +82,30 @@ public sealed class DragFeedback : Component
     private void LightHolds(Node? dragged)
     {
         var at = dragged?.Position ?? Vector3.Zero;
-        foreach (var bay in Bays)
+        if (_glows.Length != Bays.Length) _glows = new ShipGlow[Bays.Length][];
+        for (int b = 0; b < Bays.Length; b++)
         {
-            var parking = bay.ChildHolder;
+            var parking = Bays[b].ChildHolder;
             if (parking is null) continue;
             for (int i = 0; i < parking.ChildCount; i++)
             {
-                if (parking.GetChild(i).GetComponentInChildren<HoldGlow>() is not { } glow) continue;
+                if (GlowOf(b, i, parking.GetChild(i)) is not { } glow) continue;
                 glow.Show(dragged is not null && glow.Taking && glow.Covers(at, HoldMargin));
             }
         }
+    }
+
+    private HoldGlow? GlowOf(int bay, int slot, Node ship)
+    {
+        ref var seen = ref _glows[bay];
+        if (seen is null || slot >= seen.Length) Array.Resize(ref seen, Math.Max(4, slot * 2 + 2));
+        ref var entry = ref seen[slot];
+        if (entry.Ship != ship || entry.Version != ship.ShapeVersion)
+        {
+            entry.Ship = ship;
+            entry.Version = ship.ShapeVersion;
+            entry.Glow = ship.GetComponentInChildren<HoldGlow>();
+        }
+        return entry.Glow;
     }
 }
