@@ -49,6 +49,8 @@ public sealed class InputState
 
     internal bool PreviousPointerHeld => _prevPointer;
 
+    internal bool PreviousAway => _prevAway;
+
     internal ulong PreviousKeysHeld => _prevHeld;
 
     /// <summary>What the next frame's edges are worked out against.</summary>

@@ -21,6 +21,9 @@ public static class InputRecordingCodec
     // The second flag byte, present when the first has More.
     private const byte KeysPressedAny = 1, Unfocused = 2, Minimised = 4, KnownMore = KeysPressedAny | Unfocused | Minimised;
 
+    // The start's pointer byte: held, then whether the window's focus before the first frame is kept, and how it was.
+    private const byte StartHeld = 1, StartAwayKept = 2, StartAway = 4, KnownStart = StartHeld | StartAwayKept | StartAway;
+
     public static void Write(BinaryWriter w, InputRecording recording)
     {
         w.Write7BitEncodedInt(recording.CheckpointFrames);
@@ -28,7 +31,9 @@ public static class InputRecordingCodec
         w.Write(s.Seed);
         w.Write(s.TimeScale);
         w.Write(s.PhysicsCarry);
-        w.Write(s.PointerHeld);
+        int held = s.PointerHeld ? StartHeld : 0;
+        if (s.AwayBefore is bool away) held |= StartAwayKept | (away ? StartAway : 0);
+        w.Write((byte)held);
         w.Write(s.KeysHeld);
         w.Write(recording.Complete);
 
@@ -114,7 +119,13 @@ public static class InputRecordingCodec
     {
         int every = r.Read7BitEncodedInt();
         if (every < 1 || every > MaxFrames) throw new InvalidDataException($"the checkpoint spacing {every} is out of range");
-        var start = new ReplayStart(r.ReadInt32(), r.ReadSingle(), r.ReadSingle(), ReadBool(r), r.ReadUInt64());
+        int seed = r.ReadInt32();
+        float scale = r.ReadSingle(), carry = r.ReadSingle();
+        int held = r.ReadByte();
+        if ((held & ~KnownStart) != 0 || (held & (StartAwayKept | StartAway)) == StartAway)
+            throw new InvalidDataException($"the starting buttons read {held}");
+        bool? away = (held & StartAwayKept) != 0 ? (held & StartAway) != 0 : null;
+        var start = new ReplayStart(seed, scale, carry, (held & StartHeld) != 0, r.ReadUInt64(), away);
         if (!float.IsFinite(start.TimeScale) || start.TimeScale < 0f)
             throw new InvalidDataException("the starting game speed is not a speed");
         if (!float.IsFinite(start.PhysicsCarry) || start.PhysicsCarry < 0f || start.PhysicsCarry > 1f)

@@ -103,11 +103,12 @@ public sealed class Playback
         engine.Clock.Scale = s.TimeScale;
         engine.PhysicsCarry = s.PhysicsCarry;
         engine.Input.SetPrevious(s.PointerHeld, s.KeysHeld);
-        // The window's focus is recorded with every frame, but not how it stood just before the first: the
-        // watching window's own, live until now, would make an edge the recorded run never had (a run recorded
-        // unfocused, watched focused, "lost" the focus at its first frame and paused). Before the first frame it
-        // stood as on the first frame; only a run that lost the focus exactly as it began is read otherwise.
-        if (Recording.Frames.Count > 0)
+        // The watching window's own focus, live until now, would make an edge the recorded run never had (a run
+        // recorded unfocused, watched focused, "lost" the focus at its first frame and paused). A recording that
+        // does not say how the focus stood before its first frame counts it as on that frame, which misreads only
+        // a run that lost the focus exactly as it began.
+        if (s.AwayBefore is bool away) engine.Input.SetPreviousAway(away);
+        else if (Recording.Frames.Count > 0)
         {
             ref readonly var first = ref Recording.Frames[0];
             engine.Input.SetPreviousAway(first.Input.WindowUnfocused || first.Input.WindowMinimised);

@@ -114,7 +114,8 @@ public sealed class ReplayDeck
         }
         if (IsPlaying || number != _recordScene || _seeds is null) return;
         int seed = _seeds();
-        var start = new ReplayStart(seed, _engine.Clock.Scale, _engine.PhysicsCarry, _engine.Input.PreviousPointerHeld, _engine.Input.PreviousKeysHeld);
+        var start = new ReplayStart(seed, _engine.Clock.Scale, _engine.PhysicsCarry, _engine.Input.PreviousPointerHeld, _engine.Input.PreviousKeysHeld,
+            _engine.Input.PreviousAway);
         _engine.Random.Reseed(seed);
         Recording = new InputRecording(start, _every);
     }

@@ -26,7 +26,7 @@ public class ReplayFileTests
         { "a body byte flipped", "do not match its checksum" },
         { "body garbled with its checksum mended", "damaged" },
         { "frames cut with the checksum mended", "damaged" },
-        { "future format", "newer version of the game (replay format 2" },
+        { "future format", "newer version of the game (replay format 3" },
         { "format 0", "unknown format" },
         { "a picture", "not a Sunside Dock replay" },
         { "a text file", "not a Sunside Dock replay" },

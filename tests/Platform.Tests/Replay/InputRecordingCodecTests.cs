@@ -40,4 +40,25 @@ public class InputRecordingCodecTests
                 Assert.True(recording.Frames[i].Input.Equals(back.Frames[i].Input), $"{field.Name} in frame {i} came back different");
         }
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void TheFocusBeforeTheFirstFrame_RoundTrips_AndAnAwayThatIsNotKeptIsRefused(bool? away, bool held)
+    {
+        var recording = new InputRecording(new ReplayStart(5, 1f, 0.25f, held, 3, away), 60);
+        recording.Frames.Append(new RecordedFrame { RealDelta = 1f / 60f, ScreenSize = new Vector2(1280, 720) });
+        var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true)) InputRecordingCodec.Write(w, recording);
+        var bytes = stream.ToArray();
+        Assert.Equal(recording.Start, InputRecordingCodec.Read(new BinaryReader(new MemoryStream(bytes))).Start);
+
+        // The start's button byte follows the checkpoint spacing (one byte here), the seed and two floats.
+        const int at = 1 + 4 + 4 + 4;
+        bytes[at] = 4;
+        var e = Assert.Throws<InvalidDataException>(() => InputRecordingCodec.Read(new BinaryReader(new MemoryStream(bytes))));
+        Assert.Contains("starting buttons", e.Message);
+    }
 }

@@ -86,6 +86,7 @@ public class ReplayDeckTests
     // focused as the recording began, the frame of the recorded scene at which it lost the focus (-1: never)
     [InlineData(false, -1)]   // recorded in a window that never had the focus, watched in one that has it
     [InlineData(true, 120)]   // a real focus loss in the recorded run
+    [InlineData(true, 0)]     // lost exactly as the recorded scene began
     [InlineData(true, -1)]
     public void WatchedRun_LosesTheFocusExactlyWhereTheRecordedOneDid_WhateverTheWatchingWindowDoes(bool focused, int lostAt)
     {

@@ -17,7 +17,7 @@ namespace SunsideDock.Game.LevelRun;
 /// </remarks>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const string Extension = ".rpl";
     public const int MaxBodyBytes = 64 << 20;
     private const int HeadBytes = 8 + 2 + 4 + 8;
@@ -89,7 +89,8 @@ public static class ReplayFile
         int version = BitConverter.ToUInt16(bytes[8..]);
         if (version > FormatVersion)
             throw new ReplayFileException($"This replay was made by a newer version of the game (replay format {version}; this one plays format {FormatVersion}).");
-        if (version != FormatVersion) throw new ReplayFileException($"This replay has an unknown format ({version}).");
+        // Format 1 did not keep the window's focus before the first frame; its recordings play as they always did.
+        if (version < 1) throw new ReplayFileException($"This replay has an unknown format ({version}).");
         int length = BitConverter.ToInt32(bytes[10..]);
         ulong hash = BitConverter.ToUInt64(bytes[14..]);
         if (length < 0 || length > MaxBodyBytes) throw new ReplayFileException("The replay is damaged (its length is impossible).");
