@@ -13,69 +13,34 @@ public sealed class GlowHaloWindowTests
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-halo-" + Guid.NewGuid().ToString("N"));
-        var shotPath = Path.Combine(dir, "halo.jpg");
-        CaptureAtFrame capture = null!;
+        using var shot = new WindowShot("halo");
         Camera camera = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = new Vector3(0f, 0f, -8f);
-            camNode.LookAt(Vector3.Zero);
-            camera = camNode.Add(new Camera { Background = Background });
+            camera = WindowShot.AddCamera(s, new Vector3(0f, 0f, -8f), Vector3.Zero, Background);
             var cube = s.CreateNode("Glowing");
             cube.Add(new MeshRenderer { Mesh = Mesh.Cube(1f), Material = new Material { Color = Color.Black, Emission = new Color(1f, 0.5f, 0.1f) } });
-            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+            shot.AddShooter(s);
         });
 
         // Along the camera's right from the cube's edge (0.5) out past the halo's reach (0.5 + 0.25 + 0.75 * 0.5).
         float[] offsets = { 0.62f, 0.8f, 1.0f, 1.6f };
         var probes = new Vector2[offsets.Length];
-        Vector2 screen = default;
-        var host = new DesktopHost(new DesktopOptions
+        shot.Run(new DesktopHost(shot.Options(catalog, engine =>
         {
-            Scenes = catalog,
-            FrameLimit = 20,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = AntiAliasing.Off,
-            OnClosing = engine =>
+            var right = Vector3.Normalize(Vector3.Cross(camera.Node.Forward, camera.Node.Up));
+            for (int i = 0; i < offsets.Length; i++)
             {
-                screen = engine.ScreenSize;
-                var right = Vector3.Normalize(Vector3.Cross(camera.Node.Forward, camera.Node.Up));
-                for (int i = 0; i < offsets.Length; i++)
-                {
-                    var p = camera.WorldToScreen(right * offsets[i]);
-                    probes[i] = new Vector2(p.X, p.Y);
-                }
-            },
-        });
+                var p = camera.WorldToScreen(right * offsets[i]);
+                probes[i] = new Vector2(p.X, p.Y);
+            }
+        })));
 
-        try
-        {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.Equal(new[] { true }, capture.Results);
-            var image = Raylib_cs.Raylib.LoadImage(shotPath);
-            try
-            {
-                float scale = image.Width / screen.X;
-                float Red(Vector2 p) => Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale)).R;
-                float background = Background.R * 255f;
-                float near = Red(probes[0]), mid = Red(probes[1]), far = Red(probes[2]), past = Red(probes[3]);
-                Assert.True(near > background + 60f, $"next to the cube the halo is {near}");
-                Assert.True(near > mid + 10f && mid > far + 5f, $"the halo does not fade outwards: {near}, {mid}, {far}");
-                Assert.True(MathF.Abs(past - background) < 8f, $"past the halo's reach {past} is not the background");
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        float Red(Vector2 p) => shot.At(p).X;
+        float background = Background.R * 255f;
+        float near = Red(probes[0]), mid = Red(probes[1]), far = Red(probes[2]), past = Red(probes[3]);
+        Assert.True(near > background + 60f, $"next to the cube the halo is {near}");
+        Assert.True(near > mid + 10f && mid > far + 5f, $"the halo does not fade outwards: {near}, {mid}, {far}");
+        Assert.True(MathF.Abs(past - background) < 8f, $"past the halo's reach {past} is not the background");
     }
 }

@@ -16,20 +16,14 @@ public sealed class HaloDepthWindowTests
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-halo-depth-" + Guid.NewGuid().ToString("N"));
-        var shotPath = Path.Combine(dir, "halo.jpg");
-        CaptureAtFrame capture = null!;
+        using var shot = new WindowShot("halo-depth");
         Camera camera = null!;
         var gemAt = new Vector3(0.5f, -0.45f, 0f);
         var boxAt = new Vector3(-2.5f, 0.35f, 0f);
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = new Vector3(0f, 6f, -6f);
-            camNode.LookAt(Vector3.Zero);
-            camera = camNode.Add(new Camera { Background = Background });
             // Seen from above at a slant, like a station deck from the play camera.
+            camera = WindowShot.AddCamera(s, new Vector3(0f, 6f, -6f), Vector3.Zero, Background);
             var slab = s.CreateNode("Slab");
             slab.Add(new MeshRenderer { Mesh = Mesh.Cube(8f, 0.1f, 8f), Material = new Material { Color = new Color(0.5f, 0.5f, 0.5f) } });
             // A star-sized gem (radius 0.09 scaled by 3) just under the slab, wholly hidden by it.
@@ -40,60 +34,32 @@ public sealed class HaloDepthWindowTests
             var box = s.CreateNode("Lamp");
             box.Position = boxAt;
             box.Add(new MeshRenderer { Mesh = Mesh.Cube(0.6f), Material = new Material { Color = Color.Black, Emission = new Color(1f, 0.5f, 0.1f) } });
-            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+            shot.AddShooter(s);
         });
 
-        Vector2 overGem = default, besideBox = default, plainSlab = default, screen = default;
-        var host = new DesktopHost(new DesktopOptions
+        Vector2 overGem = default, besideBox = default, plainSlab = default;
+        shot.Run(new DesktopHost(shot.Options(catalog, engine =>
         {
-            Scenes = catalog,
-            FrameLimit = 20,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = AntiAliasing.Off,
-            OnClosing = engine =>
+            Vector2 At(Vector3 world)
             {
-                screen = engine.ScreenSize;
-                Vector2 At(Vector3 world)
-                {
-                    var p = camera.WorldToScreen(world);
-                    return new Vector2(p.X, p.Y);
-                }
-                // On the slab's top, a little beyond the gem as seen (where a halo standing up from it would reach),
-                // beside the lamp, and far from both.
-                overGem = At(new Vector3(gemAt.X, 0.05f, 0.45f));
-                besideBox = At(new Vector3(boxAt.X + 0.5f, 0.05f, boxAt.Z));
-                plainSlab = At(new Vector3(2.5f, 0.05f, 2.5f));
-            },
-        });
+                var p = camera.WorldToScreen(world);
+                return new Vector2(p.X, p.Y);
+            }
+            // On the slab's top, a little beyond the gem as seen (where a halo standing up from it would reach),
+            // beside the lamp, and far from both.
+            overGem = At(new Vector3(gemAt.X, 0.05f, 0.45f));
+            besideBox = At(new Vector3(boxAt.X + 0.5f, 0.05f, boxAt.Z));
+            plainSlab = At(new Vector3(2.5f, 0.05f, 2.5f));
+        })));
 
-        try
+        float Sum(Vector2 p)
         {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.Equal(new[] { true }, capture.Results);
-            var image = Raylib_cs.Raylib.LoadImage(shotPath);
-            try
-            {
-                float scale = image.Width / screen.X;
-                float Sum(Vector2 p)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale));
-                    return c.R + c.G + c.B;
-                }
-                float slab = Sum(plainSlab), gem = Sum(overGem), lamp = Sum(besideBox);
-                Assert.True(MathF.Abs(gem - slab) < 12f, $"the hidden gem's glow shows over the slab: {gem} against the slab's {slab}");
-                Assert.True(lamp > slab + 25f, $"the lamp on the slab lost its glow: {lamp} against the slab's {slab}");
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(image);
-            }
+            var c = shot.At(p);
+            return c.X + c.Y + c.Z;
         }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        float slab = Sum(plainSlab), gem = Sum(overGem), lamp = Sum(besideBox);
+        Assert.True(MathF.Abs(gem - slab) < 12f, $"the hidden gem's glow shows over the slab: {gem} against the slab's {slab}");
+        Assert.True(lamp > slab + 25f, $"the lamp on the slab lost its glow: {lamp} against the slab's {slab}");
     }
 
     [Fact]
@@ -103,18 +69,12 @@ public sealed class HaloDepthWindowTests
 
         // Off to the side of the view, the engine's point moved toward the eye lands inside the hull it is fixed to,
         // though the engine itself is in plain sight.
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-halo-engine-" + Guid.NewGuid().ToString("N"));
-        var shotPath = Path.Combine(dir, "engine.jpg");
-        CaptureAtFrame capture = null!;
+        using var shot = new WindowShot("halo-engine");
         Camera camera = null!;
         Node engine = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = new Vector3(4f, 5f, 33f);
-            camNode.LookAt(new Vector3(-8.5f, -0.5f, -4f));
-            camera = camNode.Add(new Camera { Background = Background, FieldOfView = 46f });
+            camera = WindowShot.AddCamera(s, new Vector3(4f, 5f, 33f), new Vector3(-8.5f, -0.5f, -4f), Background, fieldOfView: 46f);
             var ship = s.CreateNode("Ship");
             ship.Position = new Vector3(12.5f, 2.5f, -3f);
             ship.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.5f);
@@ -123,50 +83,21 @@ public sealed class HaloDepthWindowTests
             engine.LocalPosition = new Vector3(-2.3f, 0f, 0f);
             engine.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
             engine.Add(new MeshRenderer { Mesh = Mesh.Cylinder(0.45f, 0.4f, 12), Material = new Material { Color = new Color(0.5f, 0.75f, 1f), Emission = new Color(0.25f, 0.55f, 1f) } });
-            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+            shot.AddShooter(s);
         });
 
-        Vector2 glow = default, far = default, screen = default;
-        var host = new DesktopHost(new DesktopOptions
+        Vector2 glow = default, far = default;
+        shot.Run(new DesktopHost(shot.Options(catalog, _ =>
         {
-            Scenes = catalog,
-            FrameLimit = 20,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = AntiAliasing.Off,
-            OnClosing = engineHost =>
-            {
-                screen = engineHost.ScreenSize;
-                // Just above the engine's end, over empty space, inside its halo; and well away from the ship.
-                var middle = engine.TransformPoint(new Vector3(0.2f, 0f, 0f));
-                var p = camera.WorldToScreen(middle + camera.Node.Up * 0.8f);
-                glow = new Vector2(p.X, p.Y);
-                var q = camera.WorldToScreen(middle + camera.Node.Up * 4f);
-                far = new Vector2(q.X, q.Y);
-            },
-        });
+            // Just above the engine's end, over empty space, inside its halo; and well away from the ship.
+            var middle = engine.TransformPoint(new Vector3(0.2f, 0f, 0f));
+            var p = camera.WorldToScreen(middle + camera.Node.Up * 0.8f);
+            glow = new Vector2(p.X, p.Y);
+            var q = camera.WorldToScreen(middle + camera.Node.Up * 4f);
+            far = new Vector2(q.X, q.Y);
+        })));
 
-        try
-        {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.Equal(new[] { true }, capture.Results);
-            var image = Raylib_cs.Raylib.LoadImage(shotPath);
-            try
-            {
-                float scale = image.Width / screen.X;
-                float Blue(Vector2 p) => Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale)).B;
-                float lit = Blue(glow), background = Blue(far);
-                Assert.True(lit > background + 25f, $"the engine lost its glow: {lit} against the background's {background}");
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        float lit = shot.At(glow).Z, background = shot.At(far).Z;
+        Assert.True(lit > background + 25f, $"the engine lost its glow: {lit} against the background's {background}");
     }
 }

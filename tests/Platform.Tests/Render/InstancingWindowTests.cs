@@ -14,23 +14,17 @@ public sealed class InstancingWindowTests
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-instancing-" + Guid.NewGuid().ToString("N"));
-        var shotPath = Path.Combine(dir, "instancing.jpg");
+        using var shot = new WindowShot("instancing");
         var copies = new List<Vector3>();
         for (int x = -2; x <= 2; x++)
             for (int z = -2; z <= 2; z++)
                 copies.Add(new Vector3(x * 1.6f, 0f, z * 1.6f));
         // A glow that differs by a hair is a batch of its own, drawn by the single-draw path: the comparison.
         var single = new Vector3(5.2f, 0f, 0f);
-        CaptureAtFrame capture = null!;
         Camera camera = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = new Vector3(1f, 9f, -7f);
-            camNode.LookAt(new Vector3(1f, 0f, 0f));
-            camera = camNode.Add(new Camera { Background = Background });
+            camera = WindowShot.AddCamera(s, new Vector3(1f, 9f, -7f), new Vector3(1f, 0f, 0f), Background);
             s.CreateNode("Sun").Add(new DirectionalLight { Direction = new Vector3(-0.3f, -1f, 0.4f) });
 
             var look = new Material { Color = Crate };
@@ -52,80 +46,48 @@ public sealed class InstancingWindowTests
             alone.Position = single;
             alone.EulerAngles = new Vector3(0, 20, 0);
             alone.Add(new MeshRenderer { Mesh = mesh, Material = new Material { Color = Crate, Emission = new Color(0f, 0f, 0.0001f) } });
-            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+            shot.AddShooter(s);
         });
 
         int draws = -1, culled = -1;
-        Vector2 screen = default;
         var tops = new List<Vector2>();
         var empty = new List<Vector2>();
         DesktopHost? host = null;
-        host = new DesktopHost(new DesktopOptions
+        host = new DesktopHost(shot.Options(catalog, engine =>
         {
-            Scenes = catalog,
-            FrameLimit = 20,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = AntiAliasing.Off,
-            OnClosing = engine =>
+            draws = host!.Renderer.DrawCalls;
+            culled = host.Renderer.Culled;
+            foreach (var p in copies.Append(single))
             {
-                draws = host!.Renderer.DrawCalls;
-                culled = host.Renderer.Culled;
-                screen = engine.ScreenSize;
-                foreach (var p in copies.Append(single))
-                {
-                    var t = camera.WorldToScreen(p + new Vector3(0f, 0.4f, 0f));
-                    tops.Add(new Vector2(t.X, t.Y));
-                }
-                // Floor with nothing on it, beyond the back row and left of the grid.
-                foreach (var p in new[] { new Vector3(0f, 0f, 4.8f), new Vector3(-5.2f, 0f, 0f) })
-                {
-                    var t = camera.WorldToScreen(p);
-                    empty.Add(new Vector2(t.X, t.Y));
-                }
-                empty.Add(new Vector2(6, 6));
-                empty.Add(new Vector2(screen.X - 6, screen.Y - 6));
-            },
-        });
-
-        try
-        {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.Equal(2, draws);      // the 25 copies in one call, the odd one in another
-            Assert.Equal(10, culled);
-            Assert.Equal(new[] { true }, capture.Results);
-
-            var image = Raylib_cs.Raylib.LoadImage(shotPath);
-            try
-            {
-                float scale = image.Width / screen.X;
-                Vector3 At(Vector2 p)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale));
-                    return new Vector3(c.R, c.G, c.B);
-                }
-                var background = new Vector3(Background.R, Background.G, Background.B) * 255f;
-                foreach (var p in empty)
-                    Assert.True(Vector3.Distance(At(p), background) < 20f, $"at {p}, where nothing stands, {At(p)} is not the background");
-                var alone = At(tops[^1]);
-                Assert.True(alone.X > alone.Z + 60f, $"the single cube's top {alone} is not the crate colour");
-                for (int i = 0; i < copies.Count; i++)
-                {
-                    var top = At(tops[i]);
-                    Assert.True(Vector3.Distance(top, alone) < 25f, $"copy {i} at {copies[i]}: top {top}, single draw {alone}");
-                }
+                var t = camera.WorldToScreen(p + new Vector3(0f, 0.4f, 0f));
+                tops.Add(new Vector2(t.X, t.Y));
             }
-            finally
+            // Floor with nothing on it, beyond the back row and left of the grid.
+            foreach (var p in new[] { new Vector3(0f, 0f, 4.8f), new Vector3(-5.2f, 0f, 0f) })
             {
-                Raylib_cs.Raylib.UnloadImage(image);
+                var t = camera.WorldToScreen(p);
+                empty.Add(new Vector2(t.X, t.Y));
             }
-        }
-        finally
+            empty.Add(new Vector2(6, 6));
+            empty.Add(new Vector2(engine.ScreenSize.X - 6, engine.ScreenSize.Y - 6));
+        }));
+
+        shot.Run(host);
+        Assert.Equal(2, draws);      // the 25 copies in one call, the odd one in another
+        Assert.Equal(10, culled);
+
+        var background = WindowShot.Rgb(Background);
+        foreach (var p in empty)
+            Assert.True(Vector3.Distance(shot.At(p), background) < 20f, $"at {p}, where nothing stands, {shot.At(p)} is not the background");
+        var alone = shot.At(tops[^1]);
+        Assert.True(alone.X > alone.Z + 60f, $"the single cube's top {alone} is not the crate colour");
+        for (int i = 0; i < copies.Count; i++)
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            var top = shot.At(tops[i]);
+            Assert.True(Vector3.Distance(top, alone) < 25f, $"copy {i} at {copies[i]}: top {top}, single draw {alone}");
         }
     }
+
     /// <summary>Boxes of four sizes and colours: row 0 shares one draw, row 1 draws each alone (its glow differs by a hair).</summary>
     private static readonly (Vector3 Size, Color Color)[] Boxes =
     {
@@ -140,22 +102,16 @@ public sealed class InstancingWindowTests
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-instancing-" + Guid.NewGuid().ToString("N"));
-        var shotPath = Path.Combine(dir, "boxes.jpg");
+        using var shot = new WindowShot("boxes");
         // Probes on each box's top face, relative to its size: the middle and near two edges; then just past the far edge
         // (open background in both rows). A box drawn at the wrong size or in the wrong colour fails one of them.
         var probes = new[] { new Vector2(0f, 0f), new Vector2(0.4f, 0f), new Vector2(0f, -0.4f), new Vector2(0f, 0.62f) };
         var places = new Vector3[2, Boxes.Length];
         var points = new Vector2[2, Boxes.Length, probes.Length];
-        CaptureAtFrame capture = null!;
         Camera camera = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = new Vector3(0f, 10f, -5f);
-            camNode.LookAt(new Vector3(0f, 0f, 1.5f));
-            camera = camNode.Add(new Camera { Background = Background });
+            camera = WindowShot.AddCamera(s, new Vector3(0f, 10f, -5f), new Vector3(0f, 0f, 1.5f), Background);
             s.CreateNode("Sun").Add(new DirectionalLight { Direction = new Vector3(-0.3f, -1f, 0.4f) });
             for (int row = 0; row < 2; row++)
                 for (int i = 0; i < Boxes.Length; i++)
@@ -167,75 +123,42 @@ public sealed class InstancingWindowTests
                     var look = row == 0 ? new Material { Color = color } : new Material { Color = color, Emission = new Color(0f, 0f, 0.0001f * (i + 1)) };
                     n.Add(new MeshRenderer { Mesh = Mesh.Cube(size), Material = look });
                 }
-            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+            shot.AddShooter(s);
         });
 
         int draws = -1;
-        Vector2 screen = default;
         DesktopHost? host = null;
-        host = new DesktopHost(new DesktopOptions
+        host = new DesktopHost(shot.Options(catalog, _ =>
         {
-            Scenes = catalog,
-            FrameLimit = 20,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = AntiAliasing.Off,
-            OnClosing = engine =>
-            {
-                draws = host!.Renderer.DrawCalls;
-                screen = engine.ScreenSize;
-                var turn = Quaternion.CreateFromYawPitchRoll(15f * MathF.PI / 180f, 0f, 0f);
-                for (int row = 0; row < 2; row++)
-                    for (int i = 0; i < Boxes.Length; i++)
-                        for (int p = 0; p < probes.Length; p++)
-                        {
-                            var size = Boxes[i].Size;
-                            var local = new Vector3(probes[p].X * size.X, size.Y / 2f, probes[p].Y * size.Z);
-                            var t = camera.WorldToScreen(places[row, i] + Vector3.Transform(local, turn));
-                            points[row, i, p] = new Vector2(t.X, t.Y);
-                        }
-            },
-        });
-
-        try
-        {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.Equal(1 + Boxes.Length, draws);
-            Assert.Equal(new[] { true }, capture.Results);
-
-            var image = Raylib_cs.Raylib.LoadImage(shotPath);
-            try
-            {
-                float scale = image.Width / screen.X;
-                Vector3 At(Vector2 p)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale));
-                    return new Vector3(c.R, c.G, c.B);
-                }
-                var background = new Vector3(Background.R, Background.G, Background.B) * 255f;
+            draws = host!.Renderer.DrawCalls;
+            var turn = Quaternion.CreateFromYawPitchRoll(15f * MathF.PI / 180f, 0f, 0f);
+            for (int row = 0; row < 2; row++)
                 for (int i = 0; i < Boxes.Length; i++)
-                {
-                    var own = new Vector3(Boxes[i].Color.R, Boxes[i].Color.G, Boxes[i].Color.B);
                     for (int p = 0; p < probes.Length; p++)
                     {
-                        Vector3 shared = At(points[0, i, p]), alone = At(points[1, i, p]);
-                        Assert.True(Vector3.Distance(shared, alone) < 25f, $"box {i}, probe {probes[p]}: {shared} in the shared draw, {alone} drawn alone");
-                        bool onTop = p < probes.Length - 1;
-                        if (!onTop) Assert.True(Vector3.Distance(shared, background) < 20f, $"box {i}: past its edge {shared} is not the background");
-                        // Lit from above, a top face keeps its own colour's proportions.
-                        else Assert.True(Vector3.Dot(Vector3.Normalize(shared), Vector3.Normalize(own)) > 0.97f, $"box {i}, probe {probes[p]}: {shared} is not its colour {own * 255f}");
+                        var size = Boxes[i].Size;
+                        var local = new Vector3(probes[p].X * size.X, size.Y / 2f, probes[p].Y * size.Z);
+                        var t = camera.WorldToScreen(places[row, i] + Vector3.Transform(local, turn));
+                        points[row, i, p] = new Vector2(t.X, t.Y);
                     }
-                }
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(image);
-            }
-        }
-        finally
+        }));
+
+        shot.Run(host);
+        Assert.Equal(1 + Boxes.Length, draws);
+
+        var background = WindowShot.Rgb(Background);
+        for (int i = 0; i < Boxes.Length; i++)
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            var own = new Vector3(Boxes[i].Color.R, Boxes[i].Color.G, Boxes[i].Color.B);
+            for (int p = 0; p < probes.Length; p++)
+            {
+                Vector3 shared = shot.At(points[0, i, p]), alone = shot.At(points[1, i, p]);
+                Assert.True(Vector3.Distance(shared, alone) < 25f, $"box {i}, probe {probes[p]}: {shared} in the shared draw, {alone} drawn alone");
+                bool onTop = p < probes.Length - 1;
+                if (!onTop) Assert.True(Vector3.Distance(shared, background) < 20f, $"box {i}: past its edge {shared} is not the background");
+                // Lit from above, a top face keeps its own colour's proportions.
+                else Assert.True(Vector3.Dot(Vector3.Normalize(shared), Vector3.Normalize(own)) > 0.97f, $"box {i}, probe {probes[p]}: {shared} is not its colour {own * 255f}");
+            }
         }
     }
 }

@@ -17,25 +17,19 @@ public sealed class SurfaceTextureWindowTests
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-surface-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        WritePng(Path.Combine(dir, "white.png"), new Raylib_cs.Color(255, 255, 255, 255));
-        WritePng(Path.Combine(dir, "green.png"), new Raylib_cs.Color(40, 230, 60, 255));
-        var shotPath = Path.Combine(dir, "surface.jpg");
+        using var shot = new WindowShot("surface");
+        Directory.CreateDirectory(shot.Folder);
+        WritePng(Path.Combine(shot.Folder, "white.png"), new Raylib_cs.Color(255, 255, 255, 255));
+        WritePng(Path.Combine(shot.Folder, "green.png"), new Raylib_cs.Color(40, 230, 60, 255));
 
         // Columns: no texture, plain white texture, green texture; rows: a single draw, then three copies in one draw.
         string?[] textures = { null, "white", "green" };
         var tops = new Vector2[3, 2];
         var places = new Vector3[3, 2];
-        CaptureAtFrame capture = null!;
         Camera camera = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = new Vector3(0f, 9f, -6f);
-            camNode.LookAt(new Vector3(0f, 0f, 0.5f));
-            camera = camNode.Add(new Camera { Background = Background });
+            camera = WindowShot.AddCamera(s, new Vector3(0f, 9f, -6f), new Vector3(0f, 0f, 0.5f), Background);
             s.CreateNode("Sun").Add(new DirectionalLight { Direction = new Vector3(-0.3f, -1f, 0.4f) });
             var mesh = Mesh.Cube(0.9f);
             for (int col = 0; col < 3; col++)
@@ -57,64 +51,30 @@ public sealed class SurfaceTextureWindowTests
                     }
                 }
             }
-            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+            shot.AddShooter(s);
         });
 
         DesktopHost? host = null;
-        Vector2 screen = default;
         int draws = -1;
-        host = new DesktopHost(new DesktopOptions
+        host = new DesktopHost(shot.Options(catalog, _ =>
         {
-            Scenes = catalog,
-            FrameLimit = 20,
-            DataDirectory = Path.Combine(dir, "data"),
-            Resources = new FileResourceLoader(dir),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = AntiAliasing.Off,
-            OnClosing = engine =>
-            {
-                screen = engine.ScreenSize;
-                draws = host!.Renderer.DrawCalls;
-                for (int col = 0; col < 3; col++)
-                    for (int row = 0; row < 2; row++)
-                    {
-                        var t = camera.WorldToScreen(places[col, row] + new Vector3(0f, 0.45f, 0f));
-                        tops[col, row] = new Vector2(t.X, t.Y);
-                    }
-            },
-        });
-
-        try
-        {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.Equal(new[] { true }, capture.Results);
-            Assert.Equal(6, draws);
-            var image = Raylib_cs.Raylib.LoadImage(shotPath);
-            try
-            {
-                float scale = image.Width / screen.X;
-                Vector3 At(Vector2 p)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, (int)(p.X * scale), (int)(p.Y * scale));
-                    return new Vector3(c.R, c.G, c.B);
-                }
+            draws = host!.Renderer.DrawCalls;
+            for (int col = 0; col < 3; col++)
                 for (int row = 0; row < 2; row++)
                 {
-                    Vector3 plain = At(tops[0, row]), white = At(tops[1, row]), green = At(tops[2, row]);
-                    Assert.True(plain.X > 120f && MathF.Abs(plain.X - plain.Y) < 40f, $"row {row}: untextured top {plain} is not the tint");
-                    Assert.True(Vector3.Distance(plain, white) < 12f, $"row {row}: untextured {plain}, white-textured {white}");
-                    Assert.True(green.Y > green.X + 80f && green.Y > green.Z + 80f, $"row {row}: green-textured top {green} lost its texture");
+                    var t = camera.WorldToScreen(places[col, row] + new Vector3(0f, 0.45f, 0f));
+                    tops[col, row] = new Vector2(t.X, t.Y);
                 }
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(image);
-            }
-        }
-        finally
+        }, new FileResourceLoader(shot.Folder)));
+
+        shot.Run(host);
+        Assert.Equal(6, draws);
+        for (int row = 0; row < 2; row++)
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            Vector3 plain = shot.At(tops[0, row]), white = shot.At(tops[1, row]), green = shot.At(tops[2, row]);
+            Assert.True(plain.X > 120f && MathF.Abs(plain.X - plain.Y) < 40f, $"row {row}: untextured top {plain} is not the tint");
+            Assert.True(Vector3.Distance(plain, white) < 12f, $"row {row}: untextured {plain}, white-textured {white}");
+            Assert.True(green.Y > green.X + 80f && green.Y > green.Z + 80f, $"row {row}: green-textured top {green} lost its texture");
         }
     }
 
