@@ -34,6 +34,9 @@ public sealed class CameraManager : Component
     /// <summary>The view asked for last.</summary>
     public Events.LookTargets LastLookTarget => _lastLookTarget;
 
+    /// <summary>The rig's world rotation at the end of the last turn (none before the first): where the view is going.</summary>
+    public System.Numerics.Quaternion? AimRotation { get; private set; }
+
     public CameraManager() => _listening.On<Events.LookAt>(h => Events.OnLookAt += h, h => Events.OnLookAt -= h, OnLookAt);
 
     protected override void OnFirstFrame() => _listening.Attach();
@@ -60,6 +63,7 @@ public sealed class CameraManager : Component
         var kept = own.Rotation;
         own.LookAt(target.Position, System.Numerics.Vector3.UnitY);
         var angles = own.EulerAngles;
+        AimRotation = own.Rotation;
         own.Rotation = kept;
         Base.TweenEulerAngles(angles, Screens.PlayerSettings.MotionSeconds(TurnSeconds)).SetEase(Ease.InOutCubic);
     }
