@@ -1,7 +1,7 @@
 namespace SunsideDock.Game.Simulation;
 
 /// <summary>
-/// The small line under a shipment's payment ("3 crates worth $11 × 2, medium ship"): what the ship was paid for,
+/// The small line under a shipment's payment ("3 crates: $11 × 2 (medium ship)"): what the ship was paid for,
 /// so a $4 payment and a $217 one both make sense at a glance.
 /// </summary>
 /// <remarks>Written into a caller's buffer; nothing is allocated.</remarks>
@@ -23,14 +23,17 @@ public static class ShipmentNote
             return w.Length;
         }
         w.Add(crates);
-        w.Add(crates == 1 ? " crate worth $" : " crates worth $");
-        w.Add(worth);
-        if (sizeFactor > 1)
+        if (sizeFactor <= 1)
         {
-            w.Add(" \u00d7 ");
-            w.Add(sizeFactor);
-            w.Add(sizeFactor == 2 ? ", medium ship" : sizeFactor == 3 ? ", large ship" : ", big ship");
+            w.Add(crates == 1 ? " crate worth $" : " crates worth $");
+            w.Add(worth);
+            return w.Length;
         }
+        w.Add(crates == 1 ? " crate: $" : " crates: $");
+        w.Add(worth);
+        w.Add(" \u00d7 ");
+        w.Add(sizeFactor);
+        w.Add(sizeFactor == 2 ? " (medium ship)" : sizeFactor == 3 ? " (large ship)" : " (big ship)");
         return w.Length;
     }
 

@@ -13,7 +13,7 @@ namespace SunsideDock.Game.Content.Templates;
 public static class ToastTemplate
 {
     /// <summary>Reference pixels of the card; its root pins its top-right corner to the parent's point.</summary>
-    public static readonly Vector2 Size = new(500f, 112f);
+    public static readonly Vector2 Size = new(440f, 112f);
 
     public const float MessageFontSize = 34f;
     public const float MinMessageFontSize = 22f;
