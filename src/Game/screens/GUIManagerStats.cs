@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using SunsideDock.Game.Core;
 using SunsideDock.Platform;
@@ -22,6 +23,19 @@ public sealed class GUIManagerStats : Component
     public AudioSource? SFXScoreLight;
     public AudioSource? SFXScoreHeavy;
     public Text? CreditsText;
+
+    /// <summary>The report's heading and the credits line's backing: a lost run reads as one at a glance.</summary>
+    public Text? Heading;
+    public Image? CreditsBacking;
+
+    /// <summary>The heading of a lost run's report.</summary>
+    public const string LostHeading = "Shift report: fired";
+
+    /// <summary>Coral for a lost run's heading and credits line, over a dark red backing roomy enough for both lines.</summary>
+    public static readonly Color LostInk = new(1f, 0.5f, 0.42f);
+    public static readonly Color LostBacking = new(0.32f, 0.04f, 0.06f, 0.55f);
+    public static readonly Vector2 LostBackingSize = new(400f, 136f);
+    public const float LostCreditsFontSize = 36f;
 
     /// <summary>The five score lines; each label carries a <see cref="ScoreText"/>.</summary>
     public Text? CashScore, TimeScore, DockScore, ShipScore, HighScore;
@@ -115,12 +129,32 @@ public sealed class GUIManagerStats : Component
         loader.Flush();
     }
 
+    private void ShowLoss()
+    {
+        if (Heading is not null)
+        {
+            Heading.Content = LostHeading;
+            Heading.Color = LostInk;
+        }
+        if (CreditsText is not null)
+        {
+            CreditsText.Color = LostInk;
+            CreditsText.FontSize = LostCreditsFontSize;
+        }
+        if (CreditsBacking is not null)
+        {
+            CreditsBacking.Color = LostBacking;
+            if (CreditsBacking.GetComponent<RectNode>() is { } rect) rect.Size = LostBackingSize;
+        }
+    }
+
     private IEnumerator<Wait> ScoreRoutine(DataLevelExtended run)
     {
         var scores = ScoreRun(run);
         var level = run.ActiveLevel;
         if (CreditsText is not null)
             CreditsText.Content = run.Success ? "Credits\r\n+" + scores.Credits.ToString(CultureInfo.InvariantCulture) : LostText;
+        if (!run.Success) ShowLoss();
         StoreRun(run, scores);
         yield return Wait.Seconds(2f);
 

@@ -1,3 +1,4 @@
+using SunsideDock.Game.Core;
 using SunsideDock.Game.Ads;
 using SunsideDock.Game.Content.Scenes;
 using SunsideDock.Game.Tests.Screens;
@@ -26,7 +27,7 @@ public sealed class AdInterludeTests
         public readonly FakeAdsService Service = new();
         public double Opened;
 
-        public Interlude(DevicePlatform platform, bool? video, Action<AdManager>? design, bool ids, bool broken)
+        public Interlude(DevicePlatform platform, bool? video, Action<AdManager>? design, bool ids, bool broken, bool? won = null)
         {
             Service.Broken = broken;
             var catalog = GameHost.InstantExits((AdScene.Number, s =>
@@ -41,6 +42,7 @@ public sealed class AdInterludeTests
             Game = new GameHost(catalog: catalog);
             AdsProvider.Install(Service);
             Device.Emulate(platform);
+            if (won is bool w) Game.Loader.CurrentLevel = new DataLevelExtended(new DataLevel { LevelID = 1 }) { Success = w };
             Open();
         }
 
@@ -82,14 +84,24 @@ public sealed class AdInterludeTests
     ];
 
     private static Interlude Open(DevicePlatform platform, bool? video = false, Action<AdManager>? design = null, bool ids = true,
-        bool broken = false) => new(platform, video, design, ids, broken);
+        bool broken = false, bool? won = null) => new(platform, video, design, ids, broken, won);
+
+    [Theory]
+    [InlineData(true, "Shift over!", "The ships are settling their accounts. Your results are on their way.")]
+    [InlineData(false, AdScene.LostHeading, AdScene.LostMessage)]
+    public void Desktop_Panel_SaysWhetherTheShiftWentWell(bool won, string heading, string message)
+    {
+        using var run = Open(DevicePlatform.Other, won: won);
+        Assert.Equal(heading, run.Panel.FindDeep("Heading")!.GetComponent<Text>()!.Content);
+        Assert.Equal(message, run.Panel.FindDeep("Message")!.GetComponent<Text>()!.Content);
+        run.RunToResults();
+    }
 
     [Fact]
     public void Desktop_ShowsThePanelForThreeSeconds_ThenTheResults_WithoutAdsCreditsOrStatistics()
     {
         using var run = Open(DevicePlatform.Other);
         Assert.True(run.Panel.ActiveInScene);
-        Assert.Equal("Shift over!", run.Panel.FindDeep("Heading")!.GetComponent<Text>()!.Content);
 
         // The panel starts closing at the frame step after the wait, and its scale moves a frame later.
         run.Game.StepUntil(() => run.Panel.LocalScale.X < 1f && run.Elapsed > 1.0, what: "the panel closing");

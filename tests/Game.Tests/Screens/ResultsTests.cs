@@ -102,6 +102,29 @@ public sealed class ResultsTests
         }
     }
 
+    [Theory]
+    [InlineData(false, GUIManagerStats.LostHeading)]
+    [InlineData(true, "Shift report")]
+    public void TheReport_ReadsAsALoss_OnlyAfterALoss_WithBothCreditLinesInsideTheirBacking(bool won, string heading)
+    {
+        using var game = Results(Run(2, won, 120, 40, 1, 1, ""));
+        game.Host.Engine.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        game.Host.RunFor(1f);
+        var stats = game.Component<GUIManagerStats>();
+        Assert.Equal(heading, stats.Heading!.Content);
+        Assert.Equal(won ? MenuLook.Ink : GUIManagerStats.LostInk, stats.Heading.Color);
+
+        var backing = stats.CreditsBacking!.GetComponent<RectNode>()!.ScreenRect!.Value;
+        var drawn = new List<UiDrawCommand>();
+        game.Host.Engine.Ui.BuildDrawList(drawn);
+        var lines = drawn.Where(c => c.Kind == UiDrawKind.Text && c.Source == stats.CreditsText!.Node).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+            Assert.True(line.Rect.X >= backing.X + 8f && line.Rect.X + line.Rect.Width <= backing.X + backing.Width - 8f
+                        && line.Rect.Y >= backing.Y && line.Rect.Y + line.Rect.Height <= backing.Y + backing.Height,
+                $"'{line.Text}' at {line.Rect} is not well inside its backing {backing}");
+    }
+
     [Fact]
     public void LostRun_ShowsTheLoss_KeepsABetterScore_ButShowsAndSavesNoMedalsAndUnlocksNothing()
     {

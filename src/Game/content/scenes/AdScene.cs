@@ -14,6 +14,10 @@ public static class AdScene
 {
     public const int Number = SceneNumbers.AdInterlude;
 
+    /// <summary>What the interlude says after a lost run, where no advertisement is shown.</summary>
+    public const string LostHeading = "You're fired!";
+    public const string LostMessage = "Security is walking you to the airlock. Your shift report is on its way.";
+
     public static void Build(Scene scene)
     {
         var cam = MenuBackdrop.Build(scene, new Vector3(-7f, 8f, 36f), new Vector3(1f, -4.5f, 0f), 46f,
@@ -25,12 +29,14 @@ public static class AdScene
         MenuLook.Card(panel, 44f);
 
         bool phone = Device.Platform is DevicePlatform.Android or DevicePlatform.IOS;
-        MenuLook.Label(panel, "Heading", phone ? "A word from our sponsors" : "Shift over!", 64f, MenuLook.Sunny,
-            TextAlignment.TopCenter, 30f, 50f, 30f, 0f);
+        // A run that went broke (or was quit) is no shift well done: the same pause, in its own words.
+        bool lost = DataLoader.Instance?.CurrentLevel is { Success: false };
+        MenuLook.Label(panel, "Heading", phone ? "A word from our sponsors" : lost ? LostHeading : "Shift over!", 64f,
+            lost ? MenuLook.Coral : MenuLook.Sunny, TextAlignment.TopCenter, 30f, 50f, 30f, 0f);
         MenuLook.Label(panel, "Message",
             phone
                 ? "A short advertisement is on its way. Watching it earns you credits, then it's on to your results."
-                : "The ships are settling their accounts. Your results are on their way.",
+                : lost ? LostMessage : "The ships are settling their accounts. Your results are on their way.",
             36f, MenuLook.Ink, TextAlignment.TopCenter, 70f, 150f, 70f, 0f).LineSpacing = 1.3f;
 
         scene.CreateNode("Ad Interlude").Add(new AdManager { InfoPanel = panel });

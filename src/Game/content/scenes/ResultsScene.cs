@@ -37,10 +37,10 @@ public static class ResultsScene
         var canvas = MenuLook.Canvas(scene, "Canvas");
         var card = MenuLook.FitsOnScreen(MenuLook.Centered(canvas, "Report", new Vector2(0f, 0.5f), new Vector2(1120f, 900f), new Vector2(150f + 560f, 0f)));
         MenuLook.Card(card, 44f);
-        MenuLook.Label(card, "Heading", "Shift report", 64f, MenuLook.Ink, TextAlignment.TopLeft, 80f, 52f, 0f, 0f);
+        var heading = MenuLook.Label(card, "Heading", "Shift report", 64f, MenuLook.Ink, TextAlignment.TopLeft, 80f, 52f, 0f, 0f);
 
         var creditsBadge = MenuLook.Centered(card, "Credits", new Vector2(1f, 0f), new Vector2(300f, 120f), new Vector2(-210f, 96f));
-        creditsBadge.Add(new Image { Color = new Color(0f, 0f, 0.05f, 0.35f), Rounded = 30f, RaycastTarget = false });
+        var creditsBacking = creditsBadge.Add(new Image { Color = new Color(0f, 0f, 0.05f, 0.35f), Rounded = 30f, RaycastTarget = false });
         var credits = MenuLook.Label(creditsBadge, "Credits Text", "", 40f, MenuLook.Sunny);
 
         var cash = Line(card, "Cash Score", "Cash bonus: ", 0, punch);
@@ -80,6 +80,8 @@ public static class ResultsScene
             SFXScoreLight = light,
             SFXScoreHeavy = heavy,
             CreditsText = credits,
+            Heading = heading,
+            CreditsBacking = creditsBacking,
             CashScore = cash,
             TimeScore = time,
             DockScore = dock,
