@@ -16,7 +16,35 @@ public static partial class SoundBank
         ("knock_sparks", "knock feedback", "two crates knock: a small wooden tap with a crackle of sparks", KnockSparks),
         ("dust_puff", "landing feedback", "a crate lands in a hold: a soft muffled puff", DustPuff),
         ("results_punch", "results lines", "a results line lands: a soft thump with a short bright chord", ResultsPunch),
+        ("cash_low", "low-cash warning `Alarm`", "cash runs low: two soft falling marimba notes over a muted pulse", CashLow),
+        ("medal_lost", "medal bar", "a medal is lost: a short falling bell figure that sighs down", MedalLost),
     ];
+
+    private static float[] CashLow()
+    {
+        var buf = new float[Samples(0.7)];
+        // A falling minor third, twice quickly: a nudge, not a siren. Marimba keeps it wooden and warm.
+        Mix(buf, Instruments.Marimba(76, 0.9, 0.35), 0);
+        Mix(buf, Instruments.Marimba(73, 0.8, 0.45), Samples(0.13));
+        // A muted low pulse under the notes so it is heard over the music without being bright.
+        Mix(buf, Gen(0.3, t => Sine(Midi(52) * t) * Perc(t, 0.008, 0.09) * 0.35), 0);
+        Mix(buf, Gen(0.3, t => Sine(Midi(49) * t) * Perc(t, 0.008, 0.09) * 0.3), Samples(0.13));
+        return Finish(buf, 0.55, room: 0.12, tail: 0.2);
+    }
+
+    private static float[] MedalLost()
+    {
+        var buf = new float[Samples(1.0)];
+        // Three bell notes stepping down (G, E, C), the last one bent a little flat as it fades: a small "aw".
+        Mix(buf, Instruments.Bell(91, 0.5, 0.55), 0);
+        Mix(buf, Instruments.Bell(88, 0.55, 0.5), Samples(0.09));
+        Mix(buf, Gen(0.7, t =>
+        {
+            var phase = Midi(84) * t - 55 * t * t;
+            return (Sine(phase) + 0.25 * Sine(2 * phase)) * Perc(t, 0.004, 0.28) * 0.4;
+        }), Samples(0.18));
+        return Finish(buf, 0.5, room: 0.25, tail: 0.35);
+    }
 
     /// <summary>A coin's ring: slightly inharmonic partials, the upper ones short, rounded attack.</summary>
     private static float[] Ting(double f, double decay, double level)

@@ -67,6 +67,7 @@ public sealed class ShowDialog : Component
                 if (popup.GetComponent<Toast>() is { } toast)
                 {
                     if (popup.GetComponentInChildren<Text>(includeInactive: true) is { } text) Write(text, message);
+                    toast.SetNote(message.Note.Span);
                     toast.Show();
                     return;
                 }

@@ -23,6 +23,36 @@ public sealed class Toast : Component, IPooled
     private readonly List<Color> _built = new(12);
     private float _opacity = 1f;
 
+    /// <summary>The small line under the message (design-time; optional), shown only when a note is given.</summary>
+    public Text? Note;
+
+    /// <summary>The message's rect, which gives the note its lower part while one shows.</summary>
+    public RectNode? MessageRect;
+
+    /// <summary>Reference pixels at the foot of the card the note takes from the message.</summary>
+    public float NoteHeight = 40f;
+
+    private float _messageBottom = float.NaN;
+
+    /// <summary>Shows <paramref name="note"/> under the message, or, when empty, gives the message the whole card.</summary>
+    public void SetNote(ReadOnlySpan<char> note)
+    {
+        if (Note is null) return;
+        bool shown = !note.IsEmpty;
+        if (shown) Note.SetChars(note);
+        if (Note.Node.Active != shown) Note.Node.SetActive(shown);
+        if (MessageRect is not { } rect) return;
+        if (float.IsNaN(_messageBottom)) _messageBottom = rect.Size.Y;
+        // The message's rect is stretched over the card: its height is the card's less the insets, so taking the
+        // note's height off it lifts the message's foot without moving its top.
+        float wanted = shown ? _messageBottom - NoteHeight : _messageBottom;
+        if (rect.Size.Y == wanted) return;
+        var offset = rect.Node.LocalPosition;
+        float change = wanted - rect.Size.Y;
+        rect.Size = new Vector2(rect.Size.X, wanted);
+        rect.Node.LocalPosition = new Vector3(offset.X, offset.Y + change * rect.Pivot.Y, offset.Z);
+    }
+
     /// <summary>1 while shown, down to 0 as it fades out.</summary>
     public float Opacity => _opacity;
 

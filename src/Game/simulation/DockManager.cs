@@ -1,4 +1,3 @@
-using System.Numerics;
 using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
@@ -59,9 +58,7 @@ public sealed class DockManager : Component
     {
         if (uitype != Events.UITypes.Dock || DockUI is not { IsGone: false } ui) return;
         if (ui.Active) return;
-        ui.SetActive(true);
-        ui.LocalScale = Vector3.Zero;
-        ui.TweenScale(Vector3.One, AppearSeconds);
+        Screens.PopIn.Show(ui, AppearSeconds);
     }
 
     /// <summary>Bound to the purchase button.</summary>

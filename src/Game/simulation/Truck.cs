@@ -125,17 +125,29 @@ public sealed class Truck : Component, IPooled
     }
 
     /// <summary>The load's worth: each crate's value times the size factor; crates breaking in the hold are not sold.</summary>
-    public int CargoValue()
+    public int CargoValue() => CountCargo(out _, out _);
+
+    /// <summary>The load's worth, with the crates sold and what they are worth before the size factor.</summary>
+    private int CountCargo(out int crates, out int worth)
     {
+        crates = worth = 0;
         if (BoxHolder is null) return 0;
         _cargo.Clear();
         BoxHolder.GetComponentsInChildren(_cargo, includeInactive: true);
         int total = 0;
         foreach (var box in _cargo)
-            if (!box.IsBreaking) total += box.Value * TruckSize;
+        {
+            if (box.IsBreaking) continue;
+            total += box.Value * TruckSize;
+            crates++;
+            worth += box.Value;
+        }
         _cargo.Clear();
         return total;
     }
+
+    // The payment toast's second line, written here at each departure; made with the ship, not per payment.
+    private readonly char[] _note = new char[ShipmentNote.MaxLength];
 
     public void Leave()
     {
@@ -145,8 +157,9 @@ public sealed class Truck : Component, IPooled
         // The load is counted now; a crate that met the hold during the lid's last second would go unpaid.
         if (BoxHolder?.GetComponentInChildren<Simulation.BoxHolder>(includeInactive: true) is { } hold) hold.StopTaking();
 
-        int total = CargoValue();
-        Events.InvokeOnDialogRequest("Received $", total, " for shipment", Events.DialogTypes.Toast);
+        int total = CountCargo(out int crates, out int worth);
+        int noted = ShipmentNote.Write(_note, crates, worth, TruckSize);
+        Events.InvokeOnDialogRequest("Received $", total, " for shipment", Events.DialogTypes.Toast, _note.AsMemory(0, noted));
         if (DataLoader.Instance?.CurrentLevel is { } run) run.AddCash(total);
         Events.InvokeOnEarnedCash(total);
         Cues.ShipPaid(Node.Position, total);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using SunsideDock.Game.Core;
 using SunsideDock.Platform;
 
@@ -88,9 +87,7 @@ public sealed class TruckManager : Component
     {
         if (uitype != Events.UITypes.Ship || TruckUI is not { IsGone: false } ui) return;
         if (ui.Active) return;
-        ui.SetActive(true);
-        ui.LocalScale = Vector3.Zero;
-        ui.TweenScale(Vector3.One, AppearSeconds);
+        Screens.PopIn.Show(ui, AppearSeconds);
     }
 
     /// <summary>

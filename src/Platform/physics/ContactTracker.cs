@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -39,7 +41,13 @@ internal sealed class ContactTracker
     private readonly List<IContactHandler> _contactHandlers = new();
     private readonly List<ITriggerHandler> _triggerHandlers = new();
 
-    public ContactTracker(Engine engine) => _engine = engine;
+    private readonly BodySlots _slots;
+
+    public ContactTracker(Engine engine, BodySlots slots)
+    {
+        _engine = engine;
+        _slots = slots;
+    }
 
     /// <summary>Drops the calls not yet delivered.</summary>
     public void Clear() => _events.Clear();
@@ -64,9 +72,18 @@ internal sealed class ContactTracker
         var contacts = world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
-            ref ArbiterKey key = ref contacts[i].Key;
-            if (!world.GetArbiter(key.Key1, key.Key2, out var arbiter)) continue;
-            if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) continue;
+            ref ContactData contact = ref contacts[i];
+            if (i + ContactsAhead < contacts.Length) PrefetchBodies(ref contacts[i + ContactsAhead]);
+            if (_slots.At(contact.Body1) is not { } a || _slots.At(contact.Body2) is not { } b)
+            {
+                if (!world.GetArbiter(contact.Key.Key1, contact.Key.Key2, out var arbiter)) continue;
+                if (arbiter.Body1.Tag is not PhysicsBody ta || arbiter.Body2.Tag is not PhysicsBody tb) continue;
+                _slots.Remember(arbiter.Body1, ta);
+                _slots.Remember(arbiter.Body2, tb);
+                a = ta;
+                b = tb;
+            }
+            ref ArbiterKey key = ref contact.Key;
             // Every contact has a body in the simulation; one whose other body is static or gone counts as its own.
             bool liveA = !a.IsStatic && !a.IsRemoved, liveB = !b.IsStatic && !b.IsRemoved;
             if (!liveA && !liveB) continue;
@@ -115,6 +132,17 @@ internal sealed class ContactTracker
             _events.Add(new PhysicsEvent(EventKind.Contact, b, a));
         }
     }
+
+    private const int ContactsAhead = 4;
+
+    private unsafe void PrefetchBodies(ref ContactData contact)
+    {
+        if (!Sse.IsSupported) return;
+        if (_slots.At(contact.Body1) is { } a) Sse.Prefetch0(AddressOf(a));
+        if (_slots.At(contact.Body2) is { } b) Sse.Prefetch0(AddressOf(b));
+    }
+
+    private static unsafe void* AddressOf(object o) => *(void**)Unsafe.AsPointer(ref o);
 
     public void UpdateTriggers(DynamicTree tree, List<Collider> triggers)
     {

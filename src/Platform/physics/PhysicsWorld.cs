@@ -61,8 +61,9 @@ public sealed class PhysicsWorld : IDisposable
         };
         JitterReserve.World(_world);
         _registry = new ColliderRegistry(this, _world);
-        _contacts = new ContactTracker(engine);
-        _poses = new PoseSync(this, _world, _registry.Statics);
+        var slots = new BodySlots(_world);
+        _contacts = new ContactTracker(engine, slots);
+        _poses = new PoseSync(this, _world, _registry.Statics, slots);
     }
 
     /// <summary>World units per second², applied to every dynamic body with <see cref="RigidBody.UseGravity"/>. Setting it wakes them all.</summary>

@@ -19,7 +19,7 @@ namespace SunsideDock.Platform;
 /// Everything that reaches Jitter in an order (wake-ups, drives) goes in body creation order, as a pass over every
 /// body would, so the simulation does not depend on the order in which nodes happened to move.
 /// </remarks>
-internal sealed class PoseSync
+internal sealed unsafe class PoseSync
 {
     private readonly PhysicsWorld _physics;
     private readonly World _world;
@@ -38,11 +38,14 @@ internal sealed class PoseSync
     /// <summary>Bodies whose node poses were compared in the last push, and nodes written in the last pull.</summary>
     public int Compared, Written;
 
-    public PoseSync(PhysicsWorld physics, World world, List<PhysicsBody> statics)
+    private readonly BodySlots _slots;
+
+    public PoseSync(PhysicsWorld physics, World world, List<PhysicsBody> statics, BodySlots slots)
     {
         _physics = physics;
         _world = world;
         _statics = statics;
+        _slots = slots;
     }
 
     /// <summary>The node now carries one more body: its moves are reported from here on.</summary>
@@ -184,19 +187,7 @@ internal sealed class PoseSync
         _kinematic.Clear();
         _nested.Clear();
         Written = 0;
-        var active = _world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
-        {
-            if (Sse.IsSupported) Prefetch(active, i);
-            var body = active[i];
-            if (body.Tag is not PhysicsBody { IsRemoved: false, Owner: not null } pb) continue;
-            if (body.MotionType == MotionType.Kinematic)
-            {
-                _kinematic.Add(pb);
-                if (pb.Driven) continue;   // the node is where it should be
-            }
-            Write(pb);
-        }
+        PullActive();
 
         // A body's node under another body's node is placed again once every body has been written, parents
         // (made first) before children, so that it ends up where its body is in its parent's new pose.
@@ -204,6 +195,7 @@ internal sealed class PoseSync
         for (int i = 0; i < _nested.Count; i++)
         {
             var pb = _nested[i];
+            if (i > 0 && pb == _nested[i - 1]) continue;
             pb.Node.SetWorldPose(pb.WrittenPosition, pb.WrittenRotation);
             pb.RememberNodePose();
         }
@@ -232,7 +224,74 @@ internal sealed class PoseSync
         _nested.Clear();
     }
 
+    // The awake bodies' data lies side by side in Jitter's memory, in the order of its list of awake bodies; each
+    // is matched to its record by slot, so the pass reads neither the Jitter body objects nor their handles.
+    private void PullActive()
+    {
+        var data = _world.RawData.ActiveRigidBodies;
+        var active = _world.RigidBodies.Active;
+        for (int i = 0; i < data.Length; i++)
+        {
+            if (Sse.IsSupported) Prefetch(data, i);
+            ref RigidBodyData d = ref data[i];
+            var pb = _slots.Of(ref d);
+            if (pb is null)
+            {
+                // Not met yet (or its slot has changed hands): through the body object, once.
+                if (i >= active.Length || !Unsafe.AreSame(ref active[i].Data, ref d))
+                {
+                    PullEach();   // not the order this pass relies on: every awake body the slow way
+                    return;
+                }
+                if (active[i].Tag is not PhysicsBody { IsRemoved: false } found) continue;
+                _slots.Remember(active[i], found);
+                pb = found;
+            }
+            if (pb.Owner is null) continue;
+            if (d.MotionType == MotionType.Kinematic)
+            {
+                _kinematic.Add(pb);
+                if (pb.Driven) continue;   // the node is where it should be
+            }
+            Write(pb, d.Position, d.Orientation);
+        }
+    }
+
+    /// <summary>The same pass through Jitter's body objects. A body written twice is written once: the pose is the same.</summary>
+    private void PullEach()
+    {
+        var active = _world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (Sse.IsSupported) Prefetch(active, i);
+            var body = active[i];
+            if (body.Tag is not PhysicsBody { IsRemoved: false, Owner: not null } pb) continue;
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                _kinematic.Add(pb);
+                if (pb.Driven) continue;   // the node is where it should be
+            }
+            Write(pb, body.Position, body.Orientation);
+        }
+    }
+
     private const int BodiesAhead = 8, PartsAhead = 4, NodesAhead = 2;
+
+    // Reading the data in order needs no help; the records and nodes it leads to lie all over the heap.
+    private const int RecordsAhead = 12, RecordNodesAhead = 6;
+
+    private void Prefetch(Span<RigidBodyData> data, int i)
+    {
+        if (i + RecordsAhead < data.Length && _slots.Of(ref data[i + RecordsAhead]) is { } ahead) Sse.Prefetch0(AddressOf(ahead));
+        if (i + RecordNodesAhead < data.Length && _slots.Of(ref data[i + RecordNodesAhead]) is { } pb)
+        {
+            byte* node = (byte*)AddressOf(pb.Node);
+            Sse.Prefetch0(node);
+            Sse.Prefetch0(node + 64);
+            Sse.Prefetch0(node + 128);
+            Sse.Prefetch0(node + 192);
+        }
+    }
 
     // The bodies, their parts and their nodes lie all over the heap; fetching a few iterations ahead lets the
     // loop's cache misses overlap instead of being waited for one after another.
@@ -252,11 +311,8 @@ internal sealed class PoseSync
 
     private static unsafe void* AddressOf(object o) => *(void**)Unsafe.AsPointer(ref o);
 
-    private void Write(PhysicsBody pb)
+    private void Write(PhysicsBody pb, Vector3 p, Quaternion q)
     {
-        var body = pb.Body;
-        Vector3 p = body.Position;
-        Quaternion q = body.Orientation;
         if (p == pb.WrittenPosition && q == pb.WrittenRotation) return;
         pb.WrittenPosition = p;
         pb.WrittenRotation = q;

@@ -33,6 +33,53 @@ public class HudCuesTests
         Assert.False(countdown.Backing.ActiveInScene);   // no empty pill once every medal is gone
     }
 
+    /// <summary>
+    /// Each medal lost shows: its icon bursts, a tag names it under the bar and a chime sounds; two medals lost in
+    /// one step chime once. A restart of the timer, holding every medal again, is no loss.
+    /// </summary>
+    [Fact]
+    public void ALostMedal_BurstsAndIsNamedUnderTheBar_WithOneChimePerStep_AndARestartIsNoLoss()
+    {
+        using var level = LevelFixture.Scene();
+        var cue = level.Host.Scene.Root.GetComponentInChildren<MedalLossCue>(includeInactive: true)!;
+        string chime = "Sounds/" + Game.Content.Scenes.LevelScene.MedalLostSound;
+        var limits = level.Game.Level!;
+        limits.TimerGold = 4;
+        limits.TimerSilver = 8;
+        limits.TimerBronze = 8;
+        Events.InvokeShowTimer();
+        level.Host.RunFor(3.9f);
+        Assert.Equal(0, cue.Shown);
+        Assert.All(cue.Tags, t => Assert.False(t.Node.ActiveInScene));
+
+        level.Host.RunFor(0.2f);
+        Assert.Equal(1, cue.Shown);
+        Assert.True(cue.TagShowing(0));
+        Assert.Equal("Gold lost", cue.Tags[0].Content);
+        Assert.True(cue.Bursts[0].Node.ActiveInScene);
+        Assert.False(cue.Bursts[1].Node.ActiveInScene);
+        Assert.Equal(1, level.Plays(chime));
+        level.Host.RunFor(MedalLossCue.BurstSeconds * 0.5f);
+        Assert.True(cue.Bursts[0].Node.LocalScale.X > 1.2f, "the burst swells");
+        Assert.True(cue.Bursts[0].Color.A < 0.6f, "and fades");
+        level.Host.RunFor(MedalLossCue.TagSeconds);
+        Assert.False(cue.TagShowing(0));
+        Assert.False(cue.Bursts[0].Node.ActiveInScene);
+
+        // Silver and bronze go in the same step.
+        level.Host.RunFor(2f);
+        Assert.Equal(3, cue.Shown);
+        Assert.True(cue.TagShowing(1) && cue.TagShowing(2));
+        Assert.Equal(2, level.Plays(chime));
+
+        Events.InvokeShowTimer();
+        level.Host.RunFor(1f);
+        Assert.Equal(3, cue.Shown);
+        level.Host.RunFor(3.2f);
+        Assert.Equal(4, cue.Shown);
+        Assert.Equal(3, level.Plays(chime));
+    }
+
     [Fact]
     public void AnObjectiveDone_GetsItsCheckMark_OnItsOwnLine()
     {

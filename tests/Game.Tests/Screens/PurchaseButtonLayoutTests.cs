@@ -13,6 +13,28 @@ public class PurchaseButtonLayoutTests
     /// <summary>Window pixels kept between a button (pressed or hovered, so a little bigger) and a dock.</summary>
     private const float ButtonMargin = 6f;
 
+    /// <summary>
+    /// A purchase button shown while a message slows the game to a tenth grows in at the pace of the screen: whole
+    /// within its half second, not half grown for the message's whole stay and then jumping to its size.
+    /// </summary>
+    [Fact]
+    public void APurchaseButtonShownBehindAMessage_GrowsInWholeAtOnce()
+    {
+        using var rig = LevelFixture.Scene();
+        rig.Request("A message", Events.DialogTypes.Dialog);
+        rig.StepUntil(() => LevelFixture.Speed == 0.1f, what: "the slow-down");
+        var hud = rig.Host.Scene.Root.Find("HUD")!;
+        var ship = hud.Find("Ship Purchase")!;
+        Events.InvokeShowUI(Events.UITypes.Ship);
+        Assert.True(ship.ActiveInScene);
+        Assert.True(ship.LocalScale.X < 0.1f);
+        rig.Host.RunFor(0.25f);
+        Assert.InRange(ship.LocalScale.X, 0.3f, 1.2f);
+        rig.Host.RunFor(SunsideDock.Game.Simulation.TruckManager.AppearSeconds);
+        Assert.Equal(Vector3.One, ship.LocalScale);
+        Assert.Equal(0.1f, LevelFixture.Speed);          // still behind the message
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1000, 700)]

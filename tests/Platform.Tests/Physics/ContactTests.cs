@@ -79,6 +79,34 @@ public class ContactTests
     }
 
     [Fact]
+    public void BodyMadeInTheJitterSlotOfADestroyedOne_IsReportedAndMovedAsItself()
+    {
+        using var host = Host(s =>
+        {
+            Floor(s.Root).Add(new ContactLog());
+            Crate(s.Root, new Vector3(0, 2, 0), name: "Old");
+        });
+        var floor = host.Node("Floor");
+        var old = host.Node("Old");
+        host.RunFor(2f);   // landed: the passes after each step have met the old body and its contact
+        int slot = old.GetComponent<RigidBody>()!.Body!.Body.Data._index;
+        Spawner.Destroy(old);
+        host.Step();
+
+        // Jitter hands the freed slot to the next body it makes.
+        var made = Crate(host.Scene.Root, new Vector3(3, 2, 0), name: "New");
+        var log = made.Add(new ContactLog());
+        host.Step();
+        Assert.Equal(slot, made.GetComponent<RigidBody>()!.Body!.Body.Data._index);
+
+        host.RunFor(2f);
+        Assert.Equal(new[] { floor }, log.Others);
+        Assert.Equal(new[] { old, made }, floor.GetComponent<ContactLog>()!.Others);
+        Assert.Equal(0.5f, made.Position.Y, 1);
+        Assert.Equal(3f, made.Position.X, 1);
+    }
+
+    [Fact]
     public void Contact_HandlerThatDestroysAndSwitchesOff_DoesNotBreakDelivery()
     {
         using var host = Host(s =>

@@ -39,6 +39,7 @@ public static partial class LevelScene
         {
             effects.CardTarget = coin.GetComponent<RectNode>();
             effects.Card = coin.Add(new CardPulse { Tinted = coin.GetComponent<Image>() });
+            if (context.Canvas.Find("Game HUD/Cash Panel/Cash")?.GetComponent<LowCashWarning>() is { } warning) warning.Card = effects.Card;
         }
 
         effects.Coins = Emitter(node, "Coins", new ParticleEmitter

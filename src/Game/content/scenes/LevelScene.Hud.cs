@@ -59,7 +59,11 @@ public static partial class LevelScene
             BestFit = true,
             MinFontSize = 32f,
         });
-        gold.Add(new LowCashWarning { Figure = hud.GoldText, Normal = PopupLook.Ink, Warning = PopupLook.Coral });
+        var warning = gold.Add(new LowCashWarning { Figure = hud.GoldText, Normal = PopupLook.Ink, Warning = PopupLook.Coral });
+        warning.Docks = context.Scene.FindAll<Simulation.Maker>().ToArray();
+        warning.Alarm = hudNode.Add(new AudioSource { Clip = AudioClip.Load("Sounds/" + CashLowSound), Volume = 0.8f });
+        BuildLowCashNotice(cash, warning);
+        BuildCashChanges(cash);
         hud.BaseCashPanel = cash;
 
         // Pause button: a round card with the two-bar pause sign.
@@ -86,6 +90,59 @@ public static partial class LevelScene
 
         hud.ReadyToResumePanel = BuildPauseMenu(hudNode, hud, clicks);
         hudNode.Add(new PauseOnFocusLoss { Hud = hud });
+    }
+
+    public const string CashLowSound = "cash_low";
+
+    /// <summary>Reference size of the first low-cash notice, which hangs under the cash card.</summary>
+    public static readonly Vector2 LowCashNoticeSize = new(560f, 64f);
+
+    /// <summary>The first low-cash notice: a coral pill under the card, over the top of the objectives for a moment.</summary>
+    private static void BuildLowCashNotice(Node cash, LowCashWarning warning)
+    {
+        var notice = cash.CreateChild("Low Cash Notice");
+        notice.Add(new RectNode { AnchorMin = new(0f, 1f), AnchorMax = new(0f, 1f), Pivot = new(0f, 0f), Size = LowCashNoticeSize })
+            .Node.LocalPosition = new Vector3(0f, 12f, 0f);
+        notice.Add(new Image { Color = PopupLook.Coral, Rounded = LowCashNoticeSize.Y / 2f, RaycastTarget = false });
+        var text = notice.CreateChild("Text");
+        text.Add(new RectNode()).Stretched(24f, 4f, 24f, 4f);
+        warning.NoticeText = text.Add(new Text
+        {
+            Content = "Low on cash!",
+            FontSize = 30f,
+            Color = PopupLook.DarkInk,
+            Alignment = TextAlignment.MiddleCenter,
+            WordWrap = false,
+            BestFit = true,
+            MinFontSize = 20f,
+            RichText = false,
+        });
+        warning.Notice = notice;
+    }
+
+    /// <summary>Labels the cash card's floating changes ("+$19", "-$2") use, built once with the scene.</summary>
+    public const int CashChangeLabels = 5;
+
+    /// <summary>The floating changes rise in the card's right end, beside the figure, toward its top edge.</summary>
+    private static void BuildCashChanges(Node cash)
+    {
+        var changes = cash.CreateChild("Cash Changes");
+        changes.Add(new RectNode()).Stretched();
+        var labels = new Text[CashChangeLabels];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var node = changes.CreateChild("Change " + (i + 1));
+            node.Add(new RectNode { AnchorMin = new(1f, 0f), AnchorMax = new(1f, 0f), Pivot = new(1f, 0.5f), Size = new(200f, 50f) })
+                .Node.LocalPosition = new Vector3(-22f, CashPanelSize.Y * 0.5f + 4f, 0f);
+            labels[i] = node.Add(new Text
+            {
+                FontSize = 40f,
+                Alignment = TextAlignment.MiddleRight,
+                WordWrap = false,
+                RichText = false,
+            });
+        }
+        changes.Add(new CashChangePopups { Labels = labels, Gain = PopupLook.Mint, Cost = PopupLook.Coral });
     }
 
     private static Node BuildPauseMenu(Node hudNode, GUIManagerGame hud, AudioSource clicks)

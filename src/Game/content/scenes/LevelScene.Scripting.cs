@@ -143,7 +143,61 @@ public static partial class LevelScene
             BronzeImage = bronze,
         });
         countdown.Add(new MedalCountdown { Timer = timer, Label = countdownText, Backing = backing });
+
+        // What a lost medal leaves for a moment: a copy of the icon bursting where it was, a tag under the bar, a chime.
+        var colors = new[] { GoldColor, SilverColor, BronzeColor };
+        var names = new[] { "Gold", "Silver", "Bronze" };
+        var along = new[] { TimerUI.PhaseWidth, TimerUI.BronzePhaseStart, 1f };
+        var bursts = new Image[3];
+        var tags = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            bursts[i] = MedalBurst(bar, names[i] + " Burst", colors[i], along[i]);
+            tags[i] = MedalTag(bar, names[i] + " Lost", names[i] + " lost", colors[i], along[i]);
+        }
+        root.Add(new MedalLossCue
+        {
+            Timer = timer,
+            Bursts = bursts,
+            Tags = tags,
+            Sound = root.Add(new AudioSource { Clip = AudioClip.Load("Sounds/" + MedalLostSound), Volume = 0.8f }),
+        });
         return timer;
+    }
+
+    public const string MedalLostSound = "medal_lost";
+
+    /// <summary>A disc in the medal's colour over its icon, which swells and fades as the medal goes.</summary>
+    private static Image MedalBurst(Node bar, string name, Color color, float along)
+    {
+        const float size = 68f;
+        var node = bar.CreateChild(name);
+        node.Add(new RectNode
+        {
+            AnchorMin = new Vector2(along, 0.5f),
+            AnchorMax = new Vector2(along, 0.5f),
+            Pivot = new Vector2(along >= 1f ? 1f : 0.5f, 0.5f),
+            Size = new Vector2(size, size),
+        });
+        return node.Add(new Image { Color = Color.Lerp(color, Color.White, 0.2f), Rounded = size / 2f, RaycastTarget = false });
+    }
+
+    /// <summary>The small tag under the bar that names a medal just lost, below where its icon sat.</summary>
+    private static Text MedalTag(Node bar, string name, string content, Color color, float along)
+    {
+        var node = bar.CreateChild(name);
+        float pivotX = along >= 1f ? 1f : 0.5f;
+        node.Add(new RectNode { AnchorMin = new(along, 1f), AnchorMax = new(along, 1f), Pivot = new(pivotX, 0f), Size = new(220f, 40f) })
+            .Node.LocalPosition = new Vector3(0f, 10f, 0f);
+        return node.Add(new Text
+        {
+            Content = content,
+            FontSize = 30f,
+            Color = color,
+            Alignment = along >= 1f ? TextAlignment.MiddleRight : TextAlignment.MiddleCenter,
+            WordWrap = false,
+            RichText = false,
+        });
     }
 
     private static Image Medal(Node bar, string name, Color color, float along)

@@ -2,6 +2,7 @@ using System.Numerics;
 using SunsideDock.Game.Content.Templates;
 using SunsideDock.Game.Core;
 using SunsideDock.Game.Presentation;
+using SunsideDock.Game.Screens;
 using SunsideDock.Game.Simulation;
 using SunsideDock.Platform;
 
@@ -305,6 +306,7 @@ public static partial class LevelScene
         root.Add(new Image { Color = new Color(0.12f, 0.16f, 0.3f, 0.85f), Rounded = 28f });
         var button = root.Add(new Button());
         root.Add(new ButtonSpring());
+        root.Add(new PopIn());
 
         var label = root.CreateChild("Title");
         label.Add(new RectNode()).Stretched(12f, 8f, 12f, 50f);

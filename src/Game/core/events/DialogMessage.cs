@@ -14,15 +14,23 @@ public readonly struct DialogMessage
     {
         _text = text ?? "";
         Prefix = Suffix = null;
+        Note = default;
     }
 
-    public DialogMessage(string? prefix, long number, string? suffix)
+    public DialogMessage(string? prefix, long number, string? suffix, ReadOnlyMemory<char> note = default)
     {
         _text = null;
         Prefix = prefix;
         Number = number;
         Suffix = suffix;
+        Note = note;
     }
+
+    /// <summary>
+    /// A line that a toast may show in small type under the message (why a shipment paid what it did); empty for
+    /// none. It lives in its sender's buffer, so a presenter copies it at once and never keeps it.
+    /// </summary>
+    public ReadOnlyMemory<char> Note { get; }
 
     /// <summary>True when the message is a number between <see cref="Prefix"/> and <see cref="Suffix"/>.</summary>
     public bool HasNumber => _text is null;

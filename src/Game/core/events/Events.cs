@@ -91,10 +91,17 @@ public static class Events
     /// A message with an amount in it (<c>("Received $", 120, " for shipment")</c>): the presenter shows it without a
     /// string; the text is made only when something listens to <see cref="OnDialogRequest"/>.
     /// </summary>
-    public static void InvokeOnDialogRequest(string prefix, long number, string suffix, DialogTypes dialogType)
+    public static void InvokeOnDialogRequest(string prefix, long number, string suffix, DialogTypes dialogType) =>
+        InvokeOnDialogRequest(prefix, number, suffix, dialogType, default);
+
+    /// <summary>
+    /// The same with a small <paramref name="note"/> line that a toast shows under the message; listeners of
+    /// <see cref="OnDialogRequest"/> get the message alone, word for word.
+    /// </summary>
+    public static void InvokeOnDialogRequest(string prefix, long number, string suffix, DialogTypes dialogType, ReadOnlyMemory<char> note)
     {
         var lists = L;
-        var message = new DialogMessage(prefix, number, suffix);
+        var message = new DialogMessage(prefix, number, suffix, note);
         lists.OnDialogShow?.Invoke(message, dialogType);
         lists.OnDialogRequest?.Invoke(message.ToString(), dialogType);
     }
