@@ -163,6 +163,74 @@ public sealed class SettingsPanelTests
         Assert.NotEqual(cardBefore, Width(card), 5f);
     }
 
+    /// <summary>
+    /// In a 1280×720 window the card grows with every larger UI scale (it once filled the window at the automatic
+    /// size, so a larger scale could only be shrunk back to fit), and stays whole on screen at the largest.
+    /// </summary>
+    [Fact]
+    public void TheCardItself_GrowsWithTheUiScale_AndStaysOnScreen()
+    {
+        using var game = new GameHost();
+        game.Load(TitleScene.Number);
+        game.Host.Step();
+        var panel = game.Component<GUIManagerSettings>();
+        var card = panel.Panel!.Find("Card")!;
+        var heights = new List<float>();
+        foreach (int percent in new[] { 80, UiScale.Automatic, 120, 150 })
+        {
+            PlayerSettings.Current.Change(v => v.UiScalePercent = percent);
+            game.Click("Settings Button");
+            game.Host.Step();
+            var drawn = card.GetComponent<RectNode>()!.ScreenRect!.Value;
+            Assert.True(drawn.X >= 0f && drawn.Max.X <= 1280f && drawn.Y >= 0f && drawn.Max.Y <= 720f, $"{percent}: {drawn}");
+            heights.Add(drawn.Height);
+            game.Click(card.Find("Done")!);
+        }
+        Assert.Equal(heights.Order(), heights);
+        Assert.True(heights[3] > 1.3f * heights[1], $"150 % draws {heights[3]} px high against {heights[1]} px at the automatic size");
+    }
+
+    /// <summary>
+    /// Held while the pointer steps the UI scale, the card eases to its new size once the pointer leaves the row:
+    /// without a jump, and to the size a fresh opening gives it.
+    /// </summary>
+    [Fact]
+    public void AHeldCard_EasesToTheNewSize_OnceThePointerLeavesTheUiScaleRow()
+    {
+        using var game = new GameHost();
+        game.Load(TitleScene.Number);
+        game.Host.Step();
+        game.Click("Settings Button");
+        game.Host.RunFor(1.5f);
+        var panel = game.Component<GUIManagerSettings>();
+        var card = panel.Panel!.Find("Card")!;
+        float Height() => card.GetComponent<RectNode>()!.ScreenRect!.Value.Height;
+        float before = Height();
+        var spot = game.Host.Engine.Ui.ScreenCenterOf(RowNode(panel, "UI scale").Find("Forward")!)!.Value;
+        for (int i = 0; i < 5; i++) game.Host.Tap(spot);
+        game.Host.Step();
+        Assert.True(panel.CardHeld);
+        Assert.Equal(before, Height(), 0.5f);
+
+        game.Host.MovePointer(new System.Numerics.Vector2(640f, 360f));   // onto the card's middle, off the row
+        var seen = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.Host.Step();
+            seen.Add(Height());
+        }
+        Assert.False(panel.CardHeld);
+        Assert.Equal(seen.Order(), seen);
+        Assert.True(seen[0] - before < 0.3f * (seen[^1] - before), "no jump as it lets go");
+        float eased = seen[^1];
+        Assert.True(eased > 1.3f * before);
+
+        game.Click(card.Find("Done")!);
+        game.Click("Settings Button");
+        game.Host.Step();
+        Assert.Equal(eased, Height(), 1f);
+    }
+
     [Fact]
     public void AHeldCardSize_GivesWayWhenTheWindowChangesSize()
     {

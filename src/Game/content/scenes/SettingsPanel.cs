@@ -13,8 +13,13 @@ namespace SunsideDock.Game.Content.Scenes;
 /// </summary>
 public static class SettingsPanel
 {
-    public const float RowHeight = 74f;
-    public static readonly Vector2 CardSize = new(940f, 900f);
+    public const float RowHeight = 58f;
+
+    /// <summary>
+    /// Compact enough to leave the window room round it at the automatic size, so a larger UI scale shows on the
+    /// card itself too (a card that filled the window at the automatic size could only be shrunk to fit).
+    /// </summary>
+    public static readonly Vector2 CardSize = new(880f, 720f);
 
     private static readonly (Row Row, string Label)[] Rows =
     [
@@ -45,17 +50,17 @@ public static class SettingsPanel
         var card = MenuLook.FitsOnScreen(MenuLook.Widget(panel, "Card", new Vector2(0.5f, 0.5f), CardSize));
         MenuLook.Card(card, 44f);
         controller.Card = card;
-        MenuLook.Label(card, "Title", "Settings", 72f, MenuLook.Sunny, TextAlignment.TopCenter, 30f, 34f, 30f, 0f);
+        MenuLook.Label(card, "Title", "Settings", 60f, MenuLook.Sunny, TextAlignment.TopCenter, 30f, 24f, 30f, 0f);
 
-        float top = 140f;
+        float top = 108f;
         for (int i = 0; i < Rows.Length; i++)
         {
             var (row, label) = Rows[i];
             BuildRow(card, controller, row, label, top + i * RowHeight, clicks);
         }
 
-        var done = MenuLook.Button(card, "Done", "Done", MenuLook.Mint, MenuLook.DarkInk, new Vector2(0.5f, 1f), new Vector2(340f, 96f),
-            new Vector2(0f, -82f), 44f);
+        var done = MenuLook.Button(card, "Done", "Done", MenuLook.Mint, MenuLook.DarkInk, new Vector2(0.5f, 1f), new Vector2(300f, 80f),
+            new Vector2(0f, -62f), 40f);
         Clicks(done, clicks);
         done.OnClick.AddListener(controller.Close);
         return controller;
@@ -64,27 +69,28 @@ public static class SettingsPanel
     private static void BuildRow(Node card, GUIManagerSettings controller, Row row, string label, float y, AudioSource? clicks)
     {
         var node = card.CreateChild(label);
-        node.Add(new RectNode { AnchorMin = new(0f, 0f), AnchorMax = new(1f, 0f), Pivot = new(0.5f, 0f), Size = new(-100f, RowHeight) })
+        node.Add(new RectNode { AnchorMin = new(0f, 0f), AnchorMax = new(1f, 0f), Pivot = new(0.5f, 0f), Size = new(-96f, RowHeight) })
             .Node.LocalPosition = new Vector3(0f, y, 0f);
-        MenuLook.Label(node, "Name", label, 38f, MenuLook.Ink, TextAlignment.MiddleLeft, 0f, 0f, 420f, 0f);
+        if (row == Row.UiScale) controller.UiScaleRow = node;
+        MenuLook.Label(node, "Name", label, 34f, MenuLook.Ink, TextAlignment.MiddleLeft, 0f, 0f, 400f, 0f);
 
-        var back = MenuLook.Button(node, "Back", "<", MenuLook.FillLight, MenuLook.Ink, new Vector2(1f, 0.5f), new Vector2(64f, 60f),
-            new Vector2(-330f, 0f), 38f);
-        var forward = MenuLook.Button(node, "Forward", ">", MenuLook.FillLight, MenuLook.Ink, new Vector2(1f, 0.5f), new Vector2(64f, 60f),
-            new Vector2(-32f, 0f), 38f);
+        var back = MenuLook.Button(node, "Back", "<", MenuLook.FillLight, MenuLook.Ink, new Vector2(1f, 0.5f), new Vector2(60f, 50f),
+            new Vector2(-330f, 0f), 34f);
+        var forward = MenuLook.Button(node, "Forward", ">", MenuLook.FillLight, MenuLook.Ink, new Vector2(1f, 0.5f), new Vector2(60f, 50f),
+            new Vector2(-32f, 0f), 34f);
         Clicks(back, clicks);
         Clicks(forward, clicks);
         back.OnClick.AddListener(() => controller.Step(row, -1));
         forward.OnClick.AddListener(() => controller.Step(row, +1));
 
         bool volume = row is Row.MusicVolume or Row.EffectsVolume;
-        var value = MenuLook.LabelAt(node, "Value", "", 36f, MenuLook.Sunny, new Vector2(1f, 0.5f), new Vector2(220f, 50f),
-            new Vector2(-181f, volume ? -8f : 0f));
+        var value = MenuLook.LabelAt(node, "Value", "", 32f, MenuLook.Sunny, new Vector2(1f, 0.5f), new Vector2(220f, 44f),
+            new Vector2(-181f, volume ? -7f : 0f));
         value.WordWrap = false;
         controller.Values[(int)row] = value;
         if (!volume) return;
 
-        var track = MenuLook.Centered(node, "Bar", new Vector2(1f, 0.5f), new Vector2(200f, 10f), new Vector2(-181f, 24f));
+        var track = MenuLook.Centered(node, "Bar", new Vector2(1f, 0.5f), new Vector2(200f, 9f), new Vector2(-181f, 20f));
         track.Add(new Image { Color = new Color(1f, 1f, 1f, 0.18f), Rounded = 5f, RaycastTarget = false });
         track.Add(new VolumeSlider { Settings = controller, Row = row });
         var fill = track.CreateChild("Fill");

@@ -32,15 +32,27 @@ public sealed class GUIManagerSettings : Component
     public Image? MusicBar, EffectsBar;
 
     /// <summary>
-    /// The card holding the rows. A UI-scale step keeps it at the size it is drawn at while the panel stays open, so
-    /// the arrows stay under the pointer that is stepping them; the screen behind shows the new size at once, the
-    /// card itself from its next opening (or when the window changes size).
+    /// The card holding the rows. A UI-scale step keeps it at the size it is drawn at while the pointer stays on the
+    /// UI-scale row, so the arrows stay under the pointer that is stepping them; the screen behind shows the new size
+    /// at once, and the card eases to it as soon as the pointer leaves the row (or the window changes size).
     /// </summary>
     public Node? Card;
+
+    /// <summary>The UI-scale row: while the pointer is on it, a held card keeps its size.</summary>
+    public Node? UiScaleRow;
+
+    /// <summary>Unscaled seconds in which a card let go eases to the size the UI scale gives it.</summary>
+    public const float ReleaseSeconds = 0.25f;
 
     private float _pinnedPixels; // window pixels per reference pixel the card keeps; 0 when it follows the UI scale
     private Vector2 _pinnedWindow;
     private bool _cardShrinks;
+    private float _releaseFrom;  // the card's local scale as it was let go
+    private float _releaseTo;    // the local scale at which it draws as the UI scale and the window have it
+    private float _releaseAge = -1f;
+
+    /// <summary>Whether the card is held at an earlier size now (a UI-scale step with the pointer still on its row).</summary>
+    public bool CardHeld => _pinnedPixels > 0f;
 
     public bool IsOpen => Panel is { ActiveInScene: true };
 
@@ -67,7 +79,12 @@ public sealed class GUIManagerSettings : Component
 
     protected override void OnLateFrame()
     {
-        if (_pinnedPixels > 0f && (!IsOpen || Input.ScreenSize != _pinnedWindow)) Unpin();
+        if (_pinnedPixels > 0f)
+        {
+            if (!IsOpen || Input.ScreenSize != _pinnedWindow) Unpin();
+            else if (!PointerOnUiScaleRow()) Release();
+        }
+        StepRelease();
         // F11 may have changed the window behind the panel's back.
         if (IsOpen && Values[(int)Row.Fullscreen] is { } text && text.Content != OnOff(GameWindow.Fullscreen)) Refresh();
     }
@@ -139,7 +156,9 @@ public sealed class GUIManagerSettings : Component
         if (!(rect.Size.X > 0f) || !(drawn.Width > 0f)) return;
         _pinnedPixels = drawn.Width / rect.Size.X;
         _pinnedWindow = Input.ScreenSize;
-        _cardShrinks = rect.ShrinkToFit;
+        // A card still easing from an earlier step is held where it has got to; its own fit is off only meanwhile.
+        if (_releaseAge >= 0f) _releaseAge = -1f;
+        else _cardShrinks = rect.ShrinkToFit;
     }
 
     private void HoldPinnedCard()
@@ -154,11 +173,60 @@ public sealed class GUIManagerSettings : Component
 
     private void Unpin()
     {
+        _releaseAge = -1f;
         if (_pinnedPixels <= 0f) return;
         _pinnedPixels = 0f;
         if (Card is null) return;
         Card.LocalScale = Vector3.One;
         if (Card.GetComponent<RectNode>() is { } rect) rect.ShrinkToFit = _cardShrinks;
+    }
+
+    private bool PointerOnUiScaleRow() =>
+        UiScaleRow?.GetComponent<RectNode>()?.ScreenRect is { } row && row.Contains(Input.PointerPosition);
+
+    /// <summary>
+    /// Lets a held card go to the size the UI scale now gives it, eased rather than at a jump: the card scales from
+    /// the size it was held at to the size it takes once its own fit to the window is back on.
+    /// </summary>
+    private void Release()
+    {
+        if (Card is null || Card.GetComponent<RectNode>() is not { } rect) return;
+        float scale = Canvas.ScaleFor(Input.ScreenSize);
+        if (!(scale > 0f))
+        {
+            Unpin();
+            return;
+        }
+        _releaseFrom = Card.LocalScale.X;
+        _releaseTo = _cardShrinks ? FitOf(rect, scale) : 1f;
+        _pinnedPixels = 0f;
+        _releaseAge = 0f;
+    }
+
+    /// <summary>The shrink a centred card gets to fit the window at canvas scale <paramref name="scale"/>.</summary>
+    private static float FitOf(RectNode rect, float scale)
+    {
+        var room = Input.ScreenSize / scale - new Vector2(2f * rect.FitMargin);
+        float k = 1f;
+        if (rect.Size.X > 0f && room.X < rect.Size.X) k = MathF.Min(k, MathF.Max(room.X, 0f) / rect.Size.X);
+        if (rect.Size.Y > 0f && room.Y < rect.Size.Y) k = MathF.Min(k, MathF.Max(room.Y, 0f) / rect.Size.Y);
+        return k;
+    }
+
+    private void StepRelease()
+    {
+        if (_releaseAge < 0f || Card is null) return;
+        _releaseAge += GameTime.UnscaledDelta;
+        if (_releaseAge >= ReleaseSeconds || !IsOpen)
+        {
+            _releaseAge = -1f;
+            Card.LocalScale = Vector3.One;
+            if (Card.GetComponent<RectNode>() is { } rect) rect.ShrinkToFit = _cardShrinks;
+            return;
+        }
+        float t = Easing.Evaluate(Ease.OutCubic, _releaseAge / ReleaseSeconds);
+        float s = _releaseFrom + (_releaseTo - _releaseFrom) * t;
+        Card.LocalScale = new Vector3(s, s, 1f);
     }
 
     private void Set(Row row, string content)
