@@ -59,6 +59,9 @@ public sealed class DialogPlacement : Component
     /// <summary>The column's chosen place, reference pixels from the middle of the screen (+ down).</summary>
     public float CentreY => _target;
 
+    // The children's shape when they were last counted.
+    private int _shapeSeen = -1;
+
     protected override void OnCreated()
     {
         _stack = GetComponent<PopupStack>();
@@ -83,6 +86,10 @@ public sealed class DialogPlacement : Component
 
     protected override void OnLateFrame()
     {
+        // No message up, none added or switched on since, and the column at rest: nothing can have moved.
+        if (_count == 0 && Node.ShapeVersion == _shapeSeen && (_rect is null || _rect.Node.LocalPosition.Y == _target))
+            return;
+        _shapeSeen = Node.ShapeVersion;
         int count = CountUp();
         var screen = Input.ScreenSize;
         float scale = Canvas.ScaleFor(screen);

@@ -30,6 +30,13 @@ public sealed class IntroSkip : Component
 
     protected override void OnFrame()
     {
+        // Once play has opened there is no opening left to skip for the rest of the level: stop asking.
+        if (Runner is { PlayOpened: true })
+        {
+            Show(false);
+            SleepFrameStep();
+            return;
+        }
         bool offered = Offered;
         Show(offered);
         if (offered && Input.KeyDown(Shortcut)) Skip();

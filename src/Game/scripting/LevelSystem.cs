@@ -94,6 +94,9 @@ public class LevelSystem : Component
         _unfinished.Add((_last, StartRoutine(ProcessTimeline(_last))));
     }
 
+    /// <summary>Whether a step has opened play; from then on the opening can never be skipped again.</summary>
+    public bool PlayOpened => _playOpened;
+
     /// <summary>
     /// True while the level's opening can be skipped: what is left of its script is messages the player only reads
     /// (every step left waits for a dialog) and none of it has opened play yet. A script that waits for the player

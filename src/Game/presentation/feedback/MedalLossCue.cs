@@ -65,6 +65,8 @@ public sealed class MedalLossCue : Component
         Watch(0, Timer.HoldsGold);
         Watch(1, Timer.HoldsSilver);
         Watch(2, Timer.HoldsBronze);
+        // Between losses only the flags need watching.
+        if (!Playing()) return;
         float dt = GameTime.UnscaledDelta;
         _sinceChime += dt;
         for (int i = 0; i < 3; i++)
@@ -72,6 +74,13 @@ public sealed class MedalLossCue : Component
             StepBurst(i, dt);
             StepTag(i, dt);
         }
+    }
+
+    private bool Playing()
+    {
+        for (int i = 0; i < 3; i++)
+            if (_burstAge[i] >= 0f || _tagAge[i] >= 0f) return true;
+        return false;
     }
 
     private void Watch(int medal, bool holds)
