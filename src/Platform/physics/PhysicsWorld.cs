@@ -20,8 +20,8 @@ namespace SunsideDock.Platform;
 /// <item>Node poses go to the bodies: dynamic bodies and static colliders whose nodes game code moved are teleported;
 /// kinematic bodies whose nodes moved get the velocity that takes them there in this step. Only nodes that reported
 /// a move are looked at (<see cref="PoseSync"/>).</item>
-/// <item>Jitter steps single-threaded in its deterministic solve mode, after the awake bodies' velocities have lost
-/// any part too small for a normal float (<see cref="TinyMotion"/>). Wake-ups it dropped because the body's island
+/// <item>Jitter steps single-threaded in its deterministic solve mode, once awake bodies' spins and drifts that are all
+/// but none are cleared (<see cref="TinyMotion"/>). Wake-ups it dropped because the body's island
 /// fell asleep in that very step are asked for again.</item>
 /// <item>Moved dynamic (and self-propelled kinematic) bodies write their pose to their nodes; only Jitter's awake
 /// bodies are looked at, so sleeping ones cost nothing.</item>

@@ -40,19 +40,43 @@ public class TinyMotionTests
         }
     }
 
-    [Fact]
-    public void ASpinDampedAway_EndsAtZero_InsteadOfStickingBelowTheSmallestNormalFloat()
+    [Theory]
+    [InlineData(5e-17f, 0f, 0f, true)]
+    [InlineData(-5e-17f, 8e-17f, 3e-30f, true)]
+    [InlineData(0f, 2e-16f, 0f, false)]
+    [InlineData(5e-17f, -5e-17f, 2e-16f, false)]   // one part is a spin, so all of it stays
+    public void ASpinAllOfWhosePartsAreBelowStill_IsNone_FromTheNextStepOn(float x, float y, float z, bool none)
     {
-        // 2 % a step takes 1e-36 below the normal floats in about 220 steps; down there multiplying by 0.98 rounds a
-        // value of a few ulps back to itself, so the spin would never reach zero while the crate keeps falling.
-        var (host, body) = Drifting(new Vector3(1e-36f, -1e-37f, 4e-38f), new Vector3(0f, -3f, 0f));
+        var (host, body) = Drifting(new Vector3(x, y, z), new Vector3(0f, -3f, 0f));
+        using (host)
+        {
+            host.Step(1);
+            if (none) Assert.Equal(Vector3.Zero, body.AngularVelocity);
+            else Assert.Equal(new Vector3(x, y, z) * 0.98f, body.AngularVelocity, new ToleranceComparer(1e-3f));
+        }
+    }
+
+    [Fact]
+    public void ASpinDampedAway_EndsAtZero_InsteadOfShrinkingForever()
+    {
+        // 2 % a step takes 1e-12 below Still in about 460 steps. Left alone it would shrink on through numbers ever
+        // slower to work, and end stuck at a few 1e-45, which multiplying by 0.98 rounds back to itself.
+        var (host, body) = Drifting(new Vector3(1e-12f, -3e-13f, 2e-14f), new Vector3(0f, -3f, 0f));
         using (host)
         {
             host.Step(120);
-            Assert.NotEqual(0f, body.AngularVelocity.X);   // still a normal float, damped as usual
-            host.Step(900);
+            Assert.NotEqual(0f, body.AngularVelocity.X);   // damped as usual meanwhile
+            host.Step(1080);
             Assert.False(body.IsSleeping);
             Assert.Equal(Vector3.Zero, body.AngularVelocity);
         }
+    }
+
+    /// <summary>Equal within a fraction of the larger length.</summary>
+    private sealed class ToleranceComparer(float fraction) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= fraction * MathF.Max(a.Length(), b.Length());
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }
