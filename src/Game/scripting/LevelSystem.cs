@@ -33,6 +33,15 @@ public class LevelSystem : Component
     private int _lastAmount;
     private int _objectivesInFlight;
 
+    /// <summary>Steps whose routine has started and not yet reached its game event, in the order they started.</summary>
+    private readonly List<(TimelineObject Step, Routine Routine)> _unfinished = new();
+
+    /// <summary>A step has opened play: the purchase buttons, the timer or the controls.</summary>
+    private bool _playOpened;
+
+    /// <summary>A skip is performing the opening's events; the objectives still to come count as pending meanwhile.</summary>
+    private bool _skipping;
+
     private static readonly Func<bool> GameTimeMoved = () => GameTime.Delta > 0f;
 
     public LevelSystem()
@@ -60,7 +69,7 @@ public class LevelSystem : Component
     {
         get
         {
-            if (_objectivesInFlight > 0) return true;
+            if (_objectivesInFlight > 0 || _skipping) return true;
             foreach (var step in TimelineObjects)
                 if (AddsObjective(step)) return true;
             return false;
@@ -81,7 +90,74 @@ public class LevelSystem : Component
         _last = TimelineObjects.Count > 0 ? TimelineObjects[0] : null;
         if (_last is null) return;
         TimelineObjects.RemoveAt(0);
-        StartRoutine(ProcessTimeline(_last));
+        // A step's routine always waits before its game event, so it is unfinished as it starts.
+        _unfinished.Add((_last, StartRoutine(ProcessTimeline(_last))));
+    }
+
+    /// <summary>
+    /// True while the level's opening can be skipped: what is left of its script is messages the player only reads
+    /// (every step left waits for a dialog) and none of it has opened play yet. A script that waits for the player
+    /// to do something (the tutorial's) is never skipped.
+    /// </summary>
+    public bool CanSkipIntro
+    {
+        get
+        {
+            if (_playOpened || (_unfinished.Count == 0 && TimelineObjects.Count == 0)) return false;
+            for (int i = 0; i < _unfinished.Count; i++)
+                if (_unfinished[i].Step.WaitFor != TimelineObject.WaitEvents.Dialog) return false;
+            for (int i = 0; i < TimelineObjects.Count; i++)
+                if (TimelineObjects[i].WaitFor != TimelineObject.WaitEvents.Dialog) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Jumps to where the opening would have ended: every step not yet done performs its game event now, in the
+    /// script's order (cash, objectives, controls, timer, ship bays), none of them shows its message, and the camera
+    /// turns to the last step's view. The script is then over, as if its last step had been released. False (and
+    /// nothing changes) when the opening cannot be skipped. Messages already up are the caller's to put away.
+    /// </summary>
+    public bool SkipIntro()
+    {
+        if (!CanSkipIntro) return false;
+        var steps = new List<TimelineObject>(_unfinished.Count + TimelineObjects.Count);
+        foreach (var (step, routine) in _unfinished)
+        {
+            StopRoutine(routine);
+            steps.Add(step);
+        }
+        _unfinished.Clear();
+        steps.AddRange(TimelineObjects);
+        TimelineObjects.Clear();
+        if (steps.Count == 0) return false;
+        _last = steps[^1];
+        Log.Info("Skipping the level's opening: " + steps.Count + " steps");
+        Events.InvokeLookAt(_last.LookTarget);
+        _skipping = true;
+        try
+        {
+            foreach (var step in steps) Finish(step);
+        }
+        finally
+        {
+            _skipping = false;
+        }
+        return true;
+    }
+
+    private void Finish(TimelineObject step)
+    {
+        for (int i = 0; i < _unfinished.Count; i++)
+            if (ReferenceEquals(_unfinished[i].Step, step))
+            {
+                _unfinished.RemoveAt(i);
+                break;
+            }
+        if (step.TimelineExecuteEvent is TimelineObject.EventTypes.EnableAll or TimelineObject.EventTypes.EnableTimeline
+            or TimelineObject.EventTypes.ShowDockUI or TimelineObject.EventTypes.ShowShipUI or TimelineObject.EventTypes.EnableTruck)
+            _playOpened = true;
+        SubEvent(step);
     }
 
     /// <summary>Starts the next step if one is left; otherwise the script is over and the final step stays current.</summary>
@@ -103,7 +179,7 @@ public class LevelSystem : Component
             if (!string.IsNullOrEmpty(timelineObject.Message))
                 Events.InvokeOnDialogRequest(timelineObject.Message, Events.DialogTypes.Dialog);
             yield return Pause(timelineObject.AfterDialogDelay);
-            SubEvent(timelineObject);
+            Finish(timelineObject);
         }
         finally
         {

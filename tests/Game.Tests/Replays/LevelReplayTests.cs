@@ -112,6 +112,24 @@ public class LevelReplayTests
     }
 
     [Fact]
+    public void ARunThatSkippedItsOpening_SkipsItAgainWhenWatched_ToTheSameEnd()
+    {
+        bool clicked = false;
+        var (replay, bot, _) = ReplayRig.Record(3, seed: 1, eachMove: g =>
+        {
+            if (!clicked && g.Host.Scene.Root.FindDeep("Skip Button") is { ActiveInScene: true } button && g.Host.Click(button)) clicked = true;
+            return false;
+        });
+        Assert.True(clicked, "the skip button never showed");
+        Assert.True(bot.Won, bot.ToString());
+
+        using var watched = ReplayRig.Watch(replay, seed: 4242);
+        Assert.Equal(PlaybackState.Finished, watched.Playback.State);
+        Assert.Equal(replay.Outcome, watched.Outcome);
+        Assert.Single(watched.Host.LogLines, l => l.StartsWith("Skipping the level's opening", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Esc_WhileTheRecordedGameIsSlowedByADialog_LeavesAtOnce()
     {
         var (replay, _, _) = ReplayRig.Record(1, seed: 1);
