@@ -15,10 +15,12 @@ namespace SunsideDock.Platform;
 /// stalls the pipeline for milliseconds (measured here: six small blur passes cost as much as the whole scene), while
 /// the halos are one batch of quads. They are depth-tested against the scene, so a glow is hidden behind what
 /// stands in front of its source; and a halo whose source is hidden behind one of the large solid boxes of the scene
-/// (a deck, a hull, a wall) is left out whole, since a flat quad standing up from a slanted surface would otherwise
-/// show its upper part over the very surface that hides its source. A box-shaped mesh gets a halo stretched to the
-/// box as it faces the camera (a long gauge glows along its length); other shapes get a round one of their bounding
-/// radius.
+/// (a deck, a hull, a wall) or a large sphere (a planet, a sun) is left out whole, since the quad reaches past what
+/// hides its source: standing up from a slanted deck it would show its upper part over the very deck, and behind a
+/// planet it would show as a ring of glow round the planet's edge. A sphere hides by its own facets, not by the round
+/// ball they approximate, so a star just off a coarse planet's edge keeps its glow. A box-shaped mesh gets a halo
+/// stretched to the box as it faces the camera (a long gauge glows along its length); other shapes get a round one of
+/// their bounding radius.
 /// Lives between the renderer's initialisation and disposal, like every GPU object.
 /// </remarks>
 internal sealed class BloomPass : IDisposable
@@ -82,9 +84,9 @@ internal sealed class BloomPass : IDisposable
     public float MaxReach { get; set; } = 2.5f;
 
     /// <summary>
-    /// Solid boxes at least this large (world units from centre to corner) hide the halos of sources behind them.
-    /// Smaller ones are left to the depth test: testing every crate against every star would cost more than the
-    /// glow a crate-sized box can let through.
+    /// Solid boxes at least this large (world units from centre to corner), and spheres of at least this radius, hide
+    /// the halos of sources behind them. Smaller ones are left to the depth test: testing every crate against every
+    /// star would cost more than the glow a crate-sized box can let through.
     /// </summary>
     public float OccluderMinRadius { get; set; } = 2f;
 
@@ -109,7 +111,18 @@ internal sealed class BloomPass : IDisposable
                 half.Y * new Vector3(world.M21, world.M22, world.M23).Length(),
                 half.Z * new Vector3(world.M31, world.M32, world.M33).Length());
             float radius = extent.Length();
-            if (radius >= OccluderMinRadius) _occluders.Add(new Occluder(r, world.Translation, radius, half));
+            if (radius >= OccluderMinRadius) _occluders.Add(new Occluder(r, world.Translation, radius, half, null));
+        }
+        else if (r.Mesh is { Shape: MeshShape.Sphere } sphere)
+        {
+            var world = r.Node.WorldMatrix;
+            // Only a planet- or sun-sized ball is worth the test; its size is known before its faces are looked up.
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            if (sphere.A * scale < OccluderMinRadius) return;
+            int slot = _gpu.MeshSlot(r);
+            if (slot < 0 || _gpu.Faces(slot, sphere) is not { } faces) return;
+            _occluders.Add(new Occluder(r, Vector3.Transform(faces.Centre, world), faces.Outer * scale, default, faces));
         }
     }
 
@@ -205,8 +218,8 @@ internal sealed class BloomPass : IDisposable
     }
 
     /// <summary>
-    /// True when the line from the eye to <paramref name="point"/> passes through one of the large solid boxes (other
-    /// than the source's own).
+    /// True when the line from the eye to <paramref name="point"/> passes through one of the large solid boxes or
+    /// round bodies (other than the source's own).
     /// </summary>
     private bool Hidden(MeshRenderer source, Vector3 eye, Vector3 point)
     {
@@ -220,7 +233,8 @@ internal sealed class BloomPass : IDisposable
             // The box's bounding sphere first: most boxes are nowhere near the line.
             float t = Math.Clamp(Vector3.Dot(o.Centre - eye, along) / lengthSquared, 0f, 1f);
             if (Vector3.DistanceSquared(eye + along * t, o.Centre) > o.Radius * o.Radius) continue;
-            if (SegmentHitsBox(o.Eye, o.Renderer.Node.InverseTransformPoint(point), o.Half)) return true;
+            var to = o.Renderer.Node.InverseTransformPoint(point);
+            if (o.Faces is { } faces ? faces.SegmentHits(o.Eye, to) : SegmentHitsBox(o.Eye, to, o.Half)) return true;
         }
         return false;
     }
@@ -255,8 +269,11 @@ internal sealed class BloomPass : IDisposable
         Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
-    /// <summary>A solid box that can hide halos; <see cref="Eye"/> is the camera in the box's own space, set per draw.</summary>
-    private readonly record struct Occluder(MeshRenderer Renderer, Vector3 Centre, float Radius, Vector3 Half, Vector3 Eye = default);
+    /// <summary>
+    /// A solid box (<see cref="Half"/> its half-size) or round body (<see cref="Faces"/>) that can hide halos; <see cref="Eye"/>
+    /// is the camera in its own space, set per draw.
+    /// </summary>
+    private readonly record struct Occluder(MeshRenderer Renderer, Vector3 Centre, float Radius, Vector3 Half, ConvexFaces? Faces, Vector3 Eye = default);
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 

@@ -20,6 +20,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<MeshBounds> _bounds = new();
     private readonly List<int> _shared = new();
     private readonly List<Vector3> _sharedScale = new();
+    private readonly Dictionary<int, ConvexFaces?> _faces = new();
     private const int NotBuilt = -3;
     private int _unitBox = NotBuilt;
     private GpuShader? _lit;
@@ -77,6 +78,24 @@ internal sealed unsafe class GpuCache : IDisposable
     public MeshBounds Bounds(int slot) => _bounds[slot];
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>
+    /// The faces of a built sphere, worked out from its vertices the first time they are asked for; null for any
+    /// other shape (only spheres are known to be convex) or when the vertices are gone.
+    /// </summary>
+    public ConvexFaces? Faces(int slot, Mesh mesh)
+    {
+        if (mesh.Shape != MeshShape.Sphere) return null;
+        if (_faces.TryGetValue(slot, out var faces)) return faces;
+        var built = _meshes[slot];
+        if (built.Vertices != null && built.VertexCount >= 3)
+        {
+            var indices = built.Indices != null ? new ReadOnlySpan<ushort>(built.Indices, built.TriangleCount * 3) : default;
+            faces = ConvexFaces.Of(built.VerticesAs<Vector3>(), indices, _bounds[slot].Center);
+        }
+        _faces[slot] = faces;
+        return faces;
+    }
 
     public Rl.Mesh Mesh(int slot) => _meshes[slot];
 
@@ -214,6 +233,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var m in _meshes) UnloadMesh(m);
         _meshes.Clear();
         _bounds.Clear();
+        _faces.Clear();
         _shared.Clear();
         _sharedScale.Clear();
         _unitBox = NotBuilt;

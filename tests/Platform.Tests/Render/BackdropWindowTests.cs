@@ -21,66 +21,21 @@ public sealed class BackdropWindowTests
     private const int ShotA = 4, Recolour = 6, ShotB = 8, Turn = 10, ShotC = 12, PanFirst = 14, ShotD = 16, PanLast = 17, ShotE = 20;
     private static readonly int[] ShotFrames = { ShotA, ShotB, ShotC, ShotD, ShotE };
 
-    /// <summary>What one run saw: the three pictures (window pixels), where the probes fell, and the redraw count.</summary>
-    private sealed record Run(List<Raylib_cs.Image> Shots, float Scale, Dictionary<string, Vector2[]> Probes, List<int> Redraws);
+    /// <summary>What one run saw: the names its pictures go by, where the probes fell, and the redraw counts.</summary>
+    private sealed record Run(string Name, Dictionary<string, Vector2[]> Probes, List<int> Redraws);
 
-    private sealed class Script : Component
+    private static Run Play(WindowShot shot, bool keep, AntiAliasing aa)
     {
-        public required string Dir;
-        public required MeshRenderer Sheet;
-        public required Node Camera;
-        public required Func<int> Redraws;
-        public readonly List<bool> Written = new();
-        /// <summary>Redraws so far, read at the start of each frame (so entry k counts frames 1..k).</summary>
-        public readonly List<int> RedrawsBefore = new();
-        public readonly Dictionary<string, Vector2[]> Probes = new();
-        private int _frame;
-
-        protected override void OnFrame()
-        {
-            _frame++;
-            RedrawsBefore.Add(Redraws());
-            if (_frame is PanFirst or PanLast || (_frame > PanFirst && _frame < PanLast))
-                Camera.LookAt(new Vector3(3f + 0.4f * (_frame - PanFirst + 1), 2f, -40f));
-            if (ShotFrames.Contains(_frame))
-            {
-                Probe(_frame);
-                ScreenCapture.RequestJpeg(System.IO.Path.Combine(Dir, $"shot{_frame}.jpg"), Written.Add);
-            }
-            if (_frame == Recolour) Sheet.Material.Color = SheetChanged;
-            if (_frame == Turn) Camera.LookAt(new Vector3(3f, 2f, -40f));
-        }
-
-        private void Probe(int frame)
-        {
-            var cam = Platform.Camera.Main!;
-            Vector2 S(Vector3 p)
-            {
-                var s = cam.WorldToScreen(p);
-                return new Vector2(s.X, s.Y);
-            }
-            // Sheet alone (upper left), sheet under the veil (upper right), nothing (low), the near crate, the crate
-            // standing behind the sheet.
-            Probes[$"{frame}"] = new[]
-            {
-                S(new Vector3(-14f, 12f, -40f)), S(new Vector3(12f, 12f, -40f)), S(new Vector3(0f, -14f, -40f)),
-                S(new Vector3(0f, 0f, -10f)), S(new Vector3(-8f, 6f, -70f)),
-            };
-        }
-    }
-
-    private static Run Play(bool keep, AntiAliasing aa, string dir)
-    {
-        Directory.CreateDirectory(dir);
-        Script script = null!;
+        var name = keep ? "kept" : "live";
+        // Redraws so far, read at the start of each frame (so entry k counts frames 1..k).
+        var redrawsBefore = new List<int>();
+        var probes = new Dictionary<string, Vector2[]>();
         DesktopHost? host = null;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = Vector3.Zero;
-            camNode.LookAt(new Vector3(0f, 0f, -40f));
-            camNode.Add(new Camera { Background = Background, FieldOfView = 60f, Far = 200f });
+            var camera = WindowShot.AddCamera(s, Vector3.Zero, new Vector3(0f, 0f, -40f), Background, fieldOfView: 60f);
+            camera.Far = 200f;
+            var camNode = camera.Node;
 
             // Planes face +y; turned a quarter about x they face the camera along +z.
             var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
@@ -97,26 +52,37 @@ public sealed class BackdropWindowTests
             s.CreateNode("Near Crate").Add(new MeshRenderer { Mesh = Mesh.Cube(3f), Material = crate }).Node.Position = new Vector3(0f, 0f, -10f);
             // Farther than the sheet, yet drawn over it: the backdrop is behind everything.
             s.CreateNode("Far Crate").Add(new MeshRenderer { Mesh = Mesh.Cube(6f), Material = crate }).Node.Position = new Vector3(-8f, 6f, -70f);
-            script = s.CreateNode("Script").Add(new Script { Dir = dir, Sheet = sheetRenderer, Camera = camNode, Redraws = () => host!.Renderer.BackdropRedraws });
+
+            WindowShot.EachFrame(s, frame =>
+            {
+                redrawsBefore.Add(host!.Renderer.BackdropRedraws);
+                if (frame is PanFirst or PanLast || (frame > PanFirst && frame < PanLast))
+                    camNode.LookAt(new Vector3(3f + 0.4f * (frame - PanFirst + 1), 2f, -40f));
+                if (ShotFrames.Contains(frame))
+                {
+                    Vector2 S(Vector3 p)
+                    {
+                        var at = camera.WorldToScreen(p);
+                        return new Vector2(at.X, at.Y);
+                    }
+                    // Sheet alone (upper left), sheet under the veil (upper right), nothing (low), the near crate, the
+                    // crate standing behind the sheet.
+                    probes[$"{frame}"] = new[]
+                    {
+                        S(new Vector3(-14f, 12f, -40f)), S(new Vector3(12f, 12f, -40f)), S(new Vector3(0f, -14f, -40f)),
+                        S(new Vector3(0f, 0f, -10f)), S(new Vector3(-8f, 6f, -70f)),
+                    };
+                    shot.Take($"{name}{frame}");
+                }
+                if (frame == Recolour) sheetRenderer.Material.Color = SheetChanged;
+                if (frame == Turn) camNode.LookAt(new Vector3(3f, 2f, -40f));
+            }, "Script");
         });
 
-        Vector2 screen = default;
-        host = new DesktopHost(new DesktopOptions
-        {
-            Scenes = catalog,
-            // The pictures are written on a worker; the frames after the last one give it time to finish.
-            FrameLimit = ShotE + 40,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = aa,
-            Renderer = new RendererOptions { BackdropCache = keep },
-            OnClosing = engine => screen = engine.ScreenSize,
-        });
-        Assert.Equal(DesktopHost.ExitOk, host.Run());
-        Assert.Equal(ShotFrames.Select(_ => true), script.Written);
-        var shots = ShotFrames.Select(f => Raylib_cs.Raylib.LoadImage(Path.Combine(dir, $"shot{f}.jpg"))).ToList();
-        return new Run(shots, shots[0].Width / screen.X, script.Probes, script.RedrawsBefore);
+        // The pictures are written on a worker; the frames after the last one give it time to finish.
+        host = new DesktopHost(shot.Options(catalog, frames: ShotE + 40, antiAliasing: aa, renderer: new RendererOptions { BackdropCache = keep }));
+        shot.Run(host);
+        return new Run(name, probes, redrawsBefore);
     }
 
     [Theory]
@@ -125,65 +91,51 @@ public sealed class BackdropWindowTests
     public void KeptBackdrop_LooksAsDrawnAfresh_LiesBehindEverything_AndFollowsChanges(AntiAliasing aa)
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-backdrop-" + Guid.NewGuid().ToString("N"));
-        Run? kept = null, live = null;
-        try
-        {
-            kept = Play(keep: true, aa, Path.Combine(dir, "kept"));
-            live = Play(keep: false, aa, Path.Combine(dir, "live"));
-            // Drawn at the start, again for the new colour and for the turned camera, and copied in the frames between
-            // (entry k of the list counts the redraws of frames 1..k; the first frames may see the window settle).
-            int Drawn(int first, int last) => kept.Redraws[last] - kept.Redraws[first - 1];
-            var counts = string.Join(" ", kept.Redraws);
-            Assert.True(kept.Redraws[ShotA] >= 1, $"never drawn: {counts}");
-            Assert.True(Drawn(ShotA, Recolour - 1) == 0, $"redrawn while nothing changed: {counts}");
-            Assert.True(Drawn(Recolour, Recolour) == 1, $"not redrawn for the new colour: {counts}");
-            Assert.True(Drawn(Recolour + 1, Turn - 1) == 0, $"redrawn while nothing changed: {counts}");
-            Assert.True(Drawn(Turn, Turn) == 1, $"not redrawn for the turned camera: {counts}");
-            Assert.True(Drawn(Turn + 1, PanFirst - 1) == 0, $"redrawn while nothing changed: {counts}");
-            // A camera that moves every frame: the first move redraws, the moves after it are drawn as they are (a
-            // picture kept for one frame only costs more than it saves), and it is kept again once the camera stops.
-            Assert.True(Drawn(PanFirst, PanFirst) == 1, $"not redrawn for the first move: {counts}");
-            Assert.True(Drawn(PanFirst + 1, PanLast) == 0, $"redrawn while moving every frame: {counts}");
-            Assert.True(Drawn(PanLast + 1, PanLast + 1) == 1, $"not kept again once the camera held still: {counts}");
-            Assert.True(Drawn(PanLast + 2, ShotE) == 0, $"redrawn while nothing changed: {counts}");
-            Assert.All(live.Redraws, n => Assert.Equal(0, n));
 
-            var frames = ShotFrames;
-            var firstSheet = Vector3.Zero;
-            for (int f = 0; f < frames.Length; f++)
+        using var shot = new WindowShot("backdrop");
+        var kept = Play(shot, keep: true, aa);
+        var live = Play(shot, keep: false, aa);
+        // Drawn at the start, again for the new colour and for the turned camera, and copied in the frames between
+        // (entry k of the list counts the redraws of frames 1..k; the first frames may see the window settle).
+        int Drawn(int first, int last) => kept.Redraws[last] - kept.Redraws[first - 1];
+        var counts = string.Join(" ", kept.Redraws);
+        Assert.True(kept.Redraws[ShotA] >= 1, $"never drawn: {counts}");
+        Assert.True(Drawn(ShotA, Recolour - 1) == 0, $"redrawn while nothing changed: {counts}");
+        Assert.True(Drawn(Recolour, Recolour) == 1, $"not redrawn for the new colour: {counts}");
+        Assert.True(Drawn(Recolour + 1, Turn - 1) == 0, $"redrawn while nothing changed: {counts}");
+        Assert.True(Drawn(Turn, Turn) == 1, $"not redrawn for the turned camera: {counts}");
+        Assert.True(Drawn(Turn + 1, PanFirst - 1) == 0, $"redrawn while nothing changed: {counts}");
+        // A camera that moves every frame: the first move redraws, the moves after it are drawn as they are (a
+        // picture kept for one frame only costs more than it saves), and it is kept again once the camera stops.
+        Assert.True(Drawn(PanFirst, PanFirst) == 1, $"not redrawn for the first move: {counts}");
+        Assert.True(Drawn(PanFirst + 1, PanLast) == 0, $"redrawn while moving every frame: {counts}");
+        Assert.True(Drawn(PanLast + 1, PanLast + 1) == 1, $"not kept again once the camera held still: {counts}");
+        Assert.True(Drawn(PanLast + 2, ShotE) == 0, $"redrawn while nothing changed: {counts}");
+        Assert.All(live.Redraws, n => Assert.Equal(0, n));
+
+        var firstSheet = Vector3.Zero;
+        foreach (var frame in ShotFrames)
+        {
+            var probes = kept.Probes[$"{frame}"];
+            Vector3 At(Run run, Vector2 p) => shot[$"{run.Name}{frame}"].At(p);
+            // Pixel for pixel as the backdrop drawn afresh, at every probe (JPEG leaves a little noise).
+            for (int i = 0; i < probes.Length; i++)
+                Assert.True(Vector3.Distance(At(kept, probes[i]), At(live, probes[i])) < 12f,
+                    $"frame {frame}, probe {i}: kept {At(kept, probes[i])}, drawn afresh {At(live, probes[i])}");
+
+            var sheet = At(kept, probes[0]);
+            if (frame == ShotA)
             {
-                var probes = kept.Probes[$"{frames[f]}"];
-                Vector3 At(Run run, Vector2 p)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(run.Shots[f], (int)(p.X * run.Scale), (int)(p.Y * run.Scale));
-                    return new Vector3(c.R, c.G, c.B);
-                }
-                // Pixel for pixel as the backdrop drawn afresh, at every probe (JPEG leaves a little noise).
-                for (int i = 0; i < probes.Length; i++)
-                    Assert.True(Vector3.Distance(At(kept, probes[i]), At(live, probes[i])) < 12f,
-                        $"frame {frames[f]}, probe {i}: kept {At(kept, probes[i])}, drawn afresh {At(live, probes[i])}");
-
-                var sheet = At(kept, probes[0]);
-                if (frames[f] == ShotA)
-                {
-                    Assert.True(sheet.Y > sheet.X + 60f && sheet.Y > sheet.Z + 60f, $"frame {frames[f]}: the sheet {sheet} is not green");
-                    firstSheet = sheet;
-                }
-                else Assert.True(sheet.Z > firstSheet.Z + 40f, $"frame {frames[f]}: the recoloured sheet {sheet} is still as it was ({firstSheet})");
-                var veiled = At(kept, probes[1]);
-                Assert.True(veiled.X > sheet.X + 60f, $"frame {frames[f]}: the veil over the sheet {veiled} does not show");
-                var nothing = At(kept, probes[2]);
-                Assert.True(Vector3.Distance(nothing, new Vector3(Background.R, Background.G, Background.B) * 255f) < 20f, $"frame {frames[f]}: {nothing} where only the background is");
-                foreach (var crate in new[] { At(kept, probes[3]), At(kept, probes[4]) })
-                    Assert.True(crate.X > crate.Y + 60f && crate.X > crate.Z + 60f, $"frame {frames[f]}: a crate {crate} is hidden");
+                Assert.True(sheet.Y > sheet.X + 60f && sheet.Y > sheet.Z + 60f, $"frame {frame}: the sheet {sheet} is not green");
+                firstSheet = sheet;
             }
-        }
-        finally
-        {
-            foreach (var run in new[] { kept, live })
-                if (run is not null) foreach (var image in run.Shots) Raylib_cs.Raylib.UnloadImage(image);
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            else Assert.True(sheet.Z > firstSheet.Z + 40f, $"frame {frame}: the recoloured sheet {sheet} is still as it was ({firstSheet})");
+            var veiled = At(kept, probes[1]);
+            Assert.True(veiled.X > sheet.X + 60f, $"frame {frame}: the veil over the sheet {veiled} does not show");
+            var nothing = At(kept, probes[2]);
+            Assert.True(Vector3.Distance(nothing, WindowShot.Rgb(Background)) < 20f, $"frame {frame}: {nothing} where only the background is");
+            foreach (var crate in new[] { At(kept, probes[3]), At(kept, probes[4]) })
+                Assert.True(crate.X > crate.Y + 60f && crate.X > crate.Z + 60f, $"frame {frame}: a crate {crate} is hidden");
         }
     }
 }

@@ -17,88 +17,39 @@ public sealed class CoverWindowTests
     public void UnderACover_OnlyItsColourIsDrawn_AndTheSceneWaitsForTheFirstFrameThatShowsIt()
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-cover-" + Guid.NewGuid().ToString("N"));
-        var covered = Path.Combine(dir, "covered.jpg");
-        var shown = Path.Combine(dir, "shown.jpg");
+
+        using var shot = new WindowShot("cover");
         DesktopHost? host = null;
         var seen = new List<(int Meshes, int Draws)>();
-        Camera camera = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
-            camNode.Position = new Vector3(0f, 3f, -4f);
-            camNode.LookAt(Vector3.Zero);
-            camera = camNode.Add(new Camera { Background = Background, Cover = Veil });
+            var camera = WindowShot.AddCamera(s, new Vector3(0f, 3f, -4f), Vector3.Zero, Background);
+            camera.Cover = Veil;
             s.CreateNode("Sun").Add(new DirectionalLight { Direction = new Vector3(-0.3f, -1f, 0.4f) });
             s.CreateNode("Crate").Add(new MeshRenderer { Mesh = Mesh.Cube(1.5f), Material = new Material { Color = Crate } });
             // A widget over the corner: under the cover it must not show either.
             UiTestKit.Widget(UiTestKit.Canvas(s), "Badge", Vector2.Zero, new Vector2(80f, 80f)).Add(new Image { Color = new Color(0.2f, 1f, 0.3f) });
-            s.CreateNode("Covered Shot").Add(new CaptureAtFrame { AtFrame = 3, Path = covered });
-            s.CreateNode("Shown Shot").Add(new CaptureAtFrame { AtFrame = 8, Path = shown });
-            s.CreateNode("Lift").Add(new Probe
+            shot.AddShooter(s, atFrame: 3, shot: "covered");
+            shot.AddShooter(s, atFrame: 8, shot: "shown");
+            WindowShot.EachFrame(s, frame =>
             {
-                Each = frame =>
-                {
-                    seen.Add((host!.Renderer.MeshCount, host.Renderer.DrawCalls));
-                    if (frame == 5) camera.Cover = null;
-                },
-            });
+                seen.Add((host!.Renderer.MeshCount, host.Renderer.DrawCalls));
+                if (frame == 5) camera.Cover = null;
+            }, "Lift");
         });
-        host = new DesktopHost(new DesktopOptions
-        {
-            Scenes = catalog,
-            FrameLimit = 12,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            AntiAliasing = AntiAliasing.Off,
-        });
-        try
-        {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.True(File.Exists(covered) && File.Exists(shown), "both screenshots were written");
-            // Frames 1–5 drew under the cover (the probe reads the previous frame's figures from frame 2 on).
-            Assert.All(seen.Take(5), s => Assert.Equal((0, 0), s));
-            Assert.Equal(1, seen[^1].Meshes);
-            Assert.Equal(1, seen[^1].Draws);
+        host = new DesktopHost(shot.Options(catalog, frames: 12));
+        shot.Run(host);
 
-            var veil = new Vector3(Veil.R, Veil.G, Veil.B) * 255f;
-            Assert.All(Corners(covered).Append(Centre(covered)), c => Assert.True(Vector3.Distance(c, veil) < 12f, $"{c} is not the cover {veil}"));
-            var centre = Centre(shown);
-            Assert.True(centre.X > centre.Z + 60f, $"the crate in the middle ({centre}) is not drawn once the cover lifts");
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-    }
+        // Frames 1–5 drew under the cover (the probe reads the previous frame's figures from frame 2 on).
+        Assert.All(seen.Take(5), s => Assert.Equal((0, 0), s));
+        Assert.Equal(1, seen[^1].Meshes);
+        Assert.Equal(1, seen[^1].Draws);
 
-    private static Vector3 Centre(string file) => Pixels(file, (w, h) => [(w / 2, h / 2)])[0];
-
-    private static Vector3[] Corners(string file) => Pixels(file, (w, h) => [(4, 4), (w - 5, 4), (4, h - 5), (w - 5, h - 5)]);
-
-    private static Vector3[] Pixels(string file, Func<int, int, (int X, int Y)[]> where)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(file);
-        try
-        {
-            return where(image.Width, image.Height).Select(p =>
-            {
-                var c = Raylib_cs.Raylib.GetImageColor(image, p.X, p.Y);
-                return new Vector3(c.R, c.G, c.B);
-            }).ToArray();
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
-
-    private sealed class Probe : Component
-    {
-        public Action<int>? Each;
-        private int _frame;
-
-        protected override void OnFrame() => Each?.Invoke(++_frame);
+        var veil = WindowShot.Rgb(Veil);
+        var covered = shot["covered"];
+        var corners = new[] { covered.Pixel(4, 4), covered.Pixel(covered.Width - 5, 4), covered.Pixel(4, covered.Height - 5), covered.Pixel(covered.Width - 5, covered.Height - 5) };
+        Assert.All(corners.Append(covered.Centre), c => Assert.True(Vector3.Distance(c, veil) < 12f, $"{c} is not the cover {veil}"));
+        var centre = shot["shown"].Centre;
+        Assert.True(centre.X > centre.Z + 60f, $"the crate in the middle ({centre}) is not drawn once the cover lifts");
     }
 }

@@ -18,82 +18,38 @@ public sealed class FramePresentationWindowTests
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-present-" + Guid.NewGuid().ToString("N"));
+        using var shot = new WindowShot("present");
         var deltas = new List<float>();
-        Camera camera = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
             var camNode = s.CreateNode("Camera");
             camNode.Tag = Camera.MainTag;
-            camera = camNode.Add(new Camera());
-            s.CreateNode("Flicker").Add(new Flicker { Camera = () => camera, Deltas = deltas });
-            s.CreateNode("Shots").Add(new Shooter { Dir = dir });
-        });
-        var host = new DesktopHost(new DesktopOptions
-        {
-            Scenes = catalog,
-            FrameLimit = Frames,
-            DataDirectory = Path.Combine(dir, "data"),
-            LogToConsole = false,
-            OverlapFrames = overlap,
-            AntiAliasing = AntiAliasing.Off,
-        });
-        try
-        {
-            Assert.Equal(DesktopHost.ExitOk, host.Run());
-            Assert.Equal(Frames, deltas.Count);
-            Assert.Equal(0f, deltas[0]);
-            Assert.All(deltas.Skip(1), d => Assert.True(d > 0f, $"a frame after the first had no time behind it ({string.Join(", ", deltas)})"));
-            // Pictures of two frames in a row, each in its own frame's colour (the one drawn, not the one before).
-            for (int frame = Shooter.First; frame <= Shooter.First + 1; frame++)
+            var camera = camNode.Add(new Camera());
+            // Paints the background a colour of its own each frame and notes the frame times; pictures of two
+            // frames in a row.
+            WindowShot.EachFrame(s, frame =>
             {
-                var c = Flicker.ColourOf(frame);
-                var image = Raylib_cs.Raylib.LoadImage(Path.Combine(dir, $"frame{frame}.jpg"));
-                try
-                {
-                    var p = Raylib_cs.Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
-                    var shown = new Vector3(p.R, p.G, p.B);
-                    Assert.True(Vector3.Distance(shown, new Vector3(c.R, c.G, c.B) * 255f) < 12f, $"frame {frame} shows {shown}, not its own {c}");
-                }
-                finally
-                {
-                    Raylib_cs.Raylib.UnloadImage(image);
-                }
-            }
-        }
-        finally
+                deltas.Add(GameTime.UnscaledDelta);
+                camera.Background = ColourOf(frame);
+                if (frame is First or First + 1) shot.Take($"frame{frame}");
+            }, "Flicker");
+        });
+        shot.Run(new DesktopHost(shot.Options(catalog, frames: Frames, overlapFrames: overlap)));
+
+        Assert.Equal(Frames, deltas.Count);
+        Assert.Equal(0f, deltas[0]);
+        Assert.All(deltas.Skip(1), d => Assert.True(d > 0f, $"a frame after the first had no time behind it ({string.Join(", ", deltas)})"));
+        // Each in its own frame's colour (the one drawn, not the one before).
+        for (int frame = First; frame <= First + 1; frame++)
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            var c = ColourOf(frame);
+            var shown = shot[$"frame{frame}"].Centre;
+            Assert.True(Vector3.Distance(shown, WindowShot.Rgb(c)) < 12f, $"frame {frame} shows {shown}, not its own {c}");
         }
     }
 
-    /// <summary>Asks for a picture of two frames in a row.</summary>
-    private sealed class Shooter : Component
-    {
-        public const int First = 6;
-        public required string Dir;
-        private int _frame;
+    private const int First = 6;
 
-        protected override void OnFrame()
-        {
-            _frame++;
-            if (_frame is First or First + 1) ScreenCapture.RequestJpeg(Path.Combine(Dir, $"frame{_frame}.jpg"));
-        }
-    }
-
-    /// <summary>Paints the background a colour of its own each frame (red and blue by turns) and notes the frame times.</summary>
-    private sealed class Flicker : Component
-    {
-        public required Func<Camera> Camera;
-        public required List<float> Deltas;
-        private int _frame;
-
-        public static Color ColourOf(int frame) => frame % 2 == 0 ? new Color(0.9f, 0.1f, 0.1f) : new Color(0.1f, 0.2f, 0.9f);
-
-        protected override void OnFrame()
-        {
-            Deltas.Add(GameTime.UnscaledDelta);
-            Camera().Background = ColourOf(++_frame);
-        }
-    }
+    /// <summary>Red and blue by turns.</summary>
+    private static Color ColourOf(int frame) => frame % 2 == 0 ? new Color(0.9f, 0.1f, 0.1f) : new Color(0.1f, 0.2f, 0.9f);
 }

@@ -4,7 +4,8 @@ namespace SunsideDock.Platform.Tests;
 
 /// <summary>
 /// A glow stays with its source: a small glowing gem just under a slanted slab shows nothing over the slab, while
-/// a glowing box standing on the slab still lights the slab round it, and an engine at a hull's end keeps its glow.
+/// a glowing box standing on the slab still lights the slab round it, and an engine at a hull's end keeps its glow;
+/// a star behind a planet shows no glow round the planet's edge, while stars beside it and in front of it keep theirs.
 /// </summary>
 [Collection(DesktopWindowCollection.Name)]
 public sealed class HaloDepthWindowTests
@@ -100,4 +101,65 @@ public sealed class HaloDepthWindowTests
         float lit = shot.At(glow).Z, background = shot.At(far).Z;
         Assert.True(lit > background + 25f, $"the engine lost its glow: {lit} against the background's {background}");
     }
+
+    [Fact]
+    public void StarBehindAPlanet_ShowsNoGlowRoundItsEdge_AndStarsBesideAndInFrontKeepTheirs()
+    {
+        if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
+
+        using var shot = new WindowShot("halo-planet");
+        const float radius = 3f;
+        var eye = new Vector3(0f, 0f, 14f);
+        // Behind the planet, seen at 0.9 of its radius from its middle: the star is hidden, but its glow (about 0.8
+        // units across at the planet's distance) would reach out past the edge.
+        var behind = eye + (new Vector3(-0.9f * radius, 0f, 0f) - eye) * 1.35f;
+        // As far back, but clear of the planet on the other side; and in front of it, over its face.
+        var beside = new Vector3(5.5f, 0f, behind.Z);
+        var inFront = new Vector3(0.5f, 1.2f, radius + 1.5f);
+        Camera camera = null!;
+        var catalog = new SceneCatalog().Add(0, s =>
+        {
+            camera = WindowShot.AddCamera(s, eye, Vector3.Zero, Background);
+            // Built like the game's far planets: coarse facets and a faint glow of its own, too faint for a halo.
+            s.CreateNode("Planet").Add(new MeshRenderer
+            {
+                Mesh = Mesh.Sphere(radius, 8, 12),
+                Material = new Material { Color = new Color(0.55f, 0.26f, 0.22f), Emission = new Color(0.08f, 0.03f, 0.03f) },
+            });
+            foreach (var at in new[] { behind, beside, inFront })
+            {
+                // Star-sized gems at the star field's largest scale.
+                var star = s.CreateNode("Star");
+                star.Position = at;
+                star.LocalScale = new Vector3(3f);
+                star.Add(new MeshRenderer { Mesh = Mesh.Sphere(0.09f, 3, 4), Material = new Material { Color = new Color(0.85f, 0.9f, 1f), Emission = new Color(0.9f, 0.92f, 1f) } });
+            }
+            shot.AddShooter(s);
+        });
+
+        Vector2 edge = default, besideGlow = default, frontGlow = default, face = default;
+        shot.Run(new DesktopHost(shot.Options(catalog, _ =>
+        {
+            Vector2 At(Vector3 world)
+            {
+                var p = camera.WorldToScreen(world);
+                return new Vector2(p.X, p.Y);
+            }
+            // Just past the planet's edge toward the hidden star (the edge lies near 3.07 in the planet's plane), in
+            // each visible star's glow away from its gem, and a plain part of the planet's face.
+            edge = At(new Vector3(-1.08f * radius, 0f, 0f));
+            besideGlow = At(beside + new Vector3(0.55f, 0f, 0f));
+            frontGlow = At(inFront + new Vector3(0f, 0.5f, 0f));
+            face = At(new Vector3(0.5f, -1.2f, radius));
+        })));
+
+        float background = Sum(WindowShot.Rgb(Background));
+        float edgeLight = Sum(shot.At(edge)), besideLight = Sum(shot.At(besideGlow));
+        float frontBlue = shot.At(frontGlow).Z, faceBlue = shot.At(face).Z;
+        Assert.True(MathF.Abs(edgeLight - background) < 15f, $"the hidden star's glow shows round the planet's edge: {edgeLight} against the background's {background}");
+        Assert.True(besideLight > background + 60f, $"the star beside the planet lost its glow: {besideLight} against the background's {background}");
+        Assert.True(frontBlue > faceBlue + 25f, $"the star in front of the planet lost its glow: blue {frontBlue} against the face's {faceBlue}");
+    }
+
+    private static float Sum(Vector3 c) => c.X + c.Y + c.Z;
 }

@@ -15,53 +15,34 @@ public sealed class RoundPlaneWindowTests
     public void RoundPictureOnRoundPlane_IsPixelForPixelTheSameAsOnThePlane()
     {
         if (!DesktopHost.HasDisplay(out var reason)) Assert.Skip(reason);
-        var dir = Path.Combine(Path.GetTempPath(), "sunside-roundplane-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        WriteRoundPicture(Path.Combine(dir, "round.png"), 64);
-        try
-        {
-            var whole = Shoot(dir, round: false);
-            var cut = Shoot(dir, round: true);
-            try
+
+        using var shot = new WindowShot("roundplane");
+        Directory.CreateDirectory(shot.Folder);
+        WriteRoundPicture(Path.Combine(shot.Folder, "round.png"), 64);
+        Shoot(shot, round: false);
+        Shoot(shot, round: true);
+
+        WindowShot.Picture whole = shot["whole"], cut = shot["cut"];
+        Assert.Equal(whole.Width, cut.Width);
+        int differing = 0, lit = 0;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
             {
-                Assert.Equal(whole.Width, cut.Width);
-                int differing = 0, lit = 0;
-                for (int y = 0; y < whole.Height; y++)
-                    for (int x = 0; x < whole.Width; x++)
-                    {
-                        var a = Raylib_cs.Raylib.GetImageColor(whole, x, y);
-                        var b = Raylib_cs.Raylib.GetImageColor(cut, x, y);
-                        if (a.R != b.R || a.G != b.G || a.B != b.B) differing++;
-                        if (a.R + a.G > 200) lit++;
-                    }
-                // The picture shows (so the comparison means something), and not one pixel differs.
-                Assert.True(lit > 2000, $"only {lit} pixels of the picture show");
-                Assert.Equal(0, differing);
+                Vector3 a = whole.Pixel(x, y), b = cut.Pixel(x, y);
+                if (a != b) differing++;
+                if (a.X + a.Y > 200) lit++;
             }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(whole);
-                Raylib_cs.Raylib.UnloadImage(cut);
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        // The picture shows (so the comparison means something), and not one pixel differs.
+        Assert.True(lit > 2000, $"only {lit} pixels of the picture show");
+        Assert.Equal(0, differing);
     }
 
-    private static Raylib_cs.Image Shoot(string dir, bool round)
+    private static void Shoot(WindowShot shot, bool round)
     {
-        var shotPath = Path.Combine(dir, round ? "cut.jpg" : "whole.jpg");
-        CaptureAtFrame capture = null!;
         var catalog = new SceneCatalog().Add(0, s =>
         {
-            var camNode = s.CreateNode("Camera");
-            camNode.Tag = Camera.MainTag;
             // Seen from above at a slant, so the picture is drawn in perspective.
-            camNode.Position = new Vector3(0.7f, 4f, -4.5f);
-            camNode.LookAt(new Vector3(0f, 0f, 0.3f));
-            camNode.Add(new Camera { Background = Background });
+            WindowShot.AddCamera(s, new Vector3(0.7f, 4f, -4.5f), new Vector3(0f, 0f, 0.3f), Background);
             // Wider than long, so the cut follows an ellipse; see-through, as glows are.
             var plane = s.CreateNode("Glow");
             plane.Add(new MeshRenderer
@@ -69,21 +50,9 @@ public sealed class RoundPlaneWindowTests
                 Mesh = round ? Mesh.RoundPlane(5f, 3.5f) : Mesh.Plane(5f, 3.5f),
                 Material = new Material { Color = new Color(1f, 1f, 1f, 0.9f), Emission = new Color(0.2f, 0.2f, 0.2f), MainTexture = Resources.Texture("round") },
             });
-            capture = s.CreateNode("Shooter").Add(new CaptureAtFrame { AtFrame = 8, Path = shotPath });
+            shot.AddShooter(s, shot: round ? "cut" : "whole");
         });
-        var host = new DesktopHost(new DesktopOptions
-        {
-            Scenes = catalog,
-            FrameLimit = 20,
-            DataDirectory = Path.Combine(dir, "data"),
-            Resources = new FileResourceLoader(dir),
-            LogToConsole = false,
-            Seed = 1,
-            AntiAliasing = AntiAliasing.Off,
-        });
-        Assert.Equal(DesktopHost.ExitOk, host.Run());
-        Assert.Equal(new[] { true }, capture.Results);
-        return Raylib_cs.Raylib.LoadImage(shotPath);
+        shot.Run(new DesktopHost(shot.Options(catalog, resources: new FileResourceLoader(shot.Folder))));
     }
 
     /// <summary>
