@@ -133,14 +133,30 @@ internal sealed class FrameList
 
         public void Run(Engine engine)
         {
+            // One guard for the whole pass rather than one per call: a step that throws is reported and the pass
+            // goes on with the next slot, as if each call had its own.
             int n = _count;
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            while (i < n)
             {
-                if (_asleep[i]) continue;
-                var c = _items[i];
-                if (c is null || !c.Started || !c.Live || c.Node.IsGone) continue;
-                if (frame) engine.SafeCall(c, static comp => comp.CallFrame());
-                else engine.SafeCall(c, static comp => comp.CallLateFrame());
+                Component? current = null;
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        if (_asleep[i]) continue;
+                        var c = _items[i];
+                        if (c is null || !c.Started || !c.Live || c.Node.IsGone) continue;
+                        current = c;
+                        if (frame) c.CallFrame();
+                        else c.CallLateFrame();
+                    }
+                }
+                catch (Exception e)
+                {
+                    engine.ReportError(current, e);
+                    i++;
+                }
             }
         }
 

@@ -365,7 +365,46 @@ public class LifecycleTests
         Assert.Equal(2, host.Scene.FindWithTag("Box").Count);
     }
 
+    [Fact]
+    public void FrameStepThatThrows_IsReported_AndTheRestOfEachPassRuns_FrameAfterFrame()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost(new SceneCatalog().Add(0, s =>
+        {
+            s.CreateNode("a").Add(new Recorder { Journal = journal, Id = "a" });
+            s.CreateNode("t1").Add(new Throwing { Journal = journal, Id = "t1" });
+            s.CreateNode("t2").Add(new Throwing { Journal = journal, Id = "t2" });
+            s.CreateNode("b").Add(new Recorder { Journal = journal, Id = "b" });
+        })) { ThrowOnError = false };
+        host.Step();
+
+        for (int frame = 0; frame < 2; frame++)
+        {
+            journal.Clear();
+            int before = host.Engine.Errors.Count;
+            host.Step();
+            // Two steps that throw side by side, in both passes: each is reported, none stops its pass.
+            Assert.Equal(new[] { "a.frame", "t1.frame", "t2.frame", "b.frame", "a.late", "t1.late", "t2.late", "b.late" }, journal);
+            Assert.Equal(new[] { "t1.frame", "t2.frame", "t1.late", "t2.late" }, host.Engine.Errors.Skip(before).Select(e => e.Message));
+        }
+        // Each report names the component that threw.
+        Assert.Contains(host.LogLines, l => l.Contains("Unhandled error in t2 (Throwing)") && l.Contains("t2.late"));
+    }
+
     private sealed class Marker : Component { public string Label = ""; }
+
+    private sealed class Throwing : Component
+    {
+        public required List<string> Journal;
+        public string Id = "";
+        private void Fail(string what)
+        {
+            Journal.Add($"{Id}.{what}");
+            throw new InvalidOperationException($"{Id}.{what}");
+        }
+        protected override void OnFrame() => Fail("frame");
+        protected override void OnLateFrame() => Fail("late");
+    }
     private sealed class Other : Component { }
 
     private sealed class SelfDestroying : Component
