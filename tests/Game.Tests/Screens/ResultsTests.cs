@@ -150,6 +150,32 @@ public sealed class ResultsTests
         Assert.Equal(320, game.Run!.ActiveLevel.Score);
     }
 
+    [Theory]
+    [InlineData(0)]
+    // The last numbered level's win opens free play.
+    [InlineData(9)]
+    public void WonLevel_UnlocksTheNextOne_FromTheTutorialToFreePlay(int level)
+    {
+        using var game = Results(Run(level, true, 100, 30, 1, 1, ""));
+        Assert.True(game.Profile.Levels[level + 1].Unlocked, $"winning level {level} left level {level + 1} locked");
+        Assert.True(ProfileFile.ReadFile(game.SavePath).Levels[level + 1].Unlocked, "the unlock is not on disk");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WatchButton_ComesWithTheReadyButton_OnlyWhenTheRunCanBeWatched(bool watchable)
+    {
+        using var game = Results(Run(2, true, 100, 30, 1, 1, "b"), design: stats =>
+        {
+            stats.ReplayAvailable = () => watchable;
+            stats.WatchReplay = () => { };
+        });
+        var stats = game.Component<GUIManagerStats>();
+        game.StepUntil(() => stats.ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        Assert.Equal(watchable, stats.WatchButton!.Node.ActiveInScene);
+    }
+
     [Fact]
     public void WonFreePlay_SavesItsScoreAndMedals_AndUnlocksNothing()
     {
