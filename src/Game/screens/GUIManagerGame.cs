@@ -43,6 +43,12 @@ public sealed class GUIManagerGame : Component
     /// <summary>Shown while the game is paused, with the resume and quit buttons.</summary>
     public Node? ReadyToResumePanel;
 
+    /// <summary>
+    /// The pause button. It answers only while the HUD runs: once the level run has switched the HUD off, a press
+    /// would stop the game with no resume left, while the button itself stays drawn until the level has faded out.
+    /// </summary>
+    public Button? PauseButton;
+
     /// <summary>The settings panel the pause menu opens; Esc closes it before anything else.</summary>
     public GUIManagerSettings? Settings;
 
@@ -60,18 +66,36 @@ public sealed class GUIManagerGame : Component
     protected override void OnDisabled()
     {
         if (GameManager.Instance is { IsPaused: true }) Resume();
+        if (PauseButton is not null) PauseButton.Enabled = false;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (PauseButton is not null) PauseButton.Enabled = true;
     }
 
     private IEnumerator<Wait> ShowPanels()
     {
         yield return Wait.Seconds(PanelDelaySeconds);
-        PopIn(BasePausePanel);
-        PopIn(BaseCashPanel);
+        BounceIn(BasePausePanel);
+        BounceIn(BaseCashPanel);
     }
 
-    private static void PopIn(Node? panel)
+    /// <summary>
+    /// A panel with a <see cref="PopIn"/> bounces in on unscaled time: a level's first message slows the game to a
+    /// tenth, and a game-time bounce would hang at a fifth of the panel's size for seconds before it snapped whole.
+    /// </summary>
+    private static void BounceIn(Node? panel)
     {
         if (panel is null) return;
+        if (panel.GetComponent<PopIn>() is { } pop)
+        {
+            panel.SetActive(true);
+            pop.Seconds = PanelAppearSeconds;
+            pop.Ease = Ease.InBounce;
+            pop.Play();
+            return;
+        }
         panel.LocalScale = System.Numerics.Vector3.Zero;
         panel.SetActive(true);
         panel.TweenScale(1f, PanelAppearSeconds).SetEase(Ease.InBounce);

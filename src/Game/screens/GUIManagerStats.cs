@@ -40,6 +40,12 @@ public sealed class GUIManagerStats : Component
     /// <summary>The five score lines; each label carries a <see cref="ScoreText"/>.</summary>
     public Text? CashScore, TimeScore, DockScore, ShipScore, HighScore;
 
+    /// <summary>
+    /// The medal points' own line, revealed after the ship line, so the lines on the card add up to the total. The
+    /// points count after a loss too (the medals still flagged), so the line shows then as well.
+    /// </summary>
+    public Text? MedalScore;
+
     /// <summary>Shown at the end; its click is bound to <see cref="Continue"/>.</summary>
     public Button? ReadyButton;
 
@@ -61,6 +67,12 @@ public sealed class GUIManagerStats : Component
     public bool DoDebug;
 
     private bool _leaving;
+
+    // The reveal in progress: the next step to show, and the routine showing it (a press lands the rest at once).
+    private int _nextStep;
+    private Routine? _reveal;
+    private Scores _scores;
+    private DataLevelExtended? _run;
 
     /// <summary>The scores of one run, as the screen computes them.</summary>
     public readonly record struct Scores(int Cash, int Time, int Docks, int Ships, int Medals, int Credits, int Total);
@@ -104,12 +116,13 @@ public sealed class GUIManagerStats : Component
         SetActive(DockScore, false);
         SetActive(ShipScore, false);
         SetActive(HighScore, false);
+        SetActive(MedalScore, false);
         SetActive(ReadyButton, false);
         SetActive(WatchButton, false);
         SetActive(Bronze, false);
         SetActive(Silver, false);
         SetActive(Gold, false);
-        StartRoutine(ScoreRoutine(LastDataLevel));
+        _reveal = StartRoutine(ScoreRoutine(LastDataLevel));
     }
 
     private static void SetActive(Component? widget, bool active) => widget?.Node.SetActive(active);
@@ -148,37 +161,72 @@ public sealed class GUIManagerStats : Component
         }
     }
 
+    /// <summary>Game seconds after each step of the reveal before the next one: cash, time, docks, ships, medals, total.</summary>
+    private static readonly float[] StepWaits = { 0.5f, 0.5f, 0.5f, 0.5f, 1.5f, 0f };
+
     private IEnumerator<Wait> ScoreRoutine(DataLevelExtended run)
     {
-        var scores = ScoreRun(run);
-        var level = run.ActiveLevel;
+        _run = run;
+        _scores = ScoreRun(run);
         if (CreditsText is not null)
-            CreditsText.Content = run.Success ? "Credits\r\n+" + scores.Credits.ToString(CultureInfo.InvariantCulture) : LostText;
+            CreditsText.Content = run.Success ? "Credits\r\n+" + _scores.Credits.ToString(CultureInfo.InvariantCulture) : LostText;
         if (!run.Success) ShowLoss();
-        StoreRun(run, scores);
+        StoreRun(run, _scores);
         yield return Wait.Seconds(2f);
 
-        Reveal(CashScore, scores.Cash, SFXScoreLight);
-        yield return Wait.Seconds(0.5f);
-
-        Reveal(TimeScore, scores.Time, SFXScoreLight);
-        yield return Wait.Seconds(0.5f);
-
-        Reveal(DockScore, scores.Docks, SFXScoreLight);
-        yield return Wait.Seconds(0.5f);
-
-        Reveal(ShipScore, scores.Ships, SFXScoreLight);
-        yield return Wait.Seconds(2f);
-
-        Reveal(HighScore, level.Score, SFXScoreHeavy);
-        if (run.Success)
+        while (_nextStep < StepWaits.Length)
         {
-            if (level.Bronze) SetActive(Bronze, true);
-            if (level.Silver) SetActive(Silver, true);
-            if (level.Gold) SetActive(Gold, true);
+            float wait = StepWaits[_nextStep];
+            RevealStep(_nextStep++);
+            if (wait > 0f) yield return Wait.Seconds(wait);
         }
-        SetActive(ReadyButton, true);
-        SetActive(WatchButton, ReplayAvailable?.Invoke() == true);
+        _reveal = null;
+    }
+
+    /// <summary>One step of the reveal: a partial line with its light sound, or the total, the medals and the buttons.</summary>
+    private void RevealStep(int step)
+    {
+        switch (step)
+        {
+            case 0: Reveal(CashScore, _scores.Cash, SFXScoreLight); break;
+            case 1: Reveal(TimeScore, _scores.Time, SFXScoreLight); break;
+            case 2: Reveal(DockScore, _scores.Docks, SFXScoreLight); break;
+            case 3: Reveal(ShipScore, _scores.Ships, SFXScoreLight); break;
+            case 4: if (MedalScore is not null) Reveal(MedalScore, _scores.Medals, SFXScoreLight); break;
+            default:
+                var level = _run!.ActiveLevel;
+                Reveal(HighScore, level.Score, SFXScoreHeavy);
+                if (_run.Success)
+                {
+                    if (level.Bronze) SetActive(Bronze, true);
+                    if (level.Silver) SetActive(Silver, true);
+                    if (level.Gold) SetActive(Gold, true);
+                }
+                SetActive(ReadyButton, true);
+                SetActive(WatchButton, ReplayAvailable?.Invoke() == true);
+                break;
+        }
+    }
+
+    /// <summary>True while the lines are still being revealed one by one (the buttons are not up yet).</summary>
+    public bool IsRevealing => _reveal is { } r && r.IsRunning;
+
+    /// <summary>
+    /// Shows every line not yet revealed, the total, the medals and the buttons at once, each count on its score: a
+    /// player who presses on while the card is still filling in sees the whole result, and the next press leaves.
+    /// The run is already scored and stored, so nothing is skipped but the wait.
+    /// </summary>
+    public void RevealAll()
+    {
+        if (!IsRevealing || _reveal is not { } routine) return;
+        StopRoutine(routine);
+        _reveal = null;
+        // Only the total's heavy sound, not a burst of light ones on top of it.
+        var light = SFXScoreLight;
+        SFXScoreLight = null;
+        while (_nextStep < StepWaits.Length) RevealStep(_nextStep++);
+        SFXScoreLight = light;
+        FinishCounting();
     }
 
     private static void Reveal(Text? line, int value, AudioSource? sound)
@@ -220,19 +268,24 @@ public sealed class GUIManagerStats : Component
     /// <summary>True once a button has started leaving the screen.</summary>
     public bool IsLeaving => _leaving;
 
-    // Return does what a click on the shown button does, like the messages elsewhere.
+    // Return does what a click on the shown button does, like the messages elsewhere; while the card is still
+    // filling in it shows the rest at once.
     protected override void OnFrame()
     {
-        if (ReadyButton is { Node.ActiveInScene: true } && Input.KeyDown(Key.Return)) Continue();
+        if (!Input.KeyDown(Key.Return)) return;
+        if (IsRevealing) RevealAll();
+        else if (ReadyButton is { Node.ActiveInScene: true }) Continue();
     }
 
     /// <summary>
-    /// Bound to <see cref="ReadyButton"/>: while the total (or any line) is still counting up, lands every count on
-    /// its score, so a player in a hurry sees what was earned; once everything stands, back to the level select.
+    /// Bound to <see cref="ReadyButton"/>: while the card is still filling in or any line is still counting up, shows
+    /// every line on its score, so a player in a hurry sees what was earned; once everything stands, back to the
+    /// level select.
     /// </summary>
     public void Continue()
     {
         if (_leaving) return;
+        if (IsRevealing) { RevealAll(); return; }
         if (FinishCounting()) return;
         ReturnToMenu();
     }
@@ -240,7 +293,7 @@ public sealed class GUIManagerStats : Component
     private bool FinishCounting()
     {
         bool any = false;
-        Text?[] lines = [CashScore, TimeScore, DockScore, ShipScore, HighScore];
+        Text?[] lines = [CashScore, TimeScore, DockScore, ShipScore, MedalScore, HighScore];
         foreach (var line in lines)
         {
             if (line is not { Node.ActiveInScene: true } || line.GetComponent<ScoreText>() is not { IsCounting: true } count) continue;

@@ -20,29 +20,37 @@ internal static class TinyMotion
     /// </summary>
     internal const float Still = 1e-16f;
 
-    private const float SmallestNormal = 1.17549435e-38f;
+    // The parts are compared as the bits of their sizes (for floats of one sign those order as the numbers do), so
+    // the pass over every awake body is a few integer steps each, without branches on float comparisons.
+    private static readonly int StillBits = BitConverter.SingleToInt32Bits(Still);
+
+    private const int SizeMask = 0x7FFFFFFF;
+    private const uint SubnormalBits = 0x007FFFFF;
 
     /// <summary>Clears the awake bodies' spins and drifts that are all but none, and subnormal parts of the rest.</summary>
     internal static void Clear(World world)
     {
+        int still = StillBits;
         foreach (ref var body in world.RawData.ActiveRigidBodies)
         {
-            Clear(ref body.AngularVelocity);
-            Clear(ref body.Velocity);
+            Clear(ref body.AngularVelocity, still);
+            Clear(ref body.Velocity, still);
         }
     }
 
-    private static void Clear(ref JVector v)
+    private static void Clear(ref JVector v, int still)
     {
-        float x = MathF.Abs(v.X), y = MathF.Abs(v.Y), z = MathF.Abs(v.Z);
-        if (MathF.Max(x, MathF.Max(y, z)) < Still)
+        int x = BitConverter.SingleToInt32Bits(v.X) & SizeMask;
+        int y = BitConverter.SingleToInt32Bits(v.Y) & SizeMask;
+        int z = BitConverter.SingleToInt32Bits(v.Z) & SizeMask;
+        int largest = Math.Max(x, Math.Max(y, z));
+        if (largest >= still)
         {
-            // Zero already (the common case for a body at rest) is left as it is, minus zero included.
-            if (x + y + z != 0f) v = JVector.Zero;
-            return;
+            // A real motion: only a subnormal part goes (size 1 to the largest subnormal; zero itself stays as it is).
+            if ((uint)(x - 1) < SubnormalBits) v.X = 0f;
+            if ((uint)(y - 1) < SubnormalBits) v.Y = 0f;
+            if ((uint)(z - 1) < SubnormalBits) v.Z = 0f;
         }
-        if (x != 0f && x < SmallestNormal) v.X = 0f;
-        if (y != 0f && y < SmallestNormal) v.Y = 0f;
-        if (z != 0f && z < SmallestNormal) v.Z = 0f;
+        else if (largest != 0) v = JVector.Zero;   // zero already (a body at rest) is left as it is, minus zero included
     }
 }

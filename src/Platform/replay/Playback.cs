@@ -58,6 +58,16 @@ public sealed class Playback
 
     public bool IsActive => State is PlaybackState.Waiting or PlaybackState.Playing;
 
+    /// <summary>
+    /// The watching window has been left (it had the focus and lost it, or it is minimised): the replay holds where
+    /// it is, as a game pauses when its window is left, and goes on by itself when the window comes back. A window
+    /// that never had the focus (a second screen, a headless display) plays on. The recorded run's own focus still
+    /// drives the level; this only stops feeding frames. Apart from <see cref="Paused"/>, the viewer's own choice.
+    /// </summary>
+    public bool HeldAway { get; private set; }
+
+    private bool _liveFocusSeen;
+
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
@@ -89,6 +99,14 @@ public sealed class Playback
             return State == PlaybackState.Diverged ? 0 : 1;
         }
         if (State == PlaybackState.Diverged) return 0;
+        if (!live.WindowUnfocused) _liveFocusSeen = true;
+        bool away = live.WindowMinimised || (live.WindowUnfocused && _liveFocusSeen);
+        if (away != HeldAway)
+        {
+            HeldAway = away;
+            Changed?.Invoke(this);
+        }
+        if (away) return 0;
         if ((down & InputFrame.Bit(Key.Space)) != 0) SetPaused(!Paused);
         if ((down & InputFrame.Bit(Key.Digit1)) != 0) SetSpeed(1);
         if ((down & InputFrame.Bit(Key.Digit2)) != 0) SetSpeed(2);

@@ -113,13 +113,14 @@ public class DevToolsTests
     {
         using var host = Game(new DateTime(2024, 1, 1));
         var fps = DebugFPSMonitor.Instance!;
-        bool shown = fps.TextDisplay!.Node.Active;
+        bool shown = fps.TextDisplay!.Node.ActiveInScene;
         Assert.Equal(fps.Visible, shown);
         host.PressKey(Key.F3);
         host.Step();
-        Assert.Equal(!shown, fps.TextDisplay.Node.Active);
+        Assert.Equal(!shown, fps.TextDisplay.Node.ActiveInScene);
+        Assert.Equal(!shown, fps.Panel!.ActiveInScene);         // the backing goes with the figure
         host.PressKey(Key.F3);
         host.Step();
-        Assert.Equal(shown, fps.TextDisplay.Node.Active);
+        Assert.Equal(shown, fps.TextDisplay.Node.ActiveInScene);
     }
 }

@@ -5,7 +5,8 @@ namespace SunsideDock.Game.Tests.Replays;
 
 /// <summary>
 /// The window's focus is part of a run's input: a watched run pauses where the recorded one paused and nowhere else,
-/// whatever the watching window's own focus does.
+/// whatever the watching window's own focus does. Leaving the watching window holds the replay itself (the viewer,
+/// not the recorded level) until the window comes back.
 /// </summary>
 public class FocusReplayTests
 {
@@ -71,14 +72,22 @@ public class FocusReplayTests
         {
             var watchedPauses = new List<int>();
             bool wasPaused = false, started = false;
+            int awayFrames = 0;
             using var watched = ReplayRig.Watch(replay, eachFrame: (host, playback) =>
             {
                 if (!started) host.SetWindowFocus(watching != Watching.NeverFocused);
                 started = true;
                 if (playback.State != PlaybackState.Playing) return;
                 int at = playback.Position;
-                if (watching == Watching.LeavesAndComesBack && at == 150) host.SetWindowFocus(false);
-                if (watching == Watching.LeavesAndComesBack && at == 900) host.SetWindowFocus(true);
+                // The viewer's window left at frame 150: the replay holds there, without a pause the recorded run
+                // never had, until the window comes back 300 frames later.
+                if (watching == Watching.LeavesAndComesBack && at == 150 && awayFrames == 0) host.SetWindowFocus(false);
+                if (watching == Watching.LeavesAndComesBack && at == 150 && ++awayFrames > 2)
+                {
+                    Assert.True(playback.HeldAway, "the replay did not hold while its window was away");
+                    if (awayFrames == 300) host.SetWindowFocus(true);
+                }
+                if (at > 150) Assert.False(playback.HeldAway);
                 host.Engine.MakeCurrent();
                 bool paused = Hud() is { IsPausedByPlayer: true };
                 // The frame just run is the one before the position.
@@ -89,6 +98,7 @@ public class FocusReplayTests
             Assert.True(p.State == PlaybackState.Finished, $"watched {watching}: {p.State} at frame {p.DivergedAt} of {p.Count}: {p.Problem}");
             Assert.Equal(replay.Outcome, watched.Outcome);
             Assert.Equal(recordedPauses, watchedPauses);
+            if (watching == Watching.LeavesAndComesBack) Assert.True(awayFrames >= 300, $"held {awayFrames} frames");
         }
     }
 

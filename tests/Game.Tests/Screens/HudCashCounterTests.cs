@@ -157,6 +157,36 @@ public sealed class HudCashCounterTests
     }
 
     [Fact]
+    public void Panels_BehindAMessageThatSlowsTheGame_StillBounceInWithinASecond_OutOfTheirCorners()
+    {
+        using var level = LevelFixture.Scene();
+        var hud = level.Hud;
+        level.StepUntil(() => hud.BasePausePanel!.Active, what: "the panels");
+        GameTime.Scale = SunsideDock.Game.Screens.GUIManagerGame.DialogSpeed;
+        var cash = hud.BaseCashPanel!.GetComponent<RectNode>()!;
+        var pause = hud.BasePausePanel!.GetComponent<RectNode>()!;
+        level.Host.Step(20);
+        // Mid-bounce, each panel keeps its outer corner where the whole panel's is.
+        level.Host.Engine.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        level.Host.Step();
+        Assert.True(hud.BaseCashPanel.LocalScale.X is > 0f and < 1f);
+        var (small, smallPause) = (cash.ScreenRect!.Value, pause.ScreenRect!.Value);
+
+        level.Host.RunFor(1f);                                  // one second of the window's time, a tenth of one in the game
+        Assert.Equal(System.Numerics.Vector3.One, hud.BaseCashPanel.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, hud.BasePausePanel.LocalScale);
+        var (whole, wholePause) = (cash.ScreenRect!.Value, pause.ScreenRect!.Value);
+        Assert.Equal((whole.X, whole.Y), (small.X, small.Y), new ApproxPoint());
+        Assert.Equal((wholePause.Max.X, wholePause.Y), (smallPause.Max.X, smallPause.Y), new ApproxPoint());
+    }
+
+    private sealed class ApproxPoint : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.5f && MathF.Abs(a.Item2 - b.Item2) < 0.5f;
+        public int GetHashCode((float, float) p) => 0;
+    }
+
+    [Fact]
     public void Pause_StopsTheCounterAndThePanelsWait_ResumeGoesOn()
     {
         using var level = LevelFixture.Scene();

@@ -28,4 +28,23 @@ public class PauseAtLevelEndTests
         Events.InvokeLevelLoad(4);
         Assert.True(h.Host.RunUntil(() => h.Host.Scene.Number == 4, 60 * 10), "the level never left");
     }
+
+    [Fact]
+    public void AsTheLevelEnds_TheCashAndPausePanelsStayUntilTheLevelHasGone_ButPressingPauseNoLongerStopsTheGame()
+    {
+        using var h = LevelFixture.Scene();
+        h.Host.RunFor(GUIManagerGame.PanelDelaySeconds + GUIManagerGame.PanelAppearSeconds + 0.1f);
+        var hud = h.Hud;
+        hud.Quit();
+        h.StepUntil(() => !hud.Node.ActiveInScene, what: "the level run putting the HUD away");
+        Assert.True(hud.BaseCashPanel!.ActiveInScene && hud.BasePausePanel!.ActiveInScene);
+
+        Assert.True(h.Host.Click(hud.PauseButton!.Node));
+        h.Host.PressKey(Key.Escape);
+        h.Host.Step();
+        Assert.False(h.Game.IsPaused);
+        Assert.NotEqual(0f, LevelFixture.Speed);
+        Assert.False(hud.ReadyToResumePanel!.ActiveInScene);
+        Assert.True(h.Host.RunUntil(() => h.Host.Scene.Number == 4, 60 * 10), "the level never left");
+    }
 }

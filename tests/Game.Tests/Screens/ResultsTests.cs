@@ -56,7 +56,7 @@ public sealed class ResultsTests
         using var game = Results(Run(2, true, 834, 0, 3, 2, "bsg"));
         double opened = GameTime.Time - Frame;
         var stats = game.Component<GUIManagerStats>();
-        var lines = new[] { stats.CashScore!, stats.TimeScore!, stats.DockScore!, stats.ShipScore!, stats.HighScore! };
+        var lines = new[] { stats.CashScore!, stats.TimeScore!, stats.DockScore!, stats.ShipScore!, stats.MedalScore!, stats.HighScore! };
         Assert.All(lines, l => Assert.False(l.Node.Active));
         Assert.False(stats.ReadyButton!.Node.Active);
         Assert.Equal("Credits\r\n+4", stats.CreditsText!.Content);
@@ -69,14 +69,14 @@ public sealed class ResultsTests
                 if (revealed[i] == 0 && lines[i].Node.ActiveInScene) revealed[i] = GameTime.Time - opened;
             return stats.ReadyButton.Node.ActiveInScene;
         }, 10 * 60, "the ready button");
-        var expected = new[] { 2.0, 2.5, 3.0, 3.5, 5.5 };
+        var expected = new[] { 2.0, 2.5, 3.0, 3.5, 4.0, 5.5 };
         for (int i = 0; i < lines.Length; i++) Assert.InRange(revealed[i], expected[i], expected[i] + 3 * Frame);
         Assert.True(stats.Bronze!.Node.ActiveInScene && stats.Silver!.Node.ActiveInScene && stats.Gold!.Node.ActiveInScene);
         Assert.Equal(1, game.Plays("Sounds/score_heavy"));
-        Assert.Equal(4, game.Plays("Sounds/score_light"));
+        Assert.Equal(5, game.Plays("Sounds/score_light"));
 
         game.Host.RunFor(2f);                   // each line counts up to its score on its own
-        Assert.Equal(new[] { "Cash bonus: 83", "Time bonus: 90", "Dock bonus: 300", "Ship bay bonus: 200", "Total score: 973" },
+        Assert.Equal(new[] { "Cash bonus: 83", "Time bonus: 90", "Dock bonus: 300", "Ship bay bonus: 200", "Medal bonus: 300", "Total score: 973" },
             lines.Select(l => l.Content));
 
         var rec = game.Profile.Levels[2];
@@ -150,6 +150,32 @@ public sealed class ResultsTests
         Assert.Equal(320, game.Run!.ActiveLevel.Score);
     }
 
+    [Theory]
+    [InlineData(0)]
+    // The last numbered level's win opens free play.
+    [InlineData(9)]
+    public void WonLevel_UnlocksTheNextOne_FromTheTutorialToFreePlay(int level)
+    {
+        using var game = Results(Run(level, true, 100, 30, 1, 1, ""));
+        Assert.True(game.Profile.Levels[level + 1].Unlocked, $"winning level {level} left level {level + 1} locked");
+        Assert.True(ProfileFile.ReadFile(game.SavePath).Levels[level + 1].Unlocked, "the unlock is not on disk");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WatchButton_ComesWithTheReadyButton_OnlyWhenTheRunCanBeWatched(bool watchable)
+    {
+        using var game = Results(Run(2, true, 100, 30, 1, 1, "b"), design: stats =>
+        {
+            stats.ReplayAvailable = () => watchable;
+            stats.WatchReplay = () => { };
+        });
+        var stats = game.Component<GUIManagerStats>();
+        game.StepUntil(() => stats.ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        Assert.Equal(watchable, stats.WatchButton!.Node.ActiveInScene);
+    }
+
     [Fact]
     public void WonFreePlay_SavesItsScoreAndMedals_AndUnlocksNothing()
     {
@@ -214,5 +240,80 @@ public sealed class ResultsTests
         game.Click(stats.ReadyButton!.Node);
         Assert.True(stats.IsLeaving);
         game.StepUntilScene(LevelSelectScene.Number);
+    }
+
+    private static readonly Func<GUIManagerStats, Text>[] PartialLines =
+        { s => s.CashScore!, s => s.TimeScore!, s => s.DockScore!, s => s.ShipScore!, s => s.MedalScore! };
+
+    private static int ShownNumber(Text line) => int.Parse(line.Content[(line.Content.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+
+    [Theory]
+    // A won run with medals, the same run lost (its flagged medals still count), and one with a negative cash score.
+    [InlineData(true, 93, "bsg")]
+    [InlineData(false, 93, "bs")]
+    [InlineData(false, -100, "")]
+    public void TheLinesOnTheCard_AddUpToTheTotal_WhichIsTheScoreStored(bool won, int cash, string medals)
+    {
+        using var game = Results(Run(3, won, cash, 51, 2, 1, medals));
+        var stats = game.Component<GUIManagerStats>();
+        game.StepUntil(() => stats.ReadyButton!.Node.ActiveInScene, 10 * 60, "the ready button");
+        game.Host.RunFor(3f);
+        Assert.Equal(new[] { true, true, true, true, true }, PartialLines.Select(l => l(stats).Node.ActiveInScene));
+        int sum = PartialLines.Sum(l => ShownNumber(l(stats)));
+        int total = ShownNumber(stats.HighScore!);
+        Assert.Equal(100 * medals.Length, ShownNumber(stats.MedalScore!));
+        Assert.Equal(sum, total);
+        Assert.Equal(GUIManagerStats.ScoreRun(game.Run!).Total, total);
+        Assert.Equal(total, game.Profile.Levels[3].Score);
+    }
+
+    [Fact]
+    public void APress_WhileTheCardIsStillFillingIn_ShowsEveryLineOnItsScore_AndOnlyTheNextPressLeaves()
+    {
+        // Pressed at any moment of the reveal, from the first frame to the one the total lands on.
+        for (double at = 0; at <= 5.6; at += 0.2)
+        {
+            using var game = Results(Run(2, true, 834, 0, 3, 2, "bs"));
+            var stats = game.Component<GUIManagerStats>();
+            game.Host.RunFor((float)at);
+            bool byKey = ((int)(at * 5)) % 2 == 0;
+            bool Press()
+            {
+                if (byKey) { game.Host.PressKey(Key.Return); game.Host.Step(); return true; }
+                // Before the buttons are up there is nothing to click; Return is the way to hurry then.
+                if (!stats.ReadyButton!.Node.ActiveInScene) return false;
+                game.Click(stats.ReadyButton.Node);
+                return true;
+            }
+            if (!Press()) continue;
+            game.Host.Step();
+
+            Assert.False(stats.IsLeaving, $"pressed at {at:0.0} s: left at once");
+            Assert.False(stats.IsRevealing);
+            Assert.True(stats.ReadyButton!.Node.ActiveInScene, $"pressed at {at:0.0} s: no button");
+            Assert.True(stats.Bronze!.Node.ActiveInScene && stats.Silver!.Node.ActiveInScene && !stats.Gold!.Node.ActiveInScene);
+            Assert.Equal(new[] { "Cash bonus: 83", "Time bonus: 90", "Dock bonus: 300", "Ship bay bonus: 200", "Medal bonus: 200", "Total score: 873" },
+                PartialLines.Select(l => l(stats).Content).Append(stats.HighScore!.Content));
+            Assert.Equal(1, game.Plays("Sounds/score_heavy"));
+
+            Assert.True(Press());
+            Assert.True(stats.IsLeaving, $"pressed at {at:0.0} s: the second press did not leave");
+            game.StepUntilScene(LevelSelectScene.Number);
+            Assert.Equal(new[] { LevelSelectScene.Number }, game.Loads);
+        }
+    }
+
+    [Fact]
+    public void AReturnHeldFromTheScreenBefore_DoesNotHurryTheCard()
+    {
+        using var game = new GameHost(catalog: GameHost.InstantExits());
+        game.Host.HoldKey(Key.Return, true);
+        game.Host.Step(2);                      // went down on the screen before, and stays down
+        game.Loader.CurrentLevel = Run(2, true, 834, 0, 3, 2, "");
+        game.Load(ResultsScene.Number);
+        var stats = game.Component<GUIManagerStats>();
+        game.Host.RunFor(3f);
+        Assert.True(stats.IsRevealing);
+        Assert.False(stats.HighScore!.Node.ActiveInScene);
     }
 }

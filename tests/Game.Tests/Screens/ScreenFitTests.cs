@@ -120,7 +120,8 @@ public sealed class ScreenFitTests
         var fps = SunsideDock.Game.Presentation.DebugFPSMonitor.Instance!;
         if (!fps.Visible) game.Host.PressKey(SunsideDock.Game.Presentation.DebugFPSMonitor.ToggleKey);
         game.Host.Step();
-        var readout = fps.TextDisplay!.Node;
+        // The readout with its backing.
+        var readout = fps.Panel ?? fps.TextDisplay!.Node;
         var covered = new List<string>();
         foreach (var (w, h) in Windows)
             foreach (int percent in new[] { UiScale.MinPercent, UiScale.Automatic, UiScale.MaxPercent })
@@ -130,7 +131,7 @@ public sealed class ScreenFitTests
                 foreach (var c in drawn)
                 {
                     // Full-window shades lie under everything, the readout included.
-                    if (c.Source == readout || c.Rect.Width >= w - 1f && c.Rect.Height >= h - 1f) continue;
+                    if (c.Source is { } source && (source == readout || source.IsDescendantOf(readout)) || c.Rect.Width >= w - 1f && c.Rect.Height >= h - 1f) continue;
                     if (c.Rect.Overlaps(box)) covered.Add($"{w}×{h} {(percent == 0 ? "auto" : percent + " %")}: {c.Source?.Name} {c}");
                 }
             }

@@ -22,21 +22,26 @@ public static partial class LevelScene
 
     /// <summary>
     /// The HUD: the cash panel in the top-left corner and the pause button in the top-right one (both hidden until
-    /// they bounce in), and the pause menu, a dimmed full-screen backdrop with Resume and Quit, on its own canvas
+    /// they bounce in out of their corners), and the pause menu, a dimmed full-screen backdrop with Resume and Quit, on its own canvas
     /// above everything else. The timer (top centre), the objectives (left, below the cash) and the purchase
     /// buttons (bottom) belong to other parts of the scene.
     /// </summary>
     static partial void BuildHud(LevelSceneContext context)
     {
         var hudNode = context.Canvas.CreateChild("Game HUD");
-        var hud = hudNode.Add(new GUIManagerGame());
+        // The controller has a node of its own: the level run switches it off as the level ends (the counter stops,
+        // nothing pauses any more), while the panels stay on screen until the closing wipe covers them like the rest
+        // of the HUD.
+        var controller = hudNode.CreateChild("HUD Controller");
+        var hud = controller.Add(new GUIManagerGame());
         var clicks = hudNode.Add(new AudioSource()); // on the HUD itself, so closing the pause menu does not cut a click off
 
-        // Cash panel, scaled about its centre as it bounces in.
+        // Cash panel, grown out of its corner as it bounces in.
         var cash = hudNode.CreateChild("Cash Panel");
         cash.Active = false;
-        cash.Add(new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Size = CashPanelSize })
-            .Node.LocalPosition = new Vector3(HudMargin + CashPanelSize.X / 2f, HudMargin + CashPanelSize.Y / 2f, 0f);
+        cash.Add(new RectNode { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, Size = CashPanelSize })
+            .Node.LocalPosition = new Vector3(HudMargin, HudMargin, 0f);
+        cash.Add(new PopIn { Ease = Ease.InBounce, Seconds = GUIManagerGame.PanelAppearSeconds });
         PopupLook.Card(cash, radius: 36f, blocksPointer: true);
 
         var coin = cash.CreateChild("Coin");
@@ -69,8 +74,9 @@ public static partial class LevelScene
         // Pause button: a round card with the two-bar pause sign.
         var pausePanel = hudNode.CreateChild("Pause Panel");
         pausePanel.Active = false;
-        pausePanel.Add(new RectNode { AnchorMin = new(1f, 0f), AnchorMax = new(1f, 0f), Size = PauseButtonSize })
-            .Node.LocalPosition = new Vector3(-HudMargin - PauseButtonSize.X / 2f, HudMargin + PauseButtonSize.Y / 2f, 0f);
+        pausePanel.Add(new RectNode { AnchorMin = new(1f, 0f), AnchorMax = new(1f, 0f), Pivot = new(1f, 0f), Size = PauseButtonSize })
+            .Node.LocalPosition = new Vector3(-HudMargin, HudMargin, 0f);
+        pausePanel.Add(new PopIn { Ease = Ease.InBounce, Seconds = GUIManagerGame.PanelAppearSeconds });
         var pauseButton = pausePanel.CreateChild("Pause Button");
         pauseButton.Add(new RectNode()).Stretched();
         PopupLook.Card(pauseButton, radius: PauseButtonSize.Y / 2f, blocksPointer: true);
@@ -78,6 +84,7 @@ public static partial class LevelScene
         pauseButton.Add(new ButtonSpring());
         PopupLook.Clicks(pause, clicks);
         pause.OnClick.AddListener(hud.Pause);
+        hud.PauseButton = pause;
         for (int i = 0; i < 2; i++)
         {
             var bar = pauseButton.CreateChild(i == 0 ? "Left Bar" : "Right Bar");
@@ -89,7 +96,7 @@ public static partial class LevelScene
         hud.ReadyToPausePanel = pausePanel;
 
         hud.ReadyToResumePanel = BuildPauseMenu(hudNode, hud, clicks);
-        hudNode.Add(new PauseOnFocusLoss { Hud = hud });
+        controller.Add(new PauseOnFocusLoss { Hud = hud });
     }
 
     public const string CashLowSound = "cash_low";

@@ -29,7 +29,8 @@ public static partial class LevelScene
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         var skip = face.Parent!.Add(new IntroSkip { Runner = runner, Dialogs = dialogs, Face = face });
         button.OnClick.AddListener(() => skip.Skip());
-        var sound = face.Add(new AudioSource { Clip = AudioClip.Load("Sounds/dialog_pop") });
+        // On the HUD, not the button: the button goes as it is pressed, and its click must still sound.
+        var sound = hud.Add(new AudioSource { Clip = AudioClip.Load("Sounds/dialog_pop") });
         PopupLook.Clicks(button, sound);
     }
 

@@ -16,7 +16,10 @@ public static class ResultsScene
 {
     public const int Number = SceneNumbers.Results;
 
-    public const float LineHeight = 84f, FirstLineTop = 196f;
+    /// <summary>Five partial lines (cash, time, docks, ship bays, medals) above the rule, then the total.</summary>
+    public const float LineHeight = 70f, FirstLineTop = 190f;
+
+    public const int PartialLines = 5;
 
     public const string WatchLabel = "Watch replay";
 
@@ -47,16 +50,17 @@ public static class ResultsScene
         var time = Line(card, "Time Score", "Time bonus: ", 1, punch);
         var dock = Line(card, "Dock Score", "Dock bonus: ", 2, punch);
         var ship = Line(card, "Ship Score", "Ship bay bonus: ", 3, punch);
+        var medal = Line(card, "Medal Score", "Medal bonus: ", 4, punch);
 
-        var rule = MenuLook.Centered(card, "Rule", new Vector2(0.5f, 0f), new Vector2(960f, 4f), new Vector2(0f, FirstLineTop + 4 * LineHeight + 24f));
+        var rule = MenuLook.Centered(card, "Rule", new Vector2(0.5f, 0f), new Vector2(960f, 4f), new Vector2(0f, FirstLineTop + PartialLines * LineHeight + 20f));
         rule.Add(new Image { Color = MenuLook.Rim.WithAlpha(0.5f), Rounded = 2f, RaycastTarget = false });
 
-        var totalNode = MenuLook.Widget(card, "High Score", Vector2.Zero, new Vector2(700f, 90f), new Vector2(80f, FirstLineTop + 4 * LineHeight + 52f));
+        var totalNode = MenuLook.Widget(card, "High Score", Vector2.Zero, new Vector2(700f, 90f), new Vector2(80f, FirstLineTop + PartialLines * LineHeight + 46f));
         var total = totalNode.Add(new Text { FontSize = 60f, Color = MenuLook.Sunny, Alignment = TextAlignment.MiddleLeft, WordWrap = false });
         totalNode.Add(new ScoreText { RootString = "Total score: ", PostString = "" });
         totalNode.Add(new PunchIn { From = 2f, Seconds = 0.55f, Sound = punch, Pitch = 0.8f, HiddenAtStart = true });
 
-        var medals = MenuLook.Centered(card, "Medals", new Vector2(1f, 0f), new Vector2(330f, 110f), new Vector2(-220f, FirstLineTop + 4 * LineHeight + 97f));
+        var medals = MenuLook.Centered(card, "Medals", new Vector2(1f, 0f), new Vector2(330f, 110f), new Vector2(-220f, FirstLineTop + PartialLines * LineHeight + 91f));
         var bronze = MenuLook.Icon(medals, "Bronze", MenuLook.MedalIcon, MenuLook.Bronze, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(-110f, 0f));
         var silver = MenuLook.Icon(medals, "Silver", MenuLook.MedalIcon, MenuLook.Silver, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         var gold = MenuLook.Icon(medals, "Gold", MenuLook.MedalIcon, MenuLook.Gold, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(110f, 0f));
@@ -86,6 +90,7 @@ public static class ResultsScene
             TimeScore = time,
             DockScore = dock,
             ShipScore = ship,
+            MedalScore = medal,
             HighScore = total,
             ReadyButton = ready,
             WatchButton = watch,

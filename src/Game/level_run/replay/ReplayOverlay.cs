@@ -27,7 +27,7 @@ public sealed class ReplayOverlay : Component
     private Playback? _for;
     private int _summedTo;
     private double _summed, _total;
-    private (int Second, PlaybackState State, bool Paused, int Speed) _shown = (-1, default, false, 0);
+    private (int Second, PlaybackState State, bool Paused, bool Away, int Speed) _shown = (-1, default, false, false, 0);
 
     /// <summary>Builds the overlay under <paramref name="parent"/>, hidden.</summary>
     public static ReplayOverlay Build(Node parent)
@@ -86,7 +86,7 @@ public sealed class ReplayOverlay : Component
             _summedTo = 0;
             _summed = 0;
             _total = Seconds(playback, 0, playback.Count);
-            _shown = (-1, default, false, 0);
+            _shown = (-1, default, false, false, 0);
         }
         if (playback.Position < _summedTo)
         {
@@ -95,7 +95,7 @@ public sealed class ReplayOverlay : Component
         }
         _summed += Seconds(playback, _summedTo, playback.Position);
         _summedTo = playback.Position;
-        var shown = ((int)_summed, playback.State, playback.Paused, playback.Speed);
+        var shown = ((int)_summed, playback.State, playback.Paused, playback.HeldAway, playback.Speed);
         if (Status is not null && shown != _shown)
         {
             _shown = shown;
@@ -124,6 +124,7 @@ public sealed class ReplayOverlay : Component
         {
             PlaybackState.Diverged => "Replay stopped",
             PlaybackState.Finished => "Replay finished",
+            _ when playback.HeldAway => "Replay paused while the window is away",
             _ when playback.Paused => "Replay paused",
             _ => "Replay",
         };

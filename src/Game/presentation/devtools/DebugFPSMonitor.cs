@@ -19,6 +19,9 @@ public sealed class DebugFPSMonitor : Component
     /// <summary>Where the reading is shown; its node is switched on and off with the readout.</summary>
     public Text? TextDisplay;
 
+    /// <summary>The readout's backing, switched on and off with it in place of the text's own node (optional).</summary>
+    public Node? Panel;
+
 #if DEBUG
     /// <summary>Whether the readout is on screen.</summary>
     public bool Visible = true;
@@ -77,7 +80,8 @@ public sealed class DebugFPSMonitor : Component
 
     private void ApplyVisibility()
     {
-        if (TextDisplay is { HasNode: true } text) text.Node.Active = Visible;
+        if (Panel is { } panel) panel.Active = Visible;
+        else if (TextDisplay is { HasNode: true } text) text.Node.Active = Visible;
     }
 
     // The same few readings come back all the time; keep their strings rather than making one each frame.

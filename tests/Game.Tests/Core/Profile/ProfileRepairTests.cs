@@ -55,15 +55,22 @@ public class ProfileRepairTests
         Assert.False(ProfileRepair.Repair(scene), "a repaired profile needs no second repair");
     }
 
-    [Fact]
-    public void Repair_MergesDuplicatesKeepingEverythingEarned()
+    /// <summary>Three records of level 3, each with something the others lack, in every order the file could hold them.</summary>
+    public static TheoryData<int[]> DuplicateOrders => new() { new[] { 0, 1, 2 }, new[] { 0, 2, 1 }, new[] { 1, 0, 2 }, new[] { 1, 2, 0 }, new[] { 2, 0, 1 }, new[] { 2, 1, 0 } };
+
+    [Theory]
+    [MemberData(nameof(DuplicateOrders))]
+    public void Repair_MergesDuplicatesKeepingEverythingEarned_WhateverTheirOrder(int[] order)
     {
+        DataLevel[] copies =
+        {
+            new() { LevelID = 3, Score = 500, Bronze = true },
+            new() { LevelID = 3, Score = 900, Gold = true, Unlocked = true },
+            new() { LevelID = 3, Score = 100, Silver = true },
+        };
         DataScene scene = ProfileDefaults.NewProfile();
-        DataLevel first = scene.Levels[3];
-        first.Score = 500;
-        first.Bronze = true;
-        scene.Levels.Add(new DataLevel { LevelID = 3, Score = 900, Gold = true, Unlocked = true });
-        scene.Levels.Insert(0, new DataLevel { LevelID = 3, Score = 100, Silver = true });
+        scene.Levels.RemoveAt(3);
+        foreach (int i in order) scene.Levels.Add(copies[i]);
 
         Assert.True(ProfileRepair.Repair(scene));
 
