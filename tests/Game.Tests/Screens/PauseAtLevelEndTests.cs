@@ -47,4 +47,22 @@ public class PauseAtLevelEndTests
         Assert.False(hud.ReadyToResumePanel!.ActiveInScene);
         Assert.True(h.Host.RunUntil(() => h.Host.Scene.Number == 4, 60 * 10), "the level never left");
     }
+
+    /// <summary>
+    /// Seen in the real window: the window lost the focus just after Quit. The focus pause stopped the lost run's
+    /// closing wait, which runs on game time, and the level never left.
+    /// </summary>
+    [Fact]
+    public void LeavingTheWindowAfterQuit_DoesNotHoldTheLostRunInTheLevel()
+    {
+        using var h = LevelFixture.Scene();
+        h.Host.RunFor(GUIManagerGame.PanelDelaySeconds + GUIManagerGame.PanelAppearSeconds + 0.1f);
+        h.Hud.Quit();
+        h.Host.Step(10);
+        h.Host.SetWindowFocus(false);
+        h.Host.Step();
+        Assert.False(h.Game.IsPaused);
+        // Its message slows the game to a tenth: the 3 s closing takes up to 30 s.
+        Assert.True(h.Host.RunUntil(() => h.Host.Scene.Number == 4, 60 * 45), "the level never left");
+    }
 }
