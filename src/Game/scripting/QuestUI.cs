@@ -98,7 +98,9 @@ public sealed class QuestUI : Component
     {
         foreach (var task in quests)
         {
-            int percent = Percent(task.Current, task.Target);
+            // A finished objective reads 100 %: a later objective re-bases its count on what is held then (cash spent
+            // since), and "65 %" beside its tick would read as undone.
+            int percent = task.Completed ? 100 : Percent(task.Current, task.Target);
             sb.Append(task.Completed ? "<color=grey>" : "<color=white>");
             switch (task.Quest)
             {

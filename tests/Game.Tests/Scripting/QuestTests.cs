@@ -30,9 +30,11 @@ public class QuestTests
     [InlineData(Q.Cash, 100, 5, false, "<color=white>- Earn $100 <size=16>05%</size></color>\r\n")]
     [InlineData(Q.Docks, 2, 5, true, "<color=grey>- Open 2 Docks <size=16>100%</size></color>\r\n")]
     [InlineData(Q.Ships, 1000, 999, false, "<color=white>- Open 1000 Ships <size=16>99%</size></color>\r\n")]
-    [InlineData(Q.Ships, 0, 0, true, "<color=grey>- Open 0 Ships <size=16>00%</size></color>\r\n")]
-    [InlineData(Q.Destroy, 0, 7, true, "<color=grey>- Break 0 Boxes <size=16>00%</size></color>\r\n")]
-    [InlineData(Q.Destroy, -5, 3, true, "<color=grey>- Break -5 Boxes <size=16>00%</size></color>\r\n")]
+    [InlineData(Q.Ships, 0, 0, false, "<color=white>- Open 0 Ships <size=16>00%</size></color>\r\n")]
+    [InlineData(Q.Destroy, 0, 7, true, "<color=grey>- Break 0 Boxes <size=16>100%</size></color>\r\n")]
+    [InlineData(Q.Destroy, -5, 3, false, "<color=white>- Break -5 Boxes <size=16>00%</size></color>\r\n")]
+    // finished, then re-based below its target by a later objective: still done
+    [InlineData(Q.Cash, 150, 98, true, "<color=grey>- Earn $150 <size=16>100%</size></color>\r\n")]
     [InlineData(Q.Repair, 4, -2, false, "<color=white>- Fix 4 Ships <size=16>00%</size></color>\r\n")]
     [InlineData(Q.Cash, 1, int.MaxValue, true, "<color=grey>- Earn $1 <size=16>100%</size></color>\r\n")]
     [InlineData((Q)9, 3, 3, false, "<color=white> <size=16>100%</size></color>\r\n")]
@@ -118,6 +120,7 @@ public class QuestTests
         Assert.True(docks.Completed);
         Assert.Equal(70, cash.Current);                    // re-based on the cash held now ...
         Assert.True(cash.Completed);                       // ... but it stays finished
+        Assert.Contains("- Earn $120 <size=16>100%", h.QuestPanel.FormatQuests());
         Assert.DoesNotContain(QuestManager.SuccessMessage, h.Dialogs);   // the breaking objective is still open
     }
 
