@@ -18,7 +18,35 @@ public static partial class SoundBank
         ("results_punch", "results lines", "a results line lands: a soft thump with a short bright chord", ResultsPunch),
         ("cash_low", "low-cash warning `Alarm`", "cash runs low: two soft falling marimba notes over a muted pulse", CashLow),
         ("medal_lost", "medal bar", "a medal is lost: a short falling bell figure that sighs down", MedalLost),
+        ("crate_grab", "drag feedback", "a crate is picked up: a soft hollow wooden tuck with a small rising blip", CrateGrab),
+        ("crate_drop", "drag feedback", "a crate is let go: a soft breathy release, falling", CrateDrop),
     ];
+
+    private static float[] CrateGrab()
+    {
+        var rng = new Rng(137);
+        var buf = new float[Samples(0.3)];
+        // A light knuckle on the crate's side, then a short upward blip: taken in hand.
+        Mix(buf, Thunk(rng, 260, 190, 0.018, 1100, 0.25), 0, 0.5);
+        Mix(buf, Gen(0.12, t => Sine((620 + 900 * t) * t) * Perc(t, 0.004, 0.03) * 0.22), Samples(0.012));
+        return Finish(buf, 0.45, room: 0.08, tail: 0.1);
+    }
+
+    private static float[] CrateDrop()
+    {
+        var rng = new Rng(138);
+        var pink = new PinkNoise(rng);
+        var svf = new Svf();
+        // A short puff of air that closes down, with a low soft tone under it: let go, drifting off.
+        var buf = Gen(0.3, t =>
+        {
+            svf.Process(pink.Next() * 3, ExpLerp(2400, 500, t / 0.3), 0.7);
+            return svf.Band * Perc(t, 0.01, 0.07) * 0.9;
+        });
+        Mix(buf, Gen(0.2, t => Sine((520 - 500 * t) * t) * Perc(t, 0.005, 0.05) * 0.18), 0);
+        Biquad.HighPass(90, 0.7).ProcessInPlace(buf);
+        return Finish(buf, 0.4, room: 0.08, tail: 0.1);
+    }
 
     private static float[] CashLow()
     {

@@ -28,6 +28,7 @@ public static partial class SoundBank
         ["button_click"] = -6, ["dialog_pop"] = -4, ["toast_chime"] = -3, ["quest_update"] = -3, ["view_change"] = -4,
         ["fade_out"] = -4, ["fade_in"] = -4, ["robot_arm"] = -5, ["crate_release"] = -3, ["knock_sparks"] = -3,
         ["dust_puff"] = -3, ["score_light"] = -2, ["cash_low"] = -4, ["medal_lost"] = -4,
+        ["crate_grab"] = -8, ["crate_drop"] = -9,
     };
 
     /// <summary>Every sound: file name, the game object and field that plays it, what it sounds like, its rendering at its matched level.</summary>

@@ -150,13 +150,22 @@ public static partial class LevelScene
         var marker = node.CreateChild("Drop Marker");
         marker.Active = false;
         Look.Draw(marker, Mesh.RoundPlane(CrateTemplate.Size * 1.9f, CrateTemplate.Size * 1.9f), LookEffects.DropMarker());
-        node.Add(new DragFeedback
+        var drag = node.Add(new DragFeedback
         {
             Rim = rim,
             Marker = marker,
             Bays = scene.Root.GetComponentInChildren<TruckManager>(includeInactive: true)?.Holders ?? Array.Empty<TruckHolder>(),
         });
+        node.Add(new GrabSounds
+        {
+            Drag = drag,
+            Grab = SoundField.Vary(node.Add(new AudioSource { Clip = AudioClip.Load("Sounds/" + CrateGrabSound), Volume = 0.7f, ScreenPan = SoundField.PanWidth })),
+            Release = SoundField.Vary(node.Add(new AudioSource { Clip = AudioClip.Load("Sounds/" + CrateDropSound), Volume = 0.6f, ScreenPan = SoundField.PanWidth })),
+        });
     }
+
+    public const string CrateGrabSound = "crate_grab";
+    public const string CrateDropSound = "crate_drop";
 
     private static ParticleEmitter Emitter(Node parent, string name, ParticleEmitter emitter) =>
         parent.CreateChild(name).Add(emitter);

@@ -185,20 +185,26 @@ public static partial class LevelScene
     /// <summary>The small tag under the bar that names a medal just lost, below where its icon sat.</summary>
     private static Text MedalTag(Node bar, string name, string content, Color color, float along)
     {
+        // On a dark pill of its own: the sun sits right behind the bar, and gold on sunlight does not read.
         var node = bar.CreateChild(name);
         float pivotX = along >= 1f ? 1f : 0.5f;
-        node.Add(new RectNode { AnchorMin = new(along, 1f), AnchorMax = new(along, 1f), Pivot = new(pivotX, 0f), Size = new(220f, 40f) })
+        node.Add(new RectNode { AnchorMin = new(along, 1f), AnchorMax = new(along, 1f), Pivot = new(pivotX, 0f), Size = new(190f, 44f) })
             .Node.LocalPosition = new Vector3(0f, 10f, 0f);
-        return node.Add(new Text
+        node.Add(new Image { Color = MedalTagBacking, Rounded = 22f, RaycastTarget = false });
+        var label = node.CreateChild("Label");
+        label.Add(new RectNode()).Stretched(10f, 0f, 10f, 0f);
+        return label.Add(new Text
         {
             Content = content,
             FontSize = 30f,
             Color = color,
-            Alignment = along >= 1f ? TextAlignment.MiddleRight : TextAlignment.MiddleCenter,
+            Alignment = TextAlignment.MiddleCenter,
             WordWrap = false,
             RichText = false,
         });
     }
+
+    public static readonly Color MedalTagBacking = new(0.05f, 0.08f, 0.18f, 0.85f);
 
     private static Image Medal(Node bar, string name, Color color, float along)
     {

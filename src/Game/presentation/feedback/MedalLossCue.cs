@@ -26,6 +26,8 @@ public sealed class MedalLossCue : Component
 
     /// <summary>Per medal, gold, silver, bronze: the copy that bursts (switched off at rest) and the tag.</summary>
     public Image[] Bursts = [];
+
+    /// <summary>Per medal, the tag's text; the tag is the text's parent node, and an image on it (its pill) fades along.</summary>
     public Text[] Tags = [];
 
     public AudioSource? Sound;
@@ -35,6 +37,8 @@ public sealed class MedalLossCue : Component
     private readonly float[] _tagAge = [-1f, -1f, -1f];
     private Color[] _burstColors = [];
     private Color[] _tagColors = [];
+    private Image?[] _tagPills = [];
+    private Color[] _pillColors = [];
     private float _sinceChime = float.PositiveInfinity;
 
     /// <summary>How many medal losses it has shown.</summary>
@@ -52,10 +56,14 @@ public sealed class MedalLossCue : Component
             Bursts[i].Node.Active = false;
         }
         _tagColors = new Color[Tags.Length];
+        _tagPills = new Image?[Tags.Length];
+        _pillColors = new Color[Tags.Length];
         for (int i = 0; i < Tags.Length; i++)
         {
             _tagColors[i] = Tags[i].Color;
-            Tags[i].Node.Active = false;
+            _tagPills[i] = Tag(i).GetComponent<Image>();
+            if (_tagPills[i] is { } pill) _pillColors[i] = pill.Color;
+            Tag(i).Active = false;
         }
     }
 
@@ -83,7 +91,7 @@ public sealed class MedalLossCue : Component
         _burstAge[medal] = 0f;
         _tagAge[medal] = 0f;
         if (medal < Bursts.Length) Bursts[medal].Node.Active = true;
-        if (medal < Tags.Length) Tags[medal].Node.Active = true;
+        if (medal < Tags.Length) Tag(medal).Active = true;
         // Two medals lost in one step (limits close together) chime once, not twice on top of each other.
         if (Sound is { } sound && _sinceChime > 0.15f)
         {
@@ -118,13 +126,18 @@ public sealed class MedalLossCue : Component
         var tag = Tags[i];
         if (_tagAge[i] >= TagSeconds)
         {
-            tag.Node.Active = false;
+            Tag(i).Active = false;
             _tagAge[i] = -1f;
             return;
         }
         float t = _tagAge[i];
         float alpha = t < 0.2f ? t / 0.2f : t > TagSeconds - 0.6f ? (TagSeconds - t) / 0.6f : 1f;
-        var c = _tagColors[i];
-        tag.Color = new Color(c.R, c.G, c.B, c.A * alpha);
+        tag.Color = Faded(_tagColors[i], alpha);
+        if (_tagPills[i] is { } pill) pill.Color = Faded(_pillColors[i], alpha);
     }
+
+    /// <summary>The node that shows and hides with tag <paramref name="i"/>: its pill, or the text's own when it has none.</summary>
+    private Node Tag(int i) => Tags[i].Node.Parent is { } pill && pill.GetComponent<Image>() is not null ? pill : Tags[i].Node;
+
+    private static Color Faded(Color c, float alpha) => new(c.R, c.G, c.B, c.A * alpha);
 }
