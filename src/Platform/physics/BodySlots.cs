@@ -48,6 +48,22 @@ internal sealed unsafe class BodySlots
         return handle == Unsafe.AsPointer(ref data) ? pb : null;
     }
 
+    /// <summary>The record last put in the data's slot, unchecked and not read: only to fetch it ahead.</summary>
+    public PhysicsBody? Peek(ref RigidBodyData data)
+    {
+        int slot = data._index;
+        var bodies = _bodies;
+        return (uint)slot < (uint)bodies.Length ? bodies[slot] : null;
+    }
+
+    /// <summary>The record last put in the handle's slot, unchecked and not read: only to fetch it ahead.</summary>
+    public PhysicsBody? Peek(JHandle<RigidBodyData> handle)
+    {
+        nuint slot = (nuint)(HandleOf(handle) - _first) / (nuint)IntPtr.Size;
+        var bodies = _bodies;
+        return slot < (nuint)bodies.Length ? bodies[(int)slot] : null;
+    }
+
     /// <summary>Puts the body's record in its slot.</summary>
     public void Remember(JBody body, PhysicsBody pb)
     {

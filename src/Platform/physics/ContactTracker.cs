@@ -138,8 +138,8 @@ internal sealed class ContactTracker
     private unsafe void PrefetchBodies(ref ContactData contact)
     {
         if (!Sse.IsSupported) return;
-        if (_slots.At(contact.Body1) is { } a) Sse.Prefetch0(AddressOf(a));
-        if (_slots.At(contact.Body2) is { } b) Sse.Prefetch0(AddressOf(b));
+        if (_slots.Peek(contact.Body1) is { } a) Sse.Prefetch0(AddressOf(a));
+        if (_slots.Peek(contact.Body2) is { } b) Sse.Prefetch0(AddressOf(b));
     }
 
     private static unsafe void* AddressOf(object o) => *(void**)Unsafe.AsPointer(ref o);

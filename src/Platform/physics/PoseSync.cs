@@ -282,8 +282,8 @@ internal sealed unsafe class PoseSync
 
     private void Prefetch(Span<RigidBodyData> data, int i)
     {
-        if (i + RecordsAhead < data.Length && _slots.Of(ref data[i + RecordsAhead]) is { } ahead) Sse.Prefetch0(AddressOf(ahead));
-        if (i + RecordNodesAhead < data.Length && _slots.Of(ref data[i + RecordNodesAhead]) is { } pb)
+        if (i + RecordsAhead < data.Length && _slots.Peek(ref data[i + RecordsAhead]) is { } ahead) Sse.Prefetch0(AddressOf(ahead));
+        if (i + RecordNodesAhead < data.Length && _slots.Peek(ref data[i + RecordNodesAhead]) is { } pb)
         {
             byte* node = (byte*)AddressOf(pb.Node);
             Sse.Prefetch0(node);
