@@ -27,7 +27,7 @@ public static partial class SoundBank
     {
         ["button_click"] = -6, ["dialog_pop"] = -4, ["toast_chime"] = -3, ["quest_update"] = -3, ["view_change"] = -4,
         ["fade_out"] = -4, ["fade_in"] = -4, ["robot_arm"] = -5, ["crate_release"] = -3, ["knock_sparks"] = -3,
-        ["dust_puff"] = -3, ["score_light"] = -2, ["cash_low"] = -4, ["medal_lost"] = -4,
+        ["dust_puff"] = -3, ["score_light"] = -2, ["cash_low"] = -4, ["medal_lost"] = -4, ["trader_shuffle"] = -4,
         ["crate_grab"] = -8, ["crate_drop"] = -9,
     };
 
@@ -511,7 +511,8 @@ public static partial class SoundBank
             var bp = Biquad.BandPass(rng.Range(3000, 5000), 1.5);
             var hp = Biquad.HighPass(1800, 0.7);
             var dec = rng.Range(0.003, 0.006);
-            Mix(buf, Gen(0.03, t => bp.Process(hp.Process(rng.Noise())) * Perc(t, 0.0004, dec) * amp * 2), Samples(t0));
+            // Each flick rises over a millisecond and a half: a sharper edge reads as a click over the music.
+            Mix(buf, Gen(0.03, t => bp.Process(hp.Process(rng.Noise())) * Perc(t, 0.0015, dec) * amp * 2), Samples(t0));
             t0 += rng.Range(0.014, 0.022);
         }
         Mix(buf, Sweep(rng, 0.34, 2200, 3800, 0.7, t => Math.Pow(Math.Sin(Math.PI * t / 0.34), 2) * 0.18), 0);
