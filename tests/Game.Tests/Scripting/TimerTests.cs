@@ -102,13 +102,16 @@ public class TimerTests
         Assert.Equal(counter + 1f, h.Timer.TimeCounter, 4);
     }
 
-    [Fact]
-    public void SecondStart_RestartsFromZero_WithEveryMedalBack_AndTheLimitsCopiedAnew()
+    [Theory]
+    // Gold and silver gone by the restart, or all three.
+    [InlineData(80f, true)]
+    [InlineData(95f, false)]
+    public void SecondStart_RestartsFromZero_WithEveryMedalBack_AndTheLimitsCopiedAnew(float firstRun, bool bronzeHeld)
     {
         using var h = LevelFixture.Start(LevelProbe.Unscripted, frameTime: Quarter);
         Events.InvokeShowTimer();
-        h.Host.RunFor(80f);
-        Assert.Equal((false, false, true), Flags(h));
+        h.Host.RunFor(firstRun);
+        Assert.Equal((false, false, bronzeHeld), Flags(h));
 
         h.Level.TimerGold = 100;
         h.Level.TimerSilver = 110;

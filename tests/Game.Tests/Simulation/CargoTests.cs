@@ -116,6 +116,30 @@ public class CargoTests
     }
 
     [Fact]
+    public void ACrateBreakingInTheHold_IsNotPaidFor()
+    {
+        using var rig = LevelFixture.Floor();
+        var ship = DockedShip(rig, 1);
+        int cash = rig.Run.Cash;
+        var boxes = new List<Box>();
+        for (int i = 0; i < 2; i++)
+        {
+            var box = rig.SpawnCrate(new Vector3(-6 + 4 * i, 0, -2));
+            box.Value = 4 + 2 * i;
+            DragOnto(rig, box, ship.BoxHolder!.Position + new Vector3(i - 0.5f, 0, 0));
+            Assert.True(box.IsStowed);
+            boxes.Add(box);
+        }
+        // Knocked to pieces in the hold, still falling apart there as the ship leaves.
+        boxes[0].Health = 0f;
+        rig.Host.Step();
+        Assert.True(boxes[0].IsBreaking);
+        rig.Parts.Bays[0].ClearHolder(false);
+        Assert.Equal("Received $6 for shipment", rig.Requests.Last().Message);
+        Assert.Equal(cash + 6, rig.Run.Cash);
+    }
+
+    [Fact]
     public void ACrateDrawnInOnTheShipsWay_IsTakenInWhenTheLidOpens_NotDuringTheApproach()
     {
         using var rig = LevelFixture.Floor();

@@ -140,6 +140,18 @@ public class LevelRunTests
         Assert.Equal(1, run.Heard.Count(h => h.StartsWith("Dialog")));
     }
 
+    [Theory]
+    // At exactly $0 the shift goes on, at the start as in play; a dollar less and it is over at once.
+    [InlineData(0, false)]
+    [InlineData(-1, true)]
+    public void LevelStartingAtTheEdgeOfDebt_IsLostOnlyBelowZero(int startingCash, bool lost)
+    {
+        using var run = Start(level => level.StartingCash = startingCash);
+        run.Host.Step(10);
+        Assert.Equal(lost, run.Game.IsLost);
+        Assert.Equal(lost, run.Heard.Contains("Dialog: " + GameManager.FiredMessage));
+    }
+
     [Fact]
     public void ShowSuccess_Twice_PlaysOnce_AndLeavesOnce_ButCanRunAgainAfterwards()
     {
