@@ -140,6 +140,15 @@ public class LevelRunTests
         Assert.Equal(1, run.Heard.Count(h => h.StartsWith("Dialog")));
     }
 
+    [Fact]
+    public void Start_KeepsTheWorkingRecordTheLevelSelectMade_WithItsLevel()
+    {
+        DataLevelExtended chosen = null!;
+        using var run = Start(profile: _ => DataLoader.Instance!.CurrentLevel = chosen = new DataLevelExtended(new DataLevel { LevelID = 4 }));
+        Assert.Same(chosen, run.Working);
+        Assert.Equal((4, 100), (run.Working.ActiveLevel.LevelID, run.Working.Cash));
+    }
+
     [Theory]
     // At exactly $0 the shift goes on, at the start as in play; a dollar less and it is over at once.
     [InlineData(0, false)]

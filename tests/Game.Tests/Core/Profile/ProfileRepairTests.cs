@@ -56,6 +56,7 @@ public class ProfileRepairTests
     }
 
     /// <summary>Three records of level 3, each with something the others lack, in every order the file could hold them.</summary>
+    /// <remarks>Each flag but silver is held by two of them, so a merge that toggles instead of adding would lose it.</remarks>
     public static TheoryData<int[]> DuplicateOrders => new() { new[] { 0, 1, 2 }, new[] { 0, 2, 1 }, new[] { 1, 0, 2 }, new[] { 1, 2, 0 }, new[] { 2, 0, 1 }, new[] { 2, 1, 0 } };
 
     [Theory]
@@ -64,9 +65,9 @@ public class ProfileRepairTests
     {
         DataLevel[] copies =
         {
-            new() { LevelID = 3, Score = 500, Bronze = true },
+            new() { LevelID = 3, Score = 500, Bronze = true, Gold = true },
             new() { LevelID = 3, Score = 900, Gold = true, Unlocked = true },
-            new() { LevelID = 3, Score = 100, Silver = true },
+            new() { LevelID = 3, Score = 100, Bronze = true, Silver = true, Unlocked = true },
         };
         DataScene scene = ProfileDefaults.NewProfile();
         scene.Levels.RemoveAt(3);
@@ -76,6 +77,14 @@ public class ProfileRepairTests
 
         Assert.Equal(11, scene.Levels.Count);
         Assert.Equal((3, 900, true, true, true, true), ProfileAssert.Tuple(scene.Levels[3]));
+    }
+
+    [Fact]
+    public void Repair_GivesAProfileWithNoLevelListElevenNewRecords()
+    {
+        var scene = new DataScene { Levels = null! };
+        Assert.True(ProfileRepair.Repair(scene));
+        Assert.Equal(Enumerable.Range(0, ProfileDefaults.LevelCount), scene.Levels.Select(l => l.LevelID));
     }
 
     [Fact]
