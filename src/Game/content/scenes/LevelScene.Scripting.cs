@@ -170,16 +170,24 @@ public static partial class LevelScene
     /// <summary>A disc in the medal's colour over its icon, which swells and fades as the medal goes.</summary>
     private static Image MedalBurst(Node bar, string name, Color color, float along)
     {
-        const float size = 68f;
+        var node = MedalSpot(bar, name, along);
+        return node.Add(new Image { Color = Color.Lerp(color, Color.White, 0.2f), Rounded = MedalSize / 2f, RaycastTarget = false });
+    }
+
+    private const float MedalSize = 68f;
+
+    /// <summary>A medal-sized spot on the bar at <paramref name="along"/>: where a medal's icon sits, and its burst over it.</summary>
+    private static Node MedalSpot(Node bar, string name, float along)
+    {
         var node = bar.CreateChild(name);
         node.Add(new RectNode
         {
             AnchorMin = new Vector2(along, 0.5f),
             AnchorMax = new Vector2(along, 0.5f),
             Pivot = new Vector2(along >= 1f ? 1f : 0.5f, 0.5f),
-            Size = new Vector2(size, size),
+            Size = new Vector2(MedalSize, MedalSize),
         });
-        return node.Add(new Image { Color = Color.Lerp(color, Color.White, 0.2f), Rounded = size / 2f, RaycastTarget = false });
+        return node;
     }
 
     /// <summary>The small tag under the bar that names a medal just lost, below where its icon sat.</summary>
@@ -208,19 +216,11 @@ public static partial class LevelScene
 
     private static Image Medal(Node bar, string name, Color color, float along)
     {
-        const float size = 68f;
-        var node = bar.CreateChild(name);
-        node.Add(new RectNode
-        {
-            AnchorMin = new Vector2(along, 0.5f),
-            AnchorMax = new Vector2(along, 0.5f),
-            Pivot = new Vector2(along >= 1f ? 1f : 0.5f, 0.5f),
-            Size = new Vector2(size, size),
-        });
-        var rim = node.Add(new Image { Color = color, Rounded = size / 2f, RaycastTarget = false });
+        var node = MedalSpot(bar, name, along);
+        var rim = node.Add(new Image { Color = color, Rounded = MedalSize / 2f, RaycastTarget = false });
         var face = node.CreateChild("Face");
         face.Add(new RectNode()).Stretched(11f, 11f, 11f, 11f);
-        face.Add(new Image { Color = Color.Lerp(color, Color.White, 0.35f), Rounded = size / 2f, RaycastTarget = false });
+        face.Add(new Image { Color = Color.Lerp(color, Color.White, 0.35f), Rounded = MedalSize / 2f, RaycastTarget = false });
         return rim;
     }
 }
